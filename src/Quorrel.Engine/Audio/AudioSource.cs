@@ -1,0 +1,85 @@
+using Quorrel.Engine.Components;
+
+namespace Quorrel.Engine.Audio;
+
+/// <summary>
+/// Plays a clip: from the start on every <see cref="Play"/> (overlapping the previous play unless
+/// <see cref="Loop"/> is set), with a volume and pitch that apply at once to what is sounding.
+/// A source stops its sound when its scene is replaced.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private float _volume = 1f;
+    private float _pitch = 1f;
+    private int _voice;
+
+    /// <summary>The clip to play.</summary>
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>Whether the clip repeats until stopped.</summary>
+    public bool Loop { get; set; }
+
+    /// <summary>Play when the object is shown (and when the scene starts with it shown).</summary>
+    public bool PlayWhenShown { get; set; }
+
+    /// <summary>Volume from 0 to 1; applies to the sound that is playing.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0f, 1f);
+            if (_voice != 0) Runtime.Audio.SetVolume(_voice, _volume);
+        }
+    }
+
+    /// <summary>Playback speed factor (1 is the clip as recorded); applies to the sound that is playing.</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            _pitch = Math.Clamp(value, 0.1f, 4f);
+            if (_voice != 0) Runtime.Audio.SetPitch(_voice, _pitch);
+        }
+    }
+
+    /// <summary>Whether the latest play is still sounding.</summary>
+    public bool IsPlaying => _voice != 0 && Runtime.Audio.IsPlaying(_voice);
+
+    /// <summary>Number of times <see cref="Play"/> has run.</summary>
+    public int PlayCount { get; private set; }
+
+    /// <summary>Plays the clip from its beginning. A looping source restarts; a one-shot source overlaps its earlier play.</summary>
+    public void Play()
+    {
+        if (Clip == null || IsDestroyed) return;
+        if (Loop && _voice != 0) Runtime.Audio.Stop(_voice);
+        _voice = Runtime.Audio.Play(Clip, _volume, _pitch, Loop);
+        PlayCount++;
+        Runtime.Log?.Sounds.Add(new Platform.SoundPlayed(Clip.Name, GameObject.Name, _pitch, _volume, GameObject.Scene.SceneTime));
+    }
+
+    /// <summary>Stops the latest play.</summary>
+    public void Stop()
+    {
+        if (_voice == 0) return;
+        Runtime.Audio.Stop(_voice);
+        _voice = 0;
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnActivated()
+    {
+        if (PlayWhenShown) Play();
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDeactivated()
+    {
+        if (PlayWhenShown) Stop();
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDestroyed() => Stop();
+}

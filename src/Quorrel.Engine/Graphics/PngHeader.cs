@@ -1,0 +1,24 @@
+namespace Quorrel.Engine.Graphics;
+
+/// <summary>Reads a PNG file's size from its header without decoding it.</summary>
+public static class PngHeader
+{
+    private static readonly byte[] s_signature = [137, 80, 78, 71, 13, 10, 26, 10];
+
+    /// <summary>Width and height from the IHDR chunk; throws <see cref="InvalidDataException"/> naming the file if it is not a PNG.</summary>
+    public static (int Width, int Height) ReadSize(string path)
+    {
+        Span<byte> head = stackalloc byte[24];
+        using (var f = File.OpenRead(path))
+        {
+            if (f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length)
+                throw new InvalidDataException($"{path}: not a PNG picture (file too short)");
+        }
+        if (!head[..8].SequenceEqual(s_signature) || head[12] != (byte)'I' || head[13] != (byte)'H')
+            throw new InvalidDataException($"{path}: not a PNG picture");
+        int w = (head[16] << 24) | (head[17] << 16) | (head[18] << 8) | head[19];
+        int h = (head[20] << 24) | (head[21] << 16) | (head[22] << 8) | head[23];
+        if (w <= 0 || h <= 0) throw new InvalidDataException($"{path}: PNG with no size");
+        return (w, h);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Diagnostics;
+
+namespace Quorrel.Engine.Platform;
+
+/// <summary>Hands a URL to the desktop.</summary>
+public interface IUrlOpener
+{
+    /// <summary>Opens <paramref name="url"/>; returns false when nothing could handle it. Never throws.</summary>
+    bool Open(string url);
+}
+
+/// <summary>
+/// Opens URLs with the desktop's own opener (xdg-open, open, or the Windows shell). The URL is passed
+/// as one process argument and never through a command shell.
+/// </summary>
+public sealed class DesktopUrlOpener : IUrlOpener
+{
+    private readonly TextWriter _log;
+
+    /// <summary>Creates an opener that reports failures on <paramref name="log"/>.</summary>
+    public DesktopUrlOpener(TextWriter log) => _log = log;
+
+    /// <inheritdoc/>
+    public bool Open(string url)
+    {
+        try
+        {
+            ProcessStartInfo psi;
+            if (OperatingSystem.IsWindows())
+                psi = new ProcessStartInfo(url) { UseShellExecute = true };
+            else
+            {
+                psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+                psi.ArgumentList.Add(url);
+                psi.RedirectStandardError = true;
+                psi.RedirectStandardOutput = true;
+            }
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e)
+        {
+            _log.WriteLine($"warning: cannot open {url}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Quorrel.Engine.Input;
+using Quorrel.Engine.Platform;
+using Quorrel.Engine.Prefs;
+using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Time;
+
+namespace Quorrel.Engine;
+
+/// <summary>
+/// One running game: its clock, random source, input, scenes, sound output, preference store and URL
+/// opener. A host (the desktop window or the headless test host) feeds it input and frame times.
+///
+/// Frame order, fixed:
+/// 1. input is sampled (by the host, before <see cref="Frame"/>); pointer events are dispatched;
+/// 2. frame ticks of enabled components on active objects, in creation order (each started first, once);
+/// 3. due delayed calls and routine steps, in due-time order (ties in scheduling order);
+/// 4. transitions and particles advance;
+/// 5. destroyed objects go; a requested scene load replaces the scene.
+/// </summary>
+public sealed class Runtime
+{
+    /// <summary>Height of the canvas in units; its width follows the window's aspect ratio.</summary>
+    public const float CanvasHeight = 1080f;
+
+    private Vector2 _canvasSize = new(1920, CanvasHeight);
+
+    /// <summary>Creates a runtime with its ports.</summary>
+    public Runtime(int seed, PreferenceStore prefs, IAudioOutput? audio = null, IUrlOpener? urls = null, EventLog? log = null)
+    {
+        Random = new GameRandom(seed);
+        Prefs = prefs;
+        Audio = audio ?? new SilentAudio();
+        Urls = urls ?? new RecordingUrlOpener();
+        Log = log;
+        Pointers = new PointerRouter(this);
+        Scenes = new SceneManager(this);
+        Scenes.SceneLoaded += s =>
+        {
+            Pointers.Reset();
+            Log?.Scenes.Add(s.Name);
+        };
+    }
+
+    /// <summary>The frame clock.</summary>
+    public GameTime Time { get; } = new();
+
+    /// <summary>The one seeded random source.</summary>
+    public GameRandom Random { get; }
+
+    /// <summary>The sampled touch list and mouse.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>The pointer event router.</summary>
+    public PointerRouter Pointers { get; }
+
+    /// <summary>Scenes by name and the current scene.</summary>
+    public SceneManager Scenes { get; }
+
+    /// <summary>Sound output.</summary>
+    public IAudioOutput Audio { get; }
+
+    /// <summary>Integer preferences kept between runs.</summary>
+    public PreferenceStore Prefs { get; }
+
+    /// <summary>Where URLs go.</summary>
+    public IUrlOpener Urls { get; }
+
+    /// <summary>Records of sounds, effects, transitions and URLs, when the host keeps them.</summary>
+    public EventLog? Log { get; }
+
+    /// <summary>Size of the canvas in units (height 1080).</summary>
+    public Vector2 CanvasSize => _canvasSize;
+
+    /// <summary>Sets the canvas width from a window's aspect ratio (width over height).</summary>
+    public void SetAspect(float aspect)
+    {
+        if (!float.IsFinite(aspect) || aspect <= 0.1f) return;
+        var size = new Vector2(MathF.Round(CanvasHeight * aspect), CanvasHeight);
+        if (size == _canvasSize) return;
+        _canvasSize = size;
+        if (Scenes.Current != null) Scenes.Current.Root.Rect!.SizeDelta = size;
+        Scenes.Survivors.Root.Rect!.SizeDelta = size;
+    }
+
+    /// <summary>Opens a URL through the platform and records it.</summary>
+    public bool OpenUrl(string url)
+    {
+        Log?.Urls.Add(url);
+        return Urls.Open(url);
+    }
+
+    /// <summary>Runs one frame of <paramref name="rawFrameTime"/> seconds (capped, see <see cref="GameTime.MaxFrameTime"/>).</summary>
+    public void Frame(float rawFrameTime)
+    {
+        var scene = Scenes.Current ?? throw new InvalidOperationException("no scene loaded");
+        Time.Advance(rawFrameTime);
+        float dt = Time.FrameTime;
+        scene.SceneTime += dt;
+        Scenes.Survivors.SceneTime += dt;
+
+        // 1. input
+        Scenes.Survivors.LayOut();
+        scene.LayOut();
+        Pointers.Dispatch(Input);
+
+        // 2. ticks
+        Scenes.Survivors.StartAndTick();
+        scene.StartAndTick();
+
+        // 3. delayed calls and routines
+        Scenes.Survivors.Scheduler.RunDue();
+        scene.Scheduler.RunDue();
+
+        // 4. transitions and particles
+        Scenes.Survivors.Advance(dt);
+        scene.Advance(dt);
+
+        // 5. destruction, then a requested load
+        Scenes.Survivors.FlushDestroyed();
+        scene.FlushDestroyed();
+        Scenes.ApplyPendingLoad();
+        Scenes.Current!.LayOut();
+    }
+}

@@ -1,0 +1,68 @@
+using Quorrel.Engine.Audio;
+using Quorrel.Engine.Platform;
+
+namespace Quorrel.Engine.Testing;
+
+/// <summary>Sound output with no sound card: it keeps each voice's clip, volume, pitch and loop, and counts a one-shot as sounding for its clip's length.</summary>
+public sealed class HeadlessAudio : IAudioOutput
+{
+    private readonly Func<double> _now;
+    private readonly Dictionary<int, Voice> _voices = [];
+    private int _next;
+
+    /// <summary>Creates the output on the clock <paramref name="now"/> (seconds).</summary>
+    public HeadlessAudio(Func<double> now) => _now = now;
+
+    /// <summary>A voice as last set.</summary>
+    public sealed class Voice
+    {
+        /// <summary>The clip.</summary>
+        public required AudioClip Clip { get; init; }
+        /// <summary>Current volume.</summary>
+        public float Volume { get; set; }
+        /// <summary>Current pitch.</summary>
+        public float Pitch { get; set; }
+        /// <summary>Whether it loops.</summary>
+        public bool Loop { get; init; }
+        /// <summary>When it started.</summary>
+        public double Started { get; init; }
+        /// <summary>Whether it was stopped.</summary>
+        public bool Stopped { get; set; }
+    }
+
+    /// <summary>Voices by handle.</summary>
+    public IReadOnlyDictionary<int, Voice> Voices => _voices;
+
+    /// <summary>Voices still sounding.</summary>
+    public IEnumerable<Voice> Sounding => _voices.Where(kv => IsPlaying(kv.Key)).Select(kv => kv.Value);
+
+    /// <inheritdoc/>
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        _voices[++_next] = new Voice { Clip = clip, Volume = volume, Pitch = pitch, Loop = loop, Started = _now() };
+        return _next;
+    }
+
+    /// <inheritdoc/>
+    public void Stop(int voice)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.Stopped = true;
+    }
+
+    /// <inheritdoc/>
+    public void SetVolume(int voice, float volume)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.Volume = volume;
+    }
+
+    /// <inheritdoc/>
+    public void SetPitch(int voice, float pitch)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.Pitch = pitch;
+    }
+
+    /// <inheritdoc/>
+    public bool IsPlaying(int voice) =>
+        _voices.TryGetValue(voice, out var v) && !v.Stopped &&
+        (v.Loop || _now() - v.Started < v.Clip.LengthSeconds / Math.Max(0.1f, v.Pitch));
+}

@@ -1,0 +1,10 @@
+using Quorrel.Engine.Scenes;
+
+namespace Quorrel;
+
+internal static class AnimalGameScenes
+{
+    public static void Register(SceneManager scenes)
+    {
+    }
+}
