@@ -1,12 +1,39 @@
+using Quorrel.Engine.Prefs;
+using Quorrel.Engine.Testing;
+
 namespace Quorrel.Autoplay;
 
 /// <summary>Plays a game scene to its end-of-level popup through the engine's pointer input.</summary>
 public static class AutoplayRunner
 {
-    /// <summary>Plays <paramref name="scene"/> headless with <paramref name="seed"/>; prints one line; returns the exit code.</summary>
+    /// <summary>
+    /// Plays <paramref name="scene"/> headless with <paramref name="seed"/>; prints one line:
+    /// <c>completed &lt;scene&gt;</c> and returns 0 when the popup opens, or the reason and returns 1.
+    /// </summary>
     public static int Run(string scene, int seed, TextWriter output)
     {
-        output.WriteLine($"autoplay cannot play {scene} yet");
+        if (Array.IndexOf(GameScenes.Games, scene) < 0)
+        {
+            output.WriteLine($"autoplay: {scene} is not a game scene");
+            return 1;
+        }
+        AutoplayResult result;
+        try
+        {
+            var host = new HeadlessHost(GameScenes.RegisterAll, seed, PreferenceStore.InMemory());
+            result = Autoplay.PlayToEnd(host, scene, seed: seed);
+        }
+        catch (Exception e)
+        {
+            output.WriteLine($"autoplay: {scene} failed: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+        if (result.Completed)
+        {
+            output.WriteLine($"completed {scene}");
+            return 0;
+        }
+        output.WriteLine($"autoplay: {result.Reason}");
         return 1;
     }
 }

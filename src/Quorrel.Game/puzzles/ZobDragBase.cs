@@ -96,6 +96,9 @@ public abstract class ZobDragBase : Component,
     /// <summary>Whether the piece has snapped to (or been accepted for) its place.</summary>
     public bool IsLocked => LockedToTargetPositionRef;
 
+    /// <summary>Whether the piece is still on its way somewhere after a release (gliding, settling or returning).</summary>
+    public bool IsMoving => !ReachedDragDestinationRef || RevertToInitialPositionRef;
+
     /// <summary>Where the piece belongs (world position).</summary>
     public Vector3 TargetPosition => TargetObjPositionRef;
 
