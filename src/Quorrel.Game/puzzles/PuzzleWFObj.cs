@@ -1,0 +1,15 @@
+using Quorrel.Engine.Graphics;
+
+namespace Quorrel;
+
+/// <summary>
+/// One level of the wild/farm sorting game: the pictures of pieces 0 to 3. Each picture must belong
+/// to the area of its piece.
+/// </summary>
+public class PuzzleWFObj
+{
+    public Sprite sprDrag1;
+    public Sprite sprDrag2;
+    public Sprite sprDrag3;
+    public Sprite sprDrag4;
+}
