@@ -68,10 +68,13 @@ public class ZobDragPzl1 : ZobDragSnapBase
     /// <inheritdoc/>
     protected override void onSnap()
     {
-        int matches = puzzle1Script.matchingPart(imgIndex);
+        int matches = callDriver(imgIndex);
         if (matches > 3) AS_successFinalMatch?.Play();
         else AS_successMatch?.Play();
     }
+
+    /// <summary>Tells the driver of the match; returns the number of matches of the puzzle so far.</summary>
+    protected virtual int callDriver(int idx) => puzzle1Script.matchingPart(idx);
 
     /// <inheritdoc/>
     protected override void onPlaced()

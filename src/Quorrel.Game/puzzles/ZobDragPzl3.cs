@@ -65,9 +65,12 @@ public class ZobDragPzl3 : ZobDragSnapBase
     /// <inheritdoc/>
     protected override void onSnap()
     {
-        puzzle3Script.matchingPart(imgIndex);
+        callDriver(imgIndex);
         if (AS_successMatch.Length > 0) AS_successMatch[Random.Range(0, AS_successMatch.Length)]?.Play();
     }
+
+    /// <summary>Tells the driver of the match.</summary>
+    protected virtual void callDriver(int idx) => puzzle3Script.matchingPart(idx);
 
     /// <inheritdoc/>
     protected override void onPlaced()

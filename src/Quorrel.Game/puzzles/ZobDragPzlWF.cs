@@ -63,7 +63,7 @@ public class ZobDragPzlWF : ZobDragSortBase
     /// <inheritdoc/>
     protected override void onAccepted()
     {
-        int accepted = puzzleWFScript.matchingPart(0);
+        int accepted = callDriver(0);
         if (accepted > 3)
         {
             AS_successFinalMatch?.Play();
@@ -72,6 +72,9 @@ public class ZobDragPzlWF : ZobDragSortBase
         AS_successMatch?.Play();
         foreach (var p in matchParticles) p?.Play();
     }
+
+    /// <summary>Tells the driver of the accepted drop; returns the level's accepted drops so far.</summary>
+    protected virtual int callDriver(int idx) => puzzleWFScript.matchingPart(idx);
 
     /// <inheritdoc/>
     protected override void onSettled() { }

@@ -50,7 +50,10 @@ public class ZobDragPzlWL : ZobDragSortBase
     protected override void OnStart() => startSorting(targetObjTransform);
 
     /// <inheritdoc/>
-    protected override void onAccepted() => puzzleWLScript.matchingPart(0);
+    protected override void onAccepted() => callDriver(0);
+
+    /// <summary>Tells the driver of the accepted drop.</summary>
+    protected virtual void callDriver(int idx) => puzzleWLScript.matchingPart(idx);
 
     /// <inheritdoc/>
     protected override void onSettled()

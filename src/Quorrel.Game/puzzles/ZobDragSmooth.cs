@@ -81,8 +81,11 @@ public class ZobDragSmooth : ZobDragSnapBase
         GameObject.Position = targetObjPosition;
         if (FinalParent != null) GameObject.SetParent(FinalParent);
         Enabled = false;
-        puzzle2x3Script.matchedPart(imgIndex);
+        callDriver(imgIndex);
     }
+
+    /// <summary>Tells the driver that the part has settled on its place.</summary>
+    protected virtual void callDriver(int idx) => puzzle2x3Script.matchedPart(idx);
 
     protected override ref bool IsDraggingRef => ref isDragging;
     protected override ref int TouchFingerIdxRef => ref touchFingerIdx;
