@@ -1,0 +1,202 @@
+using System.Globalization;
+
+namespace Quorrel.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record Options
+{
+    /// <summary>The scene to open.</summary>
+    public string Scene { get; init; } = GameScenes.Menu;
+
+    /// <summary>Whether <c>--scene</c> was given.</summary>
+    public bool SceneGiven { get; init; }
+
+    /// <summary>The random seed, when given.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Where the preference file lives, when given.</summary>
+    public string? PrefsPath { get; init; }
+
+    /// <summary>Quit after this many frames, when given.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save the last frame as a PNG at this path (needs <see cref="Frames"/>).</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Run without a window, at fixed 1/60 s steps.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Play the scene to its end headless.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Number of random pointer events for a monkey run, when given.</summary>
+    public int? Monkey { get; init; }
+
+    /// <summary>Window size in pixels, when given.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>Print draw figures when the run ends.</summary>
+    public bool Stats { get; init; }
+
+    /// <summary>Show the help text and quit.</summary>
+    public bool Help { get; init; }
+
+    /// <summary>The seed a windowed game uses when none is given: different every start.</summary>
+    public int SeedOrClock => Seed ?? Environment.TickCount;
+
+    /// <summary>The seed a scripted run uses when none is given: the same every run, so runs repeat.</summary>
+    public int SeedOrFixed => Seed ?? 1;
+}
+
+/// <summary>The outcome of parsing: options, or the reason they could not be read.</summary>
+public readonly record struct ParseResult(Options? Options, string? Error)
+{
+    /// <summary>Whether the command line was good.</summary>
+    public bool Ok => Options != null;
+}
+
+/// <summary>Reads the program's command line.</summary>
+public static class CommandLine
+{
+    /// <summary>The one usage line printed on a mistake.</summary>
+    public const string Usage =
+        "usage: quorrel [--scene NAME] [--seed N] [--prefs PATH] [--size WxH] [--frames N [--screenshot FILE.png]] [--headless [--autoplay]] [--monkey N] [--stats] [--help]";
+
+    /// <summary>The text of <c>--help</c>.</summary>
+    public static string HelpText =>
+        Usage + "\n\n" +
+        "  --scene NAME       open scene NAME instead of MenuScene\n" +
+        "  --seed N           seed of the random source (default: different every start; 1 in headless runs)\n" +
+        "  --prefs PATH       keep the settings in PATH instead of the user's configuration folder\n" +
+        "  --size WxH         open the window at W by H pixels (default 1280x720; try 1024x768 for 4:3)\n" +
+        "  --frames N         quit after N frames, each of exactly 1/60 s of game time\n" +
+        "  --screenshot FILE  with --frames: save the last frame as a PNG at FILE\n" +
+        "  --headless         no window and no sound: the same game loop at fixed 1/60 s steps, as fast as it runs\n" +
+        "  --autoplay         with --headless and --scene: play the scene to its end and report\n" +
+        "  --monkey N         send N random pointer events to the game, without a window, and report\n" +
+        "  --stats            print draw calls and texture switches per frame when the run ends\n" +
+        "  --help             show this text\n" +
+        "\n" +
+        "Keys: F11 toggles fullscreen. Esc does nothing (children press keys); close the window to quit.\n";
+
+    /// <summary>Parses <paramref name="args"/>; never throws.</summary>
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inlineValue = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = a[(eq + 1)..];
+                a = a[..eq];
+            }
+
+            string? Value()
+            {
+                if (inlineValue != null) return inlineValue;
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
+                case "--stats":
+                    o = o with { Stats = true };
+                    break;
+                case "--scene":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--scene needs a scene name");
+                    o = o with { Scene = v, SceneGiven = true };
+                    break;
+                }
+                case "--prefs":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--prefs needs a file path");
+                    o = o with { PrefsPath = v };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot needs a file path");
+                    if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"--screenshot writes PNG files; \"{v}\" does not end in .png");
+                    o = o with { Screenshot = v };
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail($"--seed needs a whole number, not \"{v}\"");
+                    o = o with { Seed = seed };
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        return Fail($"--frames needs a count of 1 or more, not \"{v}\"");
+                    o = o with { Frames = n };
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    if (!TryParseSize(v, out var size)) return Fail($"--size needs WIDTHxHEIGHT in pixels (at least 320x240), not \"{v}\"");
+                    o = o with { WindowSize = size };
+                    break;
+                }
+                case "--monkey":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        return Fail($"--monkey needs a count of 1 or more, not \"{v}\"");
+                    o = o with { Monkey = n };
+                    break;
+                }
+                default:
+                    return Fail($"unknown option \"{args[i]}\"");
+            }
+        }
+
+        if (o.Help) return new ParseResult(o, null);
+        if (o.Screenshot != null && o.Frames == null) return Fail("--screenshot needs --frames N (the frame to save)");
+        if (o.Screenshot != null && o.Headless) return Fail("--screenshot needs a window; it cannot go with --headless");
+        if (o.WindowSize != null && (o.Headless || o.Monkey != null)) return Fail("--size sets the window; there is none in a headless run");
+        if (o.Autoplay && !o.Headless) return Fail("--autoplay runs only with --headless");
+        if (o.Autoplay && !o.SceneGiven) return Fail("--autoplay needs --scene NAME (the game to play)");
+        if (o.Monkey != null && o.Screenshot != null) return Fail("--monkey runs without a window; it cannot go with --screenshot");
+        if (o.Monkey != null && o.Autoplay) return Fail("--monkey and --autoplay cannot go together");
+        return new ParseResult(o, null);
+    }
+
+    private static bool TryParseSize(string? v, out (int Width, int Height) size)
+    {
+        size = default;
+        if (v == null) return false;
+        int x = v.IndexOfAny(['x', 'X']);
+        if (x <= 0) return false;
+        if (!int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
+            !int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w < 320 || h < 240 || w > 16384 || h > 16384) return false;
+        size = (w, h);
+        return true;
+    }
+
+    private static ParseResult Fail(string message) => new(null, message);
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Quorrel.Desktop.Audio;
+using Quorrel.Desktop.Rendering;
+using Quorrel.Engine;
+using Quorrel.Engine.Content;
+using Quorrel.Engine.Platform;
+using Quorrel.Engine.Scenes;
+using Raylib_cs;
+using EngineAudioSource = Quorrel.Engine.Audio.AudioSource;
+
+namespace Quorrel.Desktop;
+
+/// <summary>The game in a desktop window: raylib input, drawing and sound around the runtime's frame loop.</summary>
+public static class DesktopWindow
+{
+    /// <summary>Initial window width in pixels.</summary>
+    public const int StartWidth = 1280;
+
+    /// <summary>Initial window height in pixels.</summary>
+    public const int StartHeight = 720;
+
+    /// <summary>Whether a window can be opened at all: on Linux and the BSDs an X11 or Wayland display must be named.</summary>
+    public static bool HasDisplay(Func<string, string?> env)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Opens the window and plays until it is closed (or for the frames asked for); returns the exit code.</summary>
+    public static int Run(Options o, TextWriter output, TextWriter errors)
+    {
+        if (!HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            errors.WriteLine("quorrel: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run it in a desktop session, under xvfb-run, or with --headless");
+            return 2;
+        }
+        string assets = AssetLocator.FindRoot();
+        string fontPath = FontLibrary.FindDefaultFont(assets);
+        string? shotPath = o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        var (width, height) = o.WindowSize ?? (StartWidth, StartHeight);
+        Raylib.InitWindow(width, height, "Quorrel");
+        if (!Raylib.IsWindowReady())
+        {
+            errors.WriteLine("quorrel: cannot open a window (no OpenGL 3.3 on this display?)");
+            return 2;
+        }
+        RaylibAudio? audio = null;
+        TextureAtlas? atlas = null;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(60);
+            Raylib.SetWindowMinSize(480, 360);
+            Rlgl.DisableBackfaceCulling();
+
+            // Without a sound card both raylib and the system's sound library would print many lines; we print one.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            QuietNativeErrors.Run(Raylib.InitAudioDevice);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            IAudioOutput sound;
+            if (Raylib.IsAudioDeviceReady()) sound = audio = new RaylibAudio();
+            else
+            {
+                errors.WriteLine("quorrel: warning: no audio device; the game plays silent");
+                sound = new SilentAudio();
+            }
+
+            var fonts = new FontLibrary(fontPath);
+            atlas = new TextureAtlas();
+            var renderer = new SceneRenderer(atlas, fonts, new QuadWriter());
+            var runtime = GameSession.Start(o.Scene, o.SeedOrClock, o.PrefsPath, sound, new DesktopUrlOpener(errors), errors,
+                audio != null ? s => PreloadSounds(s, audio) : null);
+
+            var stats = new StatsTally();
+            long frame = 0;
+            while (!Raylib.WindowShouldClose())
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                var map = new CanvasMapping(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                runtime.SetAspect(map.Aspect);
+                var mouse = map.ToCanvas(Raylib.GetMousePosition());
+                runtime.Input.SetMouse(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+
+                // Scripted runs (--frames) step exactly 1/60 s, so the same command shows the same moment.
+                runtime.Frame(o.Frames != null ? GameSession.FixedStep : Raylib.GetFrameTime());
+                audio?.Update();
+
+                frame++;
+                bool last = o.Frames is int n && frame >= n;
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                if (!Raylib.IsWindowMinimized()) renderer.Draw(runtime, map);
+                Raylib.EndBlendMode();
+                stats.Add(renderer.LastFrame);
+                if (last && shotPath != null && !SaveScreen(shotPath, errors))
+                {
+                    Raylib.EndDrawing();
+                    return 1;
+                }
+                Raylib.EndDrawing();
+                if (last) break;
+            }
+            if (o.Stats) output.WriteLine(stats.Summary(atlas));
+            return 0;
+        }
+        finally
+        {
+            audio?.Dispose();
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            atlas?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void PreloadSounds(Scene scene, RaylibAudio audio)
+    {
+        // Decoding a clip takes a moment: do it while the scene loads, not on the frame of the first tap.
+        foreach (var source in scene.FindComponents<EngineAudioSource>())
+            if (source.Clip != null && !source.Loop) audio.Preload(source.Clip);
+    }
+
+    private static bool SaveScreen(string path, TextWriter errors)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // The frame is complete in the back buffer once the batch is sent; read it before it is shown.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) errors.WriteLine($"quorrel: cannot write the screenshot {path}");
+        return ok;
+    }
+
+    private sealed class StatsTally
+    {
+        private long _frames, _drawCalls, _switches;
+        private RenderStats _last, _max;
+
+        public void Add(RenderStats s)
+        {
+            _frames++;
+            _drawCalls += s.DrawCalls;
+            _switches += s.TextureSwitches;
+            _last = s;
+            _max = new RenderStats(Math.Max(_max.DrawCalls, s.DrawCalls), Math.Max(_max.TextureSwitches, s.TextureSwitches), Math.Max(_max.Quads, s.Quads));
+        }
+
+        public string Summary(TextureAtlas atlas)
+        {
+            double f = Math.Max(1, _frames);
+            return $"frames {_frames}; draw calls per frame: last {_last.DrawCalls}, mean {_drawCalls / f:0.0}, max {_max.DrawCalls}; " +
+                   $"texture switches per frame: last {_last.TextureSwitches}, max {_max.TextureSwitches}; quads last {_last.Quads}, max {_max.Quads}; " +
+                   $"atlas pages {atlas.PageCount}, uploads {atlas.Uploads}, restarts {atlas.Restarts}";
+        }
+    }
+}

@@ -1,0 +1,337 @@
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Engine.Particles;
+using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Ui;
+using EngineColor = Quorrel.Engine.Graphics.Color;
+using EngineTexture = Quorrel.Engine.Graphics.Texture;
+using Sprite = Quorrel.Engine.Graphics.Sprite;
+
+namespace Quorrel.Desktop.Rendering;
+
+/// <summary>
+/// Draws a runtime's scene tree into the window: the current scene, then the objects that survive
+/// scene loads, each depth first in child order (so later siblings draw on top), skipping hidden
+/// objects and multiplying opacity down the tree. Images, text and particles all come from the
+/// atlas pages, so a typical frame is a handful of draw calls. Nothing here allocates per frame.
+/// </summary>
+public sealed class SceneRenderer
+{
+    private static readonly Vector2[] s_outlineDirections = BuildOutlineDirections();
+
+    private readonly TextureAtlas _atlas;
+    private readonly FontLibrary _fonts;
+    private readonly QuadWriter _quads;
+    private readonly TextLayout _layout = new();
+    private readonly EngineTexture _white;
+    private readonly EngineTexture _disc;
+    private readonly Vector2[] _corners = new Vector2[4];
+    private readonly Vector2[] _fan = new Vector2[ImageGeometry.MaxRadialPoints];
+    private CanvasMapping _map;
+
+    /// <summary>Creates a renderer drawing through <paramref name="atlas"/> with <paramref name="fonts"/>.</summary>
+    public SceneRenderer(TextureAtlas atlas, FontLibrary fonts, QuadWriter quads)
+    {
+        _atlas = atlas;
+        _fonts = fonts;
+        _quads = quads;
+        _white = SolidTexture();
+        _disc = SoftDisc(64);
+    }
+
+    /// <summary>The figures of the frame drawn last.</summary>
+    public RenderStats LastFrame => _quads.LastFrame;
+
+    /// <summary>Draws the runtime's scenes (between BeginDrawing and EndDrawing).</summary>
+    public void Draw(Runtime runtime, CanvasMapping map)
+    {
+        _map = map;
+        _quads.Begin();
+        if (runtime.Scenes.Current is { } scene) DrawObject(scene.Root, 1f);
+        DrawObject(runtime.Scenes.Survivors.Root, 1f);
+        _quads.End();
+        _atlas.FinishFrame();
+    }
+
+    private void DrawObject(SceneObject o, float parentAlpha)
+    {
+        if (!o.ActiveSelf) return;
+        float alpha = parentAlpha * o.Alpha;
+        if (alpha <= 0.001f) return;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case ImageWidget img when img.Enabled:
+                    DrawImage(o, img, alpha);
+                    break;
+                case TextLabel label when label.Enabled:
+                    DrawLabel(o, label, alpha);
+                    break;
+                case ParticleEffect fx when fx.Enabled:
+                    DrawParticles(fx, alpha);
+                    break;
+            }
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) DrawObject(children[i], alpha);
+    }
+
+    // ---- images ----
+
+    private void DrawImage(SceneObject o, ImageWidget img, float alpha)
+    {
+        var rect = o.Rect;
+        if (rect == null) return;
+        var sprite = img.Sprite;
+        if (sprite == null && !img.DrawWithoutSprite) return;
+        if (!Premultiply(img.Color, alpha, out byte r, out byte g, out byte b, out byte a)) return;
+
+        rect.WorldCorners(_corners);
+        for (int i = 0; i < 4; i++) _corners[i] = _map.ToPixels(_corners[i]);
+
+        Vector2 min = Vector2.Zero, max = Vector2.One;
+        if (sprite != null && img.PreserveAspect)
+        {
+            (min, max) = ImageGeometry.Fit(rect.Size, sprite.Aspect);
+        }
+
+        uint tex;
+        AtlasUv uv;
+        if (sprite != null)
+        {
+            var e = _atlas.Resolve(sprite.Texture);
+            tex = e.TextureId;
+            uv = AtlasUv.Of(e.Slot, sprite.Source, e.PageWidth, e.PageHeight);
+        }
+        else
+        {
+            (tex, uv) = WhiteUv();
+        }
+
+        switch (img.Fill)
+        {
+            case FillMethod.Horizontal:
+            {
+                float f = img.FillAmount;
+                if (f <= 0) return;
+                SubQuad(tex, uv, min, max, 0, 0, f, 1, r, g, b, a);
+                break;
+            }
+            case FillMethod.Radial when img.FillAmount < 1f:
+            {
+                int n = ImageGeometry.RadialFan(img.FillAmount, _fan);
+                if (n < 3) return;
+                var c = Place(_fan[0], min, max);
+                var tc = UvAt(uv, _fan[0]);
+                for (int i = 1; i + 1 < n; i++)
+                {
+                    _quads.Triangle(tex, c, Place(_fan[i], min, max), Place(_fan[i + 1], min, max),
+                        tc, UvAt(uv, _fan[i]), UvAt(uv, _fan[i + 1]), r, g, b, a);
+                }
+                break;
+            }
+            default:
+                SubQuad(tex, uv, min, max, 0, 0, 1, 1, r, g, b, a);
+                break;
+        }
+    }
+
+    // The part (s0,t0)-(s1,t1) of the picture, drawn in the part min-max of the rectangle.
+    private void SubQuad(uint tex, AtlasUv uv, Vector2 min, Vector2 max, float s0, float t0, float s1, float t1,
+        byte r, byte g, byte b, byte a)
+    {
+        var p00 = new Vector2(s0, t0);
+        var p10 = new Vector2(s1, t0);
+        var p11 = new Vector2(s1, t1);
+        var p01 = new Vector2(s0, t1);
+        _quads.Quad(tex, Place(p00, min, max), Place(p10, min, max), Place(p11, min, max), Place(p01, min, max),
+            UvAt(uv, p00), UvAt(uv, p10), UvAt(uv, p11), UvAt(uv, p01), r, g, b, a);
+    }
+
+    // A unit point of the picture placed in the fitted part of the rectangle, in window pixels.
+    private Vector2 Place(Vector2 unit, Vector2 min, Vector2 max)
+    {
+        var q = min + (max - min) * unit;
+        return ImageGeometry.Map(_corners, q.X, q.Y);
+    }
+
+    // Texture coordinates of a unit point of the picture (t up, texture rows down).
+    private static Vector2 UvAt(AtlasUv uv, Vector2 unit) =>
+        new(uv.U0 + (uv.U1 - uv.U0) * unit.X, uv.V1 + (uv.V0 - uv.V1) * unit.Y);
+
+    private (uint, AtlasUv) WhiteUv()
+    {
+        var e = _atlas.Resolve(_white);
+        // The middle of a white block: filtering there sees only white.
+        float u = (e.Slot.X + e.Slot.Width * 0.5f) / e.PageWidth;
+        float v = (e.Slot.Y + e.Slot.Height * 0.5f) / e.PageHeight;
+        return (e.TextureId, new AtlasUv(u, v, u, v));
+    }
+
+    // ---- text ----
+
+    private void DrawLabel(SceneObject o, TextLabel label, float alpha)
+    {
+        var rect = o.Rect;
+        string text = label.Text;
+        if (rect == null || string.IsNullOrEmpty(text)) return;
+        var font = _fonts.Get(label.Font);
+        var size = rect.Size;
+        _layout.Layout(text, font, label.FontSize, size.X, size.Y);
+        if (_layout.Lines.Count == 0) return;
+
+        // The label's local frame (origin at its pivot, y up) in window pixels.
+        var m = o.WorldMatrix;
+        var origin = _map.ToPixels(new Vector2(m.M41, m.M42));
+        var ax = new Vector2(m.M11, -m.M12) * _map.Scale;
+        var ay = new Vector2(m.M21, -m.M22) * _map.Scale;
+
+        var min = rect.LocalMin;
+        var max = rect.LocalMax;
+        float top = (min.Y + max.Y) / 2 + _layout.Height / 2;
+
+        if (label.Outline.A > 0 && Premultiply(label.Outline, alpha, out byte or, out byte og, out byte ob, out byte oa))
+        {
+            float radius = MathF.Max(1.5f, label.FontSize * 0.06f);
+            for (int d = 0; d < s_outlineDirections.Length; d++)
+            {
+                var off = s_outlineDirections[d] * radius;
+                DrawLines(text, font, label.Alignment, min.X + off.X, max.X + off.X, top + off.Y, origin, ax, ay, or, og, ob, oa);
+            }
+        }
+        if (Premultiply(label.Color, alpha, out byte r, out byte g, out byte b, out byte a))
+            DrawLines(text, font, label.Alignment, min.X, max.X, top, origin, ax, ay, r, g, b, a);
+    }
+
+    private void DrawLines(string text, LoadedFont font, TextAlign align, float left, float right, float top,
+        Vector2 origin, Vector2 ax, Vector2 ay, byte r, byte g, byte b, byte a)
+    {
+        float gs = _layout.GlyphScale;
+        var lines = _layout.Lines;
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            float lineTop = top - li * _layout.LineHeight;
+            float x = align switch
+            {
+                TextAlign.Left => left,
+                TextAlign.Right => right - line.Width,
+                _ => (left + right) / 2 - line.Width / 2,
+            };
+            int end = line.Start + line.Length;
+            for (int i = line.Start; i < end;)
+            {
+                int cp = TextLayout.CodepointAt(text, i, out int len);
+                i += len;
+                ref readonly var glyph = ref font.GlyphOf(cp);
+                if (glyph.Picture != null)
+                {
+                    float x0 = x + glyph.OffsetX * gs;
+                    float y1 = lineTop - glyph.OffsetY * gs;
+                    float x1 = x0 + glyph.Width * gs;
+                    float y0 = y1 - glyph.Height * gs;
+                    var e = _atlas.Resolve(glyph.Picture);
+                    var uv = AtlasUv.Of(e.Slot, new Engine.Graphics.PixelRect(0, 0, glyph.Width, glyph.Height), e.PageWidth, e.PageHeight);
+                    _quads.Quad(e.TextureId,
+                        origin + ax * x0 + ay * y0, origin + ax * x1 + ay * y0, origin + ax * x1 + ay * y1, origin + ax * x0 + ay * y1,
+                        new Vector2(uv.U0, uv.V1), new Vector2(uv.U1, uv.V1), new Vector2(uv.U1, uv.V0), new Vector2(uv.U0, uv.V0),
+                        r, g, b, a);
+                }
+                x += glyph.Advance * gs;
+            }
+        }
+    }
+
+    // ---- particles ----
+
+    private void DrawParticles(ParticleEffect fx, float alpha)
+    {
+        var particles = fx.Particles;
+        if (particles.Length == 0) return;
+        var sprites = fx.Sprites;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            if (!Premultiply(fx.ColorOf(p), alpha, out byte r, out byte g, out byte b, out byte a)) continue;
+            float size = fx.SizeOf(p);
+            if (size <= 0) continue;
+            Sprite? sprite = sprites.Length > 0 ? sprites[Math.Clamp(p.SpriteIndex, 0, sprites.Length - 1)] : null;
+            TextureAtlas.Entry e;
+            AtlasUv uv;
+            float hw = size / 2, hh = size / 2;
+            if (sprite != null)
+            {
+                e = _atlas.Resolve(sprite.Texture);
+                uv = AtlasUv.Of(e.Slot, sprite.Source, e.PageWidth, e.PageHeight);
+                if (sprite.Aspect >= 1) hh = hw / sprite.Aspect;
+                else hw = hh * sprite.Aspect;
+            }
+            else
+            {
+                e = _atlas.Resolve(_disc);
+                uv = AtlasUv.Of(e.Slot, new Engine.Graphics.PixelRect(0, 0, _disc.Width, _disc.Height), e.PageWidth, e.PageHeight);
+            }
+            float rad = p.Rotation * MathF.PI / 180f;
+            var ux = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * hw;
+            var uy = new Vector2(-MathF.Sin(rad), MathF.Cos(rad)) * hh;
+            var c = p.Position;
+            _quads.Quad(e.TextureId,
+                _map.ToPixels(c - ux - uy), _map.ToPixels(c + ux - uy), _map.ToPixels(c + ux + uy), _map.ToPixels(c - ux + uy),
+                new Vector2(uv.U0, uv.V1), new Vector2(uv.U1, uv.V1), new Vector2(uv.U1, uv.V0), new Vector2(uv.U0, uv.V0),
+                r, g, b, a);
+        }
+    }
+
+    // ---- helpers ----
+
+    /// <summary>A colour with the tree's opacity, premultiplied, as bytes; false when nothing would show.</summary>
+    public static bool Premultiply(EngineColor c, float alpha, out byte r, out byte g, out byte b, out byte a)
+    {
+        float fa = Math.Clamp(c.A * alpha, 0f, 1f);
+        a = (byte)(fa * 255f + 0.5f);
+        r = (byte)(Math.Clamp(c.R, 0f, 1f) * fa * 255f + 0.5f);
+        g = (byte)(Math.Clamp(c.G, 0f, 1f) * fa * 255f + 0.5f);
+        b = (byte)(Math.Clamp(c.B, 0f, 1f) * fa * 255f + 0.5f);
+        return a > 0;
+    }
+
+    private static EngineTexture SolidTexture()
+    {
+        var px = new byte[8 * 8 * 4];
+        Array.Fill(px, (byte)255);
+        return new EngineTexture("white", 8, 8, px);
+    }
+
+    /// <summary>A white disc whose edge fades out: the particle of effects that name no picture.</summary>
+    public static EngineTexture SoftDisc(int size)
+    {
+        var px = new byte[size * size * 4];
+        float c = (size - 1) / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / (size / 2f);
+                float alpha = Math.Clamp((1f - d) / 0.45f, 0f, 1f);
+                alpha = alpha * alpha * (3 - 2 * alpha);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(alpha * 255f + 0.5f);
+            }
+        }
+        return new EngineTexture("soft disc", size, size, px);
+    }
+
+    private static Vector2[] BuildOutlineDirections()
+    {
+        var d = new Vector2[12];
+        for (int i = 0; i < d.Length; i++)
+        {
+            float a = i * MathF.PI * 2 / d.Length;
+            d[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return d;
+    }
+}
