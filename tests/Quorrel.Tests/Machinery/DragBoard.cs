@@ -68,25 +68,60 @@ public sealed class RecWL : ZobDragPzlWL, IRecordingPiece
     protected override void callDriver(int idx) => Calls.Add(Recorder.Of(this, idx));
 }
 
+/// <summary>The board of any kind of piece, for tables of cases over the family.</summary>
+public interface IDragBoard
+{
+    HeadlessHost Host { get; }
+    ZobDragBase Piece { get; }
+    SceneObject PieceObject { get; }
+    SceneObject Tray { get; }
+    SceneObject Front { get; }
+    SceneObject Final { get; }
+    SceneObject Target { get; }
+    Vector3 Position { get; }
+    List<DriverCall> Calls { get; }
+    List<string> Sounds { get; }
+    int Wiggles { get; }
+    void Press();
+    void MoveTo(Vector2 to, int frames = 1);
+    void Release();
+    int StepUntil(Func<bool> done, int max = 2000);
+    void Arm();
+}
+
+/// <summary>Boards by the name of their piece's class.</summary>
+public static class DragBoards
+{
+    public static IDragBoard Create(string kind, int seed = 1, bool arm = true) => kind switch
+    {
+        nameof(ZobDragPzl1) => DragBoard<RecPzl1>.Create(seed: seed, arm: arm),
+        nameof(ZobDragPzl3) => DragBoard<RecPzl3>.Create(seed: seed, arm: arm),
+        nameof(ZobDragSmooth) => DragBoard<RecSmooth>.Create(seed: seed, arm: arm),
+        nameof(ZobDragPzlWF) => DragBoard<RecWF>.Create(seed: seed, arm: arm),
+        nameof(ZobDragPzlWL) => DragBoard<RecWL>.Create(seed: seed, arm: arm),
+        _ => throw new ArgumentException(kind),
+    };
+}
+
 /// <summary>
 /// A small board with one drag piece: a tray it starts in (at <see cref="Start"/>), a front layer, a
 /// final container, its target (at <see cref="TargetAt"/>) inside a drop area, its sounds, a wiggle and
 /// two match effects. The board plays the driver's part: after the first frame it arms the piece the
 /// way that piece's driver does.
 /// </summary>
-public sealed class DragBoard<T> where T : ZobDragBase, IRecordingPiece, new()
+public sealed class DragBoard<T> : IDragBoard where T : ZobDragBase, IRecordingPiece, new()
 {
     public static readonly Vector2 Start = new(300, 300);
     public static readonly Vector2 TargetAt = new(1200, 600);
     public static readonly Vector2 AreaUpLeft = new(1000, 800);
     public static readonly Vector2 AreaDownRight = new(1400, 400);
 
-    private DragBoard(float frameTime, int seed, Action<T>? configure)
+    private DragBoard(float frameTime, int seed, Action<T>? configure, bool arm)
     {
         Host = new HeadlessHost(s => s.Register("DragBoard", scene => Build(scene, configure)), seed) { FrameTime = frameTime };
         Host.Load("DragBoard");
         Host.StepFrames(1);
-        Arm();
+        if (arm) Arm();
     }
 
     public HeadlessHost Host { get; }
@@ -100,8 +135,10 @@ public sealed class DragBoard<T> where T : ZobDragBase, IRecordingPiece, new()
     public ParticleEffect[] Sparks { get; private set; } = [];
 
     /// <summary>A board whose piece is armed and at rest at <see cref="Start"/>.</summary>
-    public static DragBoard<T> Create(float frameTime = 1f / 60f, int seed = 1, Action<T>? configure = null) =>
-        new(frameTime, seed, configure);
+    public static DragBoard<T> Create(float frameTime = 1f / 60f, int seed = 1, Action<T>? configure = null, bool arm = true) =>
+        new(frameTime, seed, configure, arm);
+
+    ZobDragBase IDragBoard.Piece => Piece;
 
     public SceneObject PieceObject => Piece.GameObject;
     public Vector3 Position => Piece.GameObject.Position;
@@ -149,7 +186,8 @@ public sealed class DragBoard<T> where T : ZobDragBase, IRecordingPiece, new()
         throw new Xunit.Sdk.XunitException($"condition not met within {max} frames");
     }
 
-    private void Arm()
+    /// <summary>Arms the piece as its driver does for a new level.</summary>
+    public void Arm()
     {
         switch (Piece)
         {
