@@ -1,0 +1,164 @@
+using System.Numerics;
+using Quorrel.Content;
+using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Transitions;
+using Quorrel.Engine.Ui;
+
+namespace Quorrel;
+
+/// <summary>
+/// "Pzl_LandWater": the meadow on the left, the water on the right with the shore between them, and
+/// a pier down the middle with the four start slots. Pieces 0 and 1 belong on land, pieces 2 and 3 in
+/// the water; every level gives them two land and two water animals, on slots dealt out anew.
+/// </summary>
+internal static class LandWaterScene
+{
+    public const string Name = "Pzl_LandWater";
+
+    /// <summary>Half the width of the middle column that holds the pier and belongs to neither area.</summary>
+    public const float ColumnHalf = 165;
+
+    /// <summary>Size of a piece before scaling.</summary>
+    public const float PieceSize = 340;
+
+    private const float Edge = 10;
+
+    // Animals a child could fairly place on either side are left out, so that no level is in doubt.
+    private static readonly HashSet<string> s_eitherWay = new(StringComparer.Ordinal)
+    {
+        "duck", "goose", "hippopotamus", "crocodile", "seal", "turtle",
+    };
+
+    /// <summary>The land animals of the game: farm and wild ones taken in turn.</summary>
+    public static IReadOnlyList<Animal> Land
+    {
+        get
+        {
+            var farm = Catalogue.Animals.Where(a => a.OnLand && a.IsFarm && !s_eitherWay.Contains(a.Picture)).ToArray();
+            var wild = Catalogue.Animals.Where(a => a.OnLand && !a.IsFarm && !s_eitherWay.Contains(a.Picture)).ToArray();
+            var list = new List<Animal>();
+            for (int i = 0; i < Math.Max(farm.Length, wild.Length); i++)
+            {
+                if (i < farm.Length) list.Add(farm[i]);
+                if (i < wild.Length) list.Add(wild[i]);
+            }
+            return list;
+        }
+    }
+
+    /// <summary>The water animals of the game.</summary>
+    public static IReadOnlyList<Animal> Water => Catalogue.Animals.Where(a => !a.OnLand && !s_eitherWay.Contains(a.Picture)).ToArray();
+
+    public static void Build(Scene scene)
+    {
+        var c = GameContent.Default;
+        var frame = GameFrame.Build(scene, new FrameStyle("landwater", Name));
+        var board = frame.Board;
+        var driver = scene.CreateObject("LandWaterGame", board).AddComponent<PuzzleWLScript>();
+
+        MixedSceneParts.Badge(scene, "LandBadge", board, c, "deciduous_tree", 0f, 1f, new Vector2(105, -110));
+        MixedSceneParts.Badge(scene, "WaterBadge", board, c, "water_wave", 1f, 1f, new Vector2(-105, -110));
+
+        var landTopLeft = MixedSceneParts.Point(scene, "LandAreaTopLeft", board, 0f, 1f, new Vector2(Edge, -Edge));
+        var landBottomRight = MixedSceneParts.Point(scene, "LandAreaBottomRight", board, 0.5f, 0f, new Vector2(-ColumnHalf, Edge));
+        var waterTopLeft = MixedSceneParts.Point(scene, "WaterAreaTopLeft", board, 0.5f, 1f, new Vector2(ColumnHalf, -Edge));
+        var waterBottomRight = MixedSceneParts.Point(scene, "WaterAreaBottomRight", board, 1f, 0f, new Vector2(-Edge, Edge));
+
+        float landX = -ColumnHalf / 2f, waterX = ColumnHalf / 2f;
+        SceneObject[] places =
+        [
+            MixedSceneParts.Point(scene, "LandPlaceUpper", board, 0.25f, 0.66f, new Vector2(landX, 0)),
+            MixedSceneParts.Point(scene, "LandPlaceLower", board, 0.25f, 0.30f, new Vector2(landX, 0)),
+            MixedSceneParts.Point(scene, "WaterPlaceUpper", board, 0.75f, 0.66f, new Vector2(waterX, 0)),
+            MixedSceneParts.Point(scene, "WaterPlaceLower", board, 0.75f, 0.30f, new Vector2(waterX, 0)),
+        ];
+        var placed = SceneKit.Fill(scene, "PlacedPieces", board);
+
+        // The pier down the middle, with its four slots.
+        var pier = SceneKit.Image(scene, "Pier", board, c.Rounded("panel"), new Vector2(2 * ColumnHalf - 40, 900), 0.5f, 0.5f, new Vector2(0, -50), preserveAspect: false);
+        pier.Color = MixedSceneParts.Cream.WithAlpha(0.9f);
+        var slots = new SceneObject[4];
+        for (int s = 0; s < 4; s++)
+        {
+            var spot = SceneKit.Image(scene, $"Slot{s}", pier.GameObject, c.Rounded("button"), new Vector2(200, 200), 0.5f, 0.5f, new Vector2(0, 330 - 220 * s));
+            spot.Color = Color(0xe9dcc0, 0.75f);
+            slots[s] = spot.GameObject;
+        }
+
+        var sounds = scene.CreateObject("Sounds", board);
+        var pickUp = SceneKit.Sound(scene, "PickUpSound", sounds, c.Sound("pickup"));
+        var landSuccess = SceneKit.Sound(scene, "LandSuccessSound", sounds, c.Sound("success"));
+        var splash = SceneKit.Sound(scene, "SplashSound", sounds, c.Sound("splash"));
+        var wrongDrop = SceneKit.Sound(scene, "WrongDropSound", sounds, c.Sound("wrong_drop"));
+        var celebration = SceneKit.Sound(scene, "CelebrationSound", sounds, c.Sound("final_success"));
+
+        var pieces = new ZobDragPzlWL[4];
+        var scales = new ScaleTransition[4];
+        for (int k = 0; k < 4; k++)
+        {
+            bool land = k < 2;
+            var img = SceneKit.Image(scene, $"Piece{k}", slots[k], null, new Vector2(PieceSize, PieceSize), 0.5f, 0.5f, Vector2.Zero, takesPointer: true);
+            var o = img.GameObject;
+            var piece = o.AddComponent<ZobDragPzlWL>();
+            o.LocalScale = new Vector3(piece.InitScaling, piece.InitScaling, 1);
+            piece.puzzleWLScript = driver;
+            piece.failRotationTr = MixedSceneParts.Wiggle(o);
+            piece.AS_pickUp = pickUp;
+            piece.AS_successMatch = land ? landSuccess : splash;
+            piece.AS_BadMatch = wrongDrop;
+            piece.matchParticles = [MixedSceneParts.Sparkle(scene, $"Piece{k}Sparkle", o, c)];
+            piece.targetObjTransform = places[k];
+            piece.UpLeftBoundry = land ? landTopLeft : waterTopLeft;
+            piece.DownRightBoundry = land ? landBottomRight : waterBottomRight;
+            piece.front = frame.Front;
+            piece.finalParent = placed;
+            var scale = MixedSceneParts.ScaleAway(o);
+            // Scaled out and hidden, the picture takes its resting size back for the next level.
+            scale.OutCompleted += () => o.LocalScale = scale.Rest;
+            scales[k] = scale;
+            pieces[k] = piece;
+        }
+
+        driver.zobProgressScript = frame.Progress;
+        driver.zobEndMenu = frame.EndMenu;
+        driver.celebrateAnimations =
+        [
+            MixedSceneParts.Confetti(scene, "LandConfetti", board, c, 0.25f, 0f, new Vector2(landX, 0)),
+            MixedSceneParts.Confetti(scene, "WaterConfetti", board, c, 0.75f, 0f, new Vector2(waterX, 0)),
+        ];
+        driver.AS_celebrations = celebration;
+        driver.diScripts = pieces;
+        driver.diGOs = pieces.Select(p => p.GameObject).ToArray();
+        driver.diRectTransforms = pieces.Select(p => p.GameObject.Rect!).ToArray();
+        driver.diImgs = pieces.Select(p => p.GameObject.GetComponent<ImageWidget>()!).ToArray();
+        driver.diOrigParents = slots;
+        driver.diTransitions = scales;
+        driver.puzzles = Levels(c);
+
+        // Until the pieces of a new level have taken their slots as home, presses on the pier are held off.
+        var guard = MixedSceneParts.Guard(scene, "PierGuard", frame.Front, new Vector2(2 * ColumnHalf, 940), 0.5f, 0.5f, new Vector2(0, -50));
+        scene.CreateObject("LandWaterCues", board).AddComponent<MixedCue>()
+            .Follow(() => driver.IsInvoking(nameof(PuzzleWLScript.initDragStartPositions)), on => guard.TakesPointer = on);
+    }
+
+    /// <summary>Six levels: two land and two water animals each.</summary>
+    public static PuzzleWLObj[] Levels(GameContent c)
+    {
+        var land = Land;
+        var water = Water;
+        int n = Math.Min(land.Count, water.Count) / 2;
+        var levels = new PuzzleWLObj[n];
+        for (int i = 0; i < n; i++)
+            levels[i] = new PuzzleWLObj
+            {
+                sprDrag1 = c.Picture(land[2 * i].Picture),
+                sprDrag2 = c.Picture(land[2 * i + 1].Picture),
+                sprDrag3 = c.Picture(water[2 * i].Picture),
+                sprDrag4 = c.Picture(water[2 * i + 1].Picture),
+            };
+        return levels;
+    }
+
+    private static Engine.Graphics.Color Color(uint rgb, float alpha) =>
+        Engine.Graphics.Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb).WithAlpha(alpha);
+}

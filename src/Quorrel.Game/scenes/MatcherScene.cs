@@ -1,0 +1,159 @@
+using System.Numerics;
+using Quorrel.Content;
+using Quorrel.Engine.Audio;
+using Quorrel.Engine.Particles;
+using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Transitions;
+using Quorrel.Engine.Ui;
+
+namespace Quorrel;
+
+/// <summary>
+/// "Pzl_Matcher": six cards in three columns and two rows on a panel that fills the board below the
+/// progress bar. The grid's cells follow the panel's size on any window shape; each card is drawn
+/// square in its cell. A card is a back and a face, each turned about the vertical axis.
+/// </summary>
+internal static class MatcherScene
+{
+    public const string Name = "Pzl_Matcher";
+
+    /// <summary>Seconds each half of a card's turn takes.</summary>
+    public const float HalfTurn = 0.16f;
+
+    public static void Build(Scene scene)
+    {
+        var c = GameContent.Default;
+        var frame = GameFrame.Build(scene, new FrameStyle("mixed", Name));
+        var board = frame.Board;
+        var driver = scene.CreateObject("MatcherGame", board).AddComponent<ZobMatcherScript>();
+
+        // The panel of cards, below the progress bar.
+        var panel = scene.CreateUi("CardPanel", board);
+        panel.Rect!.Stretch(left: 110, bottom: 40, right: 110, top: 140);
+        var grid = panel.AddComponent<GridLayout>();
+        grid.Columns = 3;
+        var fit = panel.AddComponent<ZobDynGrid>();
+        fit.nrRows = 3;
+        fit.nrColumns = 2;
+        fit.horizontalSpacingPercent = 0.12f;
+        fit.verticalSpacingPercent = 0.12f;
+        fit.rectTransform = panel.Rect!;
+        fit.gridLayoutGroup = grid;
+        var panelTr = panel.AddComponent<ScaleTransition>();
+        panelTr.AwayScale = new Vector3(0, 0, 1);
+        panelTr.Delay = 0.6f;
+        panelTr.Duration = 0.45f;
+        panelTr.InCurve = Easing.BackOut;
+        panelTr.OutCurve = Easing.CubicIn;
+
+        var sounds = scene.CreateObject("Sounds", board);
+        AudioSource[] flips =
+        [
+            SceneKit.Sound(scene, "FlipSound1", sounds, c.Sound("flip1")),
+            SceneKit.Sound(scene, "FlipSound2", sounds, c.Sound("flip2")),
+            SceneKit.Sound(scene, "FlipSound3", sounds, c.Sound("flip3")),
+        ];
+
+        var backs = new SceneObject[6];
+        var faces = new SceneObject[6];
+        var pictures = new ImageWidget[6];
+        var backTurns = new RotateTransition[6];
+        var faceTurns = new RotateTransition[6];
+        var sparkles = new ParticleEffect[6];
+        for (int i = 0; i < 6; i++)
+        {
+            int idx = i;
+            var card = scene.CreateUi($"Card{i}", panel);
+
+            var face = SceneKit.Fill(scene, $"CardFace{i}", card);
+            var faceImage = face.AddComponent<ImageWidget>();
+            faceImage.Sprite = c.Rounded("panel");
+            faceImage.PreserveAspect = true;
+            faceImage.Color = MixedSceneParts.Cream;
+            var picture = SceneKit.Fill(scene, $"CardPicture{i}", face);
+            picture.Rect!.Stretch(34, 34, 34, 34);
+            pictures[i] = picture.AddComponent<ImageWidget>();
+            pictures[i].PreserveAspect = true;
+            sparkles[i] = MixedSceneParts.Sparkle(scene, $"CardSparkle{i}", face, c, count: 22);
+            faceTurns[i] = HalfTurnOf(face);
+            faces[i] = face;
+
+            var back = SceneKit.Fill(scene, $"CardBack{i}", card);
+            back.Rect!.TakesPointer = true;
+            var backImage = back.AddComponent<ImageWidget>();
+            backImage.Sprite = c.CardBack;
+            backImage.PreserveAspect = true;
+            backTurns[i] = HalfTurnOf(back);
+            backs[i] = back;
+
+            // A tap on a card lying face down, and not already turning, turns it up.
+            var turn = backTurns[i];
+            back.AddComponent<Button>().OnClick(() =>
+            {
+                if (turn.IsRunning) return;
+                driver.showCard(idx);
+                driver.playCardFlip();
+            });
+            turn.OutCompleted += () => driver.showCardPart2(idx);
+            faceTurns[i].OutCompleted += () => driver.hideCardPart2(idx);
+            back.Hide();
+        }
+
+        driver.zobProgressScript = frame.Progress;
+        driver.zobEndMenu = frame.EndMenu;
+        driver.celebrationParticles = MixedSceneParts.Confetti(scene, "PanelConfetti", board, c, 0.5f, 0f);
+        driver.AS_cardsFlip = flips;
+        driver.AS_successMatch = SceneKit.Sound(scene, "SuccessSound", sounds, c.Sound("success"));
+        driver.AS_successFinalMatch = SceneKit.Sound(scene, "FinalSuccessSound", sounds, c.Sound("final_success"));
+        driver.AS_matchWrong = SceneKit.Sound(scene, "WrongMatchSound", sounds, c.Sound("wrong_match"));
+        driver.AS_SwOut = SceneKit.Sound(scene, "SwooshSound", sounds, c.Sound("swoosh"));
+        driver.mainPanelTrScale = panelTr;
+        driver.mainPanelGo = panel;
+        driver.BgGOs = backs;
+        driver.FgGOs = faces;
+        driver.FgIMGs = pictures;
+        driver.BgRotates = backTurns;
+        driver.FgRotates = faceTurns;
+        driver.FgParticles = sparkles;
+        driver.matcherPanels = Panels(c);
+
+        // A dealt panel grows in face up; the cards turn down once it is there. After its third pair
+        // it shrinks away with the swoosh, the next panel is dealt and grows back in.
+        panelTr.InCompleted += driver.hideAllCardsWithDelay;
+        panelTr.OutCompleted += () =>
+        {
+            bool more = driver.PanelsLeft > 0;
+            driver.showNextPanelWithDelay();
+            if (more) panelTr.TransitionIn();
+        };
+        scene.CreateObject("MatcherCues", board).AddComponent<MixedCue>()
+            .AtStart(panelTr.TransitionIn)
+            .WhenBecomes(() => panelTr.IsRunning && !panelTr.LastWasIn, driver.playSwOutWithDelay);
+    }
+
+    /// <summary>Seven panels, each with a farm, a wild and a sea animal.</summary>
+    public static MatcherObj2x3[] Panels(GameContent c)
+    {
+        var farm = Catalogue.Of(AnimalCategory.Farm);
+        var wild = Catalogue.Of(AnimalCategory.Wild);
+        var sea = Catalogue.Of(AnimalCategory.Sea);
+        int n = Math.Min(7, Math.Min(farm.Count, Math.Min(wild.Count, sea.Count)));
+        var panels = new MatcherObj2x3[n];
+        for (int p = 0; p < n; p++)
+            panels[p] = new MatcherObj2x3
+            {
+                sprHalfs = [c.Picture(farm[p].Picture), c.Picture(wild[p].Picture), c.Picture(sea[p].Picture)],
+            };
+        return panels;
+    }
+
+    private static RotateTransition HalfTurnOf(SceneObject side)
+    {
+        var t = side.AddComponent<RotateTransition>();
+        t.AwayRotation = new Vector3(0, 90, 0);
+        t.Duration = HalfTurn;
+        t.InCurve = Easing.CubicOut;
+        t.OutCurve = Easing.CubicIn;
+        return t;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Quorrel.Content;
+using Quorrel.Engine.Components;
+using Quorrel.Engine.Graphics;
+using Quorrel.Engine.Particles;
+using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Transitions;
+using Quorrel.Engine.Ui;
+
+namespace Quorrel;
+
+/// <summary>
+/// Scene wiring for moments that have no event of their own: actions run once when the scene starts
+/// (after the components created before this one have started), actions run each time a watched
+/// condition turns true, and settings that follow a condition. Conditions are looked at at the start
+/// of every frame, before the pointer is read, so what they switch holds for that frame's input.
+/// </summary>
+public sealed class MixedCue : Component, ILayout
+{
+    private readonly List<Action> _atStart = [];
+    private readonly List<Watch> _watches = [];
+
+    private sealed class Watch(Func<bool> condition, Action<bool> apply, bool risingOnly)
+    {
+        public Func<bool> Condition { get; } = condition;
+        public Action<bool> Apply { get; } = apply;
+        public bool RisingOnly { get; } = risingOnly;
+        public bool Last { get; set; }
+        public bool Seen { get; set; }
+    }
+
+    /// <summary>Runs <paramref name="action"/> once, when the scene starts.</summary>
+    public MixedCue AtStart(Action action)
+    {
+        _atStart.Add(action);
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="action"/> each time <paramref name="condition"/> turns from false to true.</summary>
+    public MixedCue WhenBecomes(Func<bool> condition, Action action)
+    {
+        _watches.Add(new Watch(condition, on => { if (on) action(); }, risingOnly: true));
+        return this;
+    }
+
+    /// <summary>Gives <paramref name="apply"/> the value of <paramref name="condition"/> whenever it changes (and once at first).</summary>
+    public MixedCue Follow(Func<bool> condition, Action<bool> apply)
+    {
+        _watches.Add(new Watch(condition, apply, risingOnly: false));
+        return this;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnStart()
+    {
+        foreach (var a in _atStart) a();
+    }
+
+    /// <inheritdoc/>
+    public void LayOut()
+    {
+        foreach (var w in _watches)
+        {
+            bool now = w.Condition();
+            if (w.Seen && now == w.Last) continue;
+            bool first = !w.Seen;
+            w.Seen = true;
+            w.Last = now;
+            if (w.RisingOnly && (first || !now)) continue;
+            w.Apply(now);
+        }
+    }
+}
+
+/// <summary>The pieces of the mixed games' scenes that look alike: bursts, area badges, panels and pieces.</summary>
+internal static class MixedSceneParts
+{
+    public static readonly Color Cream = Color.FromBytes(255, 250, 236);
+    public static readonly Color[] Party =
+    [
+        Color.FromBytes(255, 107, 107), Color.FromBytes(255, 169, 77), Color.FromBytes(255, 224, 102),
+        Color.FromBytes(105, 219, 124), Color.FromBytes(77, 171, 247), Color.FromBytes(151, 117, 250),
+    ];
+
+    /// <summary>A burst of stars and sparks in bright colours, for a correct drop or a found pair.</summary>
+    public static ParticleEffect Sparkle(Scene scene, string name, SceneObject parent, GameContent c, int count = 18, float ax = 0.5f, float ay = 0.5f, Vector2 pos = default) =>
+        SceneKit.Burst(scene, name, parent, pos, ax, ay, p =>
+        {
+            p.Count = count;
+            p.SpeedMin = 180;
+            p.SpeedMax = 420;
+            p.LifetimeMin = 0.5f;
+            p.LifetimeMax = 0.9f;
+            p.Gravity = new Vector2(0, -300);
+            p.SizeStart = 44;
+            p.SizeEnd = 10;
+            p.Sprites = [c.Picture("star"), c.Rounded("spark")];
+            p.Colors = Party;
+        });
+
+    /// <summary>A big confetti burst for the end of a level.</summary>
+    public static ParticleEffect Confetti(Scene scene, string name, SceneObject parent, GameContent c, float ax, float ay, Vector2 pos = default) =>
+        SceneKit.Burst(scene, name, parent, pos, ax, ay, p =>
+        {
+            p.Count = 46;
+            p.SpeedMin = 350;
+            p.SpeedMax = 850;
+            p.Direction = 90;
+            p.Spread = 150;
+            p.LifetimeMin = 1.1f;
+            p.LifetimeMax = 1.8f;
+            p.Gravity = new Vector2(0, -700);
+            p.SizeStart = 40;
+            p.SizeEnd = 22;
+            p.Sprites = [c.Rounded("square"), c.Picture("star"), c.Rounded("spark")];
+            p.Colors = Party;
+        });
+
+    /// <summary>A picture a child recognises an area by, in a soft round badge; it takes no pointer.</summary>
+    public static void Badge(Scene scene, string name, SceneObject parent, GameContent c, string picture, float ax, float ay, Vector2 pos, float size = 150)
+    {
+        var disc = SceneKit.Image(scene, name, parent, c.Rounded("button"), new Vector2(size, size), ax, ay, pos);
+        disc.Color = Color.White.WithAlpha(0.72f);
+        SceneKit.Image(scene, name + "Picture", disc.GameObject, c.Picture(picture), new Vector2(size * 0.72f, size * 0.72f), 0.5f, 0.54f);
+    }
+
+    /// <summary>An invisible point of the board, anchored at (<paramref name="ax"/>, <paramref name="ay"/>) and offset by <paramref name="pos"/>.</summary>
+    public static SceneObject Point(Scene scene, string name, SceneObject parent, float ax, float ay, Vector2 pos) =>
+        SceneKit.Ui(scene, name, parent, new Vector2(8, 8), ax, ay, pos);
+
+    /// <summary>A rectangle over part of the board that, while it takes the pointer, keeps presses off what lies under it.</summary>
+    public static UiRect Guard(Scene scene, string name, SceneObject parent, Vector2 size, float ax, float ay, Vector2 pos)
+    {
+        var o = SceneKit.Ui(scene, name, parent, size, ax, ay, pos);
+        return o.Rect!;
+    }
+
+    /// <summary>The wiggle of a wrong drop, on the piece itself.</summary>
+    public static RotateTransition Wiggle(SceneObject piece)
+    {
+        var t = piece.AddComponent<RotateTransition>();
+        t.AwayRotation = new Vector3(0, 0, 14);
+        t.InCurve = Easing.Wiggle;
+        t.Duration = 0.55f;
+        t.HideAfterOut = false;
+        return t;
+    }
+
+    /// <summary>The scale-out that takes a placed picture away at the end of a level.</summary>
+    public static ScaleTransition ScaleAway(SceneObject piece)
+    {
+        var t = piece.AddComponent<ScaleTransition>();
+        t.AwayScale = new Vector3(0, 0, 1);
+        t.Duration = 0.4f;
+        t.OutCurve = Easing.CubicIn;
+        t.InCurve = Easing.BackOut;
+        return t;
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Quorrel.Content;
+using Quorrel.Engine.Audio;
+using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Transitions;
+
+namespace Quorrel;
+
+/// <summary>
+/// "Pzl_WildFarm": the savanna on the left, the farm field on the right with the fence between them,
+/// and the start panel standing on the fence. Pieces 0 and 1 belong to the savanna, pieces 2 and 3
+/// to the farm; every level gives them two wild and two farm animals, presented in a shuffled order.
+/// </summary>
+internal static class WildFarmScene
+{
+    public const string Name = "Pzl_WildFarm";
+
+    /// <summary>Half the width of the column in the middle that holds the start panel and belongs to neither area.</summary>
+    public const float ColumnHalf = 190;
+
+    /// <summary>Size of a piece before scaling.</summary>
+    public const float PieceSize = 380;
+
+    private const float Edge = 10;
+
+    /// <summary>The wild animals of the savanna.</summary>
+    public static IReadOnlyList<Animal> Wild => Catalogue.Animals.Where(a => !a.IsFarm && a.OnLand).ToArray();
+
+    /// <summary>The animals of the farm.</summary>
+    public static IReadOnlyList<Animal> Farm => Catalogue.Animals.Where(a => a.IsFarm).ToArray();
+
+    public static void Build(Scene scene)
+    {
+        var c = GameContent.Default;
+        var frame = GameFrame.Build(scene, new FrameStyle("wildfarm", Name));
+        var board = frame.Board;
+        var driver = scene.CreateObject("WildFarmGame", board).AddComponent<PuzzleWFScript>();
+
+        // What a child tells the two areas by, besides the grass and the fence.
+        MixedSceneParts.Badge(scene, "WildBadge", board, c, "palm_tree", 0f, 1f, new Vector2(105, -110));
+        MixedSceneParts.Badge(scene, "FarmBadge", board, c, "tractor", 1f, 1f, new Vector2(-105, -110));
+
+        // The two drop areas: each half of the screen, less the middle column of the start panel.
+        var wildTopLeft = MixedSceneParts.Point(scene, "WildAreaTopLeft", board, 0f, 1f, new Vector2(Edge, -Edge));
+        var wildBottomRight = MixedSceneParts.Point(scene, "WildAreaBottomRight", board, 0.5f, 0f, new Vector2(-ColumnHalf, Edge));
+        var farmTopLeft = MixedSceneParts.Point(scene, "FarmAreaTopLeft", board, 0.5f, 1f, new Vector2(ColumnHalf, -Edge));
+        var farmBottomRight = MixedSceneParts.Point(scene, "FarmAreaBottomRight", board, 1f, 0f, new Vector2(-Edge, Edge));
+
+        // Where the pieces settle: two places in the middle of each area, one above the other.
+        float wildX = -ColumnHalf / 2f, farmX = ColumnHalf / 2f;
+        SceneObject[] places =
+        [
+            MixedSceneParts.Point(scene, "WildPlaceUpper", board, 0.25f, 0.66f, new Vector2(wildX, 0)),
+            MixedSceneParts.Point(scene, "WildPlaceLower", board, 0.25f, 0.30f, new Vector2(wildX, 0)),
+            MixedSceneParts.Point(scene, "FarmPlaceUpper", board, 0.75f, 0.66f, new Vector2(farmX, 0)),
+            MixedSceneParts.Point(scene, "FarmPlaceLower", board, 0.75f, 0.30f, new Vector2(farmX, 0)),
+        ];
+        var placed = SceneKit.Fill(scene, "PlacedPieces", board);
+
+        // The start panel on the fence; it slides up with each picture and away after each drop.
+        var panelImage = SceneKit.Image(scene, "StartPanel", board, c.Rounded("panel"), new Vector2(320, 390), 0.5f, 0.5f, new Vector2(0, -30), preserveAspect: false);
+        panelImage.Color = MixedSceneParts.Cream.WithAlpha(0.96f);
+        var panel = panelImage.GameObject;
+        var panelTr = panel.AddComponent<MoveTransition>();
+        panelTr.InOffset = new Vector2(0, -820);
+        panelTr.OutOffset = new Vector2(0, -820);
+        panelTr.Duration = 0.45f;
+        panelTr.InCurve = Easing.BackOut;
+        panelTr.OutCurve = Easing.CubicIn;
+
+        var sounds = scene.CreateObject("Sounds", board);
+        var pickUp = SceneKit.Sound(scene, "PickUpSound", sounds, c.Sound("pickup"));
+        var success = SceneKit.Sound(scene, "SuccessSound", sounds, c.Sound("success"));
+        var finalSuccess = SceneKit.Sound(scene, "FinalSuccessSound", sounds, c.Sound("final_success"));
+        var wrongDrop = SceneKit.Sound(scene, "WrongDropSound", sounds, c.Sound("wrong_drop"));
+
+        var pieces = new ZobDragPzlWF[4];
+        var scales = new ScaleTransition[4];
+        for (int k = 0; k < 4; k++)
+        {
+            bool wild = k < 2;
+            var img = SceneKit.Image(scene, $"Piece{k}", panel, null, new Vector2(PieceSize, PieceSize), 0.5f, 0.5f, new Vector2(0, 27), takesPointer: true);
+            var o = img.GameObject;
+            o.LocalScale = driver.INIT_SCALE;
+            var piece = o.AddComponent<ZobDragPzlWF>();
+            piece.puzzleWFScript = driver;
+            piece.matchParticles = [MixedSceneParts.Sparkle(scene, $"Piece{k}Sparkle", o, c)];
+            piece.failRotationTr = MixedSceneParts.Wiggle(o);
+            piece.AS_pickUp = pickUp;
+            piece.AS_successMatch = success;
+            piece.AS_successFinalMatch = finalSuccess;
+            piece.AS_BadMatch = wrongDrop;
+            piece.targetObjTransform = places[k];
+            piece.UpLeftBoundry = wild ? wildTopLeft : farmTopLeft;
+            piece.DownRightBoundry = wild ? wildBottomRight : farmBottomRight;
+            piece.front = frame.Front;
+            piece.finalParent = placed;
+            scales[k] = MixedSceneParts.ScaleAway(o);
+            pieces[k] = piece;
+        }
+
+        driver.zobProgressScript = frame.Progress;
+        driver.zobEndMenu = frame.EndMenu;
+        driver.celebrateAnimations =
+        [
+            MixedSceneParts.Confetti(scene, "WildConfetti", board, c, 0.25f, 0f, new Vector2(wildX, 0)),
+            MixedSceneParts.Confetti(scene, "FarmConfetti", board, c, 0.75f, 0f, new Vector2(farmX, 0)),
+        ];
+        driver.dragStartBackground = panelTr;
+        driver.dragStartBackgroundGO = panel;
+        driver.diScripts = pieces;
+        driver.diGOs = pieces.Select(p => p.GameObject).ToArray();
+        driver.diRectTransforms = pieces.Select(p => p.GameObject.Rect!).ToArray();
+        driver.diImgs = pieces.Select(p => p.GameObject.GetComponent<Quorrel.Engine.Ui.ImageWidget>()!).ToArray();
+        driver.diTransitions = scales;
+        driver.puzzles = Levels(c);
+
+        // The presented picture takes its place on the panel as its home once the panel has come to rest;
+        // while the panel is still sliding in, presses on it are held off so the home is never taken mid-drag.
+        panelTr.InCompleted += driver.lateDragInitialization;
+        var guard = MixedSceneParts.Guard(scene, "StartPanelGuard", frame.Front, new Vector2(380, 450), 0.5f, 0.5f, new Vector2(0, -30));
+        scene.CreateObject("WildFarmCues", board).AddComponent<MixedCue>()
+            .Follow(() => panelTr.IsRunning && panelTr.LastWasIn, on => guard.TakesPointer = on);
+
+        panel.Hide();
+    }
+
+    /// <summary>Seven levels: two wild and two farm animals each, every animal of both sets once.</summary>
+    public static PuzzleWFObj[] Levels(GameContent c)
+    {
+        var wild = Wild;
+        var farm = Farm;
+        int n = Math.Min(wild.Count, farm.Count) / 2;
+        var levels = new PuzzleWFObj[n];
+        for (int i = 0; i < n; i++)
+            levels[i] = new PuzzleWFObj
+            {
+                sprDrag1 = c.Picture(wild[2 * i].Picture),
+                sprDrag2 = c.Picture(wild[2 * i + 1].Picture),
+                sprDrag3 = c.Picture(farm[2 * i].Picture),
+                sprDrag4 = c.Picture(farm[2 * i + 1].Picture),
+            };
+        return levels;
+    }
+}
