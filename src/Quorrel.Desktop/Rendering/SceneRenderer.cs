@@ -313,7 +313,8 @@ public sealed class SceneRenderer
         {
             for (int x = 0; x < size; x++)
             {
-                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / (size / 2f);
+                // Fully clear a pixel short of the edge, so the repeated border around it in the atlas is clear too.
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / (size / 2f - 1f);
                 float alpha = Math.Clamp((1f - d) / 0.45f, 0f, 1f);
                 alpha = alpha * alpha * (3 - 2 * alpha);
                 int i = (y * size + x) * 4;

@@ -1,0 +1,127 @@
+using Quorrel.Desktop.Rendering;
+using Quorrel.Engine.Graphics;
+
+namespace Quorrel.Tests.Desktop;
+
+public class AtlasTests
+{
+    private static (int X0, int Y0, int X1, int Y1) Padded(AtlasSlot s, int pad) => (s.X - pad, s.Y - pad, s.X + s.Width + pad, s.Y + s.Height + pad);
+
+    [Fact]
+    public void Packed_pictures_never_overlap_and_stay_on_their_page_with_their_border()
+    {
+        const int page = 1024, pad = 4;
+        var packer = new ShelfPacker(page, pad);
+        var rnd = new Random(7);
+        var slots = new List<AtlasSlot>();
+        for (int i = 0; i < 400; i++)
+        {
+            // Mostly small (glyphs, shapes), some large (pictures), a few long and thin (bars).
+            int w = rnd.Next(4) == 0 ? rnd.Next(200, 520) : rnd.Next(1, 140);
+            int h = rnd.Next(6) == 0 ? rnd.Next(4, 40) : rnd.Next(1, 300);
+            slots.Add(packer.Place(w, h));
+        }
+        foreach (var s in slots)
+        {
+            var (x0, y0, x1, y1) = Padded(s, pad);
+            var (pw, ph) = packer.PageDimensions(s.Page);
+            Assert.True(x0 >= 0 && y0 >= 0 && x1 <= pw && y1 <= ph, $"{s} leaves its {pw}x{ph} page");
+        }
+        for (int i = 0; i < slots.Count; i++)
+            for (int j = i + 1; j < slots.Count; j++)
+            {
+                if (slots[i].Page != slots[j].Page) continue;
+                var a = Padded(slots[i], pad);
+                var b = Padded(slots[j], pad);
+                bool overlap = a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
+                Assert.False(overlap, $"{slots[i]} overlaps {slots[j]}");
+            }
+    }
+
+    [Fact]
+    public void The_games_pictures_pack_densely_onto_few_pages()
+    {
+        // 110 pictures of 512x512 with 4 px borders: 7 by 7 fit on a 4096 page, so three pages.
+        var packer = new ShelfPacker(TextureAtlas.PageSize, TextureAtlas.Padding);
+        for (int i = 0; i < 110; i++) packer.Place(512, 512);
+        Assert.Equal(3, packer.PageCount);
+    }
+
+    [Fact]
+    public void A_picture_larger_than_a_page_gets_a_page_of_its_own_that_nothing_else_joins()
+    {
+        var packer = new ShelfPacker(256, 2);
+        var small = packer.Place(10, 10);
+        var huge = packer.Place(600, 100);
+        var after = packer.Place(10, 10);
+        Assert.NotEqual(small.Page, huge.Page);
+        Assert.Equal((604, 104), packer.PageDimensions(huge.Page));
+        Assert.Equal(small.Page, after.Page);
+    }
+
+    [Fact]
+    public void Sprites_sample_their_own_pixels_from_the_packed_page()
+    {
+        // Pack pictures of distinct colours onto a page in memory, as the atlas does on the GPU, then
+        // read each sprite's texture coordinates back: the centre and the inner corners of every
+        // sprite, and a half texel beyond its edge (what filtering reads), show the picture's colour.
+        const int page = 256, pad = 2;
+        var packer = new ShelfPacker(page, pad);
+        var pixels = new byte[page * page * 4];
+        var textures = new List<(Texture Tex, AtlasSlot Slot, byte Shade)>();
+        int[][] sizes = [[40, 30], [64, 64], [17, 90], [120, 12], [33, 33], [90, 40]];
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            int w = sizes[i][0], h = sizes[i][1];
+            byte shade = (byte)(40 * (i + 1));
+            var px = new byte[w * h * 4];
+            for (int k = 0; k < px.Length; k += 4) { px[k] = shade; px[k + 1] = (byte)i; px[k + 2] = 0; px[k + 3] = 255; }
+            var tex = new Texture($"t{i}", w, h, px);
+            var slot = packer.Place(w, h);
+            Assert.Equal(0, slot.Page);
+            var staging = new byte[(w + 2 * pad) * (h + 2 * pad) * 4];
+            TextureAtlas.FillPadded(px, w, h, pad, staging);
+            for (int y = 0; y < h + 2 * pad; y++)
+                Array.Copy(staging, y * (w + 2 * pad) * 4, pixels, ((slot.Y - pad + y) * page + slot.X - pad) * 4, (w + 2 * pad) * 4);
+            textures.Add((tex, slot, shade));
+        }
+
+        foreach (var (tex, slot, shade) in textures)
+        {
+            // A sprite of the right half of the picture.
+            var source = new PixelRect(tex.Width / 2, 0, tex.Width - tex.Width / 2, tex.Height);
+            var uv = AtlasUv.Of(slot, source, page, page);
+            (float U, float V)[] probes =
+            [
+                ((uv.U0 + uv.U1) / 2, (uv.V0 + uv.V1) / 2),
+                (uv.U0 + 0.5f / page, uv.V0 + 0.5f / page),
+                (uv.U1 - 0.5f / page, uv.V1 - 0.5f / page),
+                (uv.U1 + 0.5f / page, uv.V1 + 0.5f / page),
+            ];
+            foreach (var (u, v) in probes)
+            {
+                int x = (int)MathF.Floor(u * page), y = (int)MathF.Floor(v * page);
+                x = Math.Min(x, page - 1);
+                y = Math.Min(y, page - 1);
+                Assert.Equal(shade, pixels[(y * page + x) * 4]);
+            }
+            Assert.Equal((float)(slot.X + source.X) / page, uv.U0, 5);
+            Assert.Equal((float)(slot.Y + source.Y + source.Height) / page, uv.V1, 5);
+        }
+    }
+
+    [Fact]
+    public void Upload_pixels_are_premultiplied_and_framed_by_their_edge_pixels()
+    {
+        // 2x1 picture: half-transparent red, then opaque blue.
+        byte[] src = [255, 0, 0, 128, 0, 0, 255, 255];
+        var dst = new byte[(2 + 2) * (1 + 2) * 4];
+        TextureAtlas.FillPadded(src, 2, 1, 1, dst);
+        byte[] Px(int x, int y) => dst.AsSpan((y * 4 + x) * 4, 4).ToArray();
+        Assert.Equal(new byte[] { 128, 0, 0, 128 }, Px(1, 1)); // red, times half alpha
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, Px(2, 1));
+        Assert.Equal(Px(1, 1), Px(0, 0)); // corner border repeats the corner pixel
+        Assert.Equal(Px(1, 1), Px(1, 2)); // bottom border repeats the bottom row
+        Assert.Equal(Px(2, 1), Px(3, 0));
+    }
+}

@@ -1,0 +1,144 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using Quorrel.Desktop;
+using Quorrel.Engine.Content;
+
+namespace Quorrel.Tests.Desktop;
+
+public class CommandLineTests
+{
+    // Only what differs from a plain start, so each row reads as what the command asks for.
+    private static string Describe(Options o)
+    {
+        var sb = new StringBuilder();
+        void Add(string s) => sb.Append(sb.Length > 0 ? " " : "").Append(s);
+        if (o.SceneGiven) Add($"scene={o.Scene}");
+        if (o.Seed is int seed) Add($"seed={seed}");
+        if (o.PrefsPath != null) Add($"prefs={o.PrefsPath}");
+        if (o.Frames is int f) Add($"frames={f}");
+        if (o.Screenshot != null) Add($"shot={o.Screenshot}");
+        if (o.WindowSize is { } size) Add($"size={size.Width}x{size.Height}");
+        if (o.Headless) Add("headless");
+        if (o.Autoplay) Add("autoplay");
+        if (o.Monkey is int m) Add($"monkey={m}");
+        if (o.Stats) Add("stats");
+        if (o.Help) Add("help");
+        return sb.Length == 0 ? "(plain)" : sb.ToString();
+    }
+
+    [Theory]
+    [InlineData("", "(plain)")]
+    [InlineData("--scene Pzl_1_Farm --seed -42", "scene=Pzl_1_Farm seed=-42")]
+    [InlineData("--scene=EngineDemo --seed=7", "scene=EngineDemo seed=7")]
+    [InlineData("--prefs /tmp/q/prefs.json", "prefs=/tmp/q/prefs.json")]
+    [InlineData("--frames 30 --screenshot out/shot.PNG", "frames=30 shot=out/shot.PNG")]
+    [InlineData("--size 1024x768 --frames 1", "frames=1 size=1024x768")]
+    [InlineData("--headless --frames 600 --stats", "frames=600 headless stats")]
+    [InlineData("--headless --autoplay --scene Pzl_Matcher --seed 3", "scene=Pzl_Matcher seed=3 headless autoplay")]
+    [InlineData("--monkey 5000 --seed 9", "seed=9 monkey=5000")]
+    [InlineData("-h", "help")]
+    public void Good_command_lines_read_as_asked(string line, string expected)
+    {
+        var r = CommandLine.Parse(Split(line));
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(expected, Describe(r.Options!));
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option \"--bogus\"")]
+    [InlineData("menu", "unknown option \"menu\"")]
+    [InlineData("--scene", "--scene needs a scene name")]
+    [InlineData("--seed", "--seed needs a whole number")]
+    [InlineData("--seed twelve", "--seed needs a whole number, not \"twelve\"")]
+    [InlineData("--seed 99999999999", "--seed needs a whole number")]
+    [InlineData("--frames 0", "--frames needs a count of 1 or more")]
+    [InlineData("--frames -5", "--frames needs a count of 1 or more")]
+    [InlineData("--frames 2.5", "--frames needs a count")]
+    [InlineData("--screenshot a.png", "--screenshot needs --frames")]
+    [InlineData("--frames 3 --screenshot a.jpg", "does not end in .png")]
+    [InlineData("--headless --frames 3 --screenshot a.png", "cannot go with --headless")]
+    [InlineData("--autoplay --scene Pzl_1_Farm", "--autoplay runs only with --headless")]
+    [InlineData("--headless --autoplay", "--autoplay needs --scene")]
+    [InlineData("--monkey", "--monkey needs a count")]
+    [InlineData("--monkey 10 --headless --autoplay --scene X", "cannot go together")]
+    [InlineData("--size 800", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 100x100", "at least 320x240")]
+    [InlineData("--headless --size 1024x768", "there is none in a headless run")]
+    public void Bad_command_lines_say_what_is_wrong(string line, string expectedPart)
+    {
+        var r = CommandLine.Parse(Split(line));
+        Assert.False(r.Ok);
+        Assert.Contains(expectedPart, r.Error);
+    }
+
+    [Theory]
+    [InlineData("--frobnicate")]
+    [InlineData("--frames nine")]
+    public void A_mistake_prints_one_usage_line_and_exits_2(string line)
+    {
+        var (code, output, errors) = RunProgram(Split(line));
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        var lines = errors.TrimEnd('\n').Split('\n');
+        Assert.Single(lines);
+        Assert.StartsWith("quorrel: ", lines[0]);
+        Assert.Contains("usage: quorrel [--scene NAME]", lines[0]);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_0()
+    {
+        var (code, output, errors) = RunProgram(["--help"]);
+        Assert.Equal(0, code);
+        Assert.Equal("", errors);
+        foreach (var option in new[] { "--scene", "--seed", "--prefs", "--frames", "--screenshot", "--headless", "--autoplay", "--monkey", "--size", "--stats", "--help", "F11" })
+            Assert.Contains(option, output);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_one_line_naming_it_and_exit_2()
+    {
+        var prefs = Path.Combine(Path.GetTempPath(), $"quorrel-cli-{Guid.NewGuid():N}", "prefs.json");
+        var (code, output, errors) = RunProgram(["--headless", "--frames", "1", "--scene", "Pzl_Nowhere", "--prefs", prefs]);
+        Assert.Equal(2, code);
+        var lines = errors.TrimEnd('\n').Split('\n');
+        Assert.Single(lines);
+        Assert.Contains("no scene named \"Pzl_Nowhere\"", lines[0]);
+        Assert.Contains("EngineDemo", lines[0]); // the known names are listed
+    }
+
+    [Fact]
+    public void A_headless_run_steps_the_frames_asked_for_and_exits_0()
+    {
+        UseSourceTreeAssets();
+        var dir = Path.Combine(Path.GetTempPath(), $"quorrel-cli-{Guid.NewGuid():N}");
+        var (code, output, errors) = RunProgram(["--headless", "--scene", "EngineDemo", "--frames", "240", "--stats", "--prefs", Path.Combine(dir, "prefs.json")]);
+        Assert.True(code == 0, errors);
+        Assert.Contains("headless: 240 frames", output);
+        Assert.Contains("scene EngineDemo", output);
+    }
+
+    private static (int Code, string Output, string Errors) RunProgram(string[] args)
+    {
+        var output = new StringWriter { NewLine = "\n" };
+        var errors = new StringWriter { NewLine = "\n" };
+        int code = Program.Run(args, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    // A build in a private folder has no assets above it; the source tree's are the ones meant.
+    private static void UseSourceTreeAssets([CallerFilePath] string here = "")
+    {
+        try
+        {
+            AssetLocator.FindRoot();
+        }
+        catch (DirectoryNotFoundException)
+        {
+            var assets = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "assets"));
+            Environment.SetEnvironmentVariable("QUORREL_ASSETS", assets);
+        }
+    }
+}
