@@ -26,7 +26,7 @@ public class ZobEndMenu : Component
     public SceneObject GO_Restart;
     public SceneObject GO_ImgClock;
     public AudioSource AS_Tada;
-    private object settingsManager;
+    private ZobSettingsManager? settingsManager;
     private bool showFireworks;
 
     /// <summary>Raised when the popup opens, on either path, before anything of it is shown.</summary>
@@ -41,8 +41,8 @@ public class ZobEndMenu : Component
     /// <inheritdoc/>
     protected override void OnStart()
     {
-        settingsManager = null!;
-        showFireworks = settingsManager == null;
+        settingsManager = ZobSettingsManager.instance;
+        showFireworks = settingsManager == null || settingsManager.endLevelFxFlag == 1;
         if (Popup_SPR_Congrats.Length > 0 && Popup_Img_Congrats != null)
             Popup_Img_Congrats.Sprite = Popup_SPR_Congrats[Random.Range(0, Popup_SPR_Congrats.Length)];
         Popup_GO_MainPanel?.Hide();
