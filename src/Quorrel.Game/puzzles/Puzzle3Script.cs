@@ -1,0 +1,135 @@
+using System.Numerics;
+using Quorrel.Engine.Audio;
+using Quorrel.Engine.Components;
+using Quorrel.Engine.Graphics;
+using Quorrel.Engine.Particles;
+using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Transitions;
+using Quorrel.Engine.Ui;
+
+namespace Quorrel;
+
+/// <summary>
+/// The four-piece picture puzzle. Each level shows a pale guide picture with the four places of its
+/// pieces, and deals the four pieces to the four start slots at random; each placed piece locks with an
+/// effect, and after the fourth the picture leaves with a sound and a burst. The scene starts the next
+/// level through <see cref="showNextImageWithDelay"/>; the one after the last opens the end popup.
+/// </summary>
+public class Puzzle3Script : Component
+{
+    public ZobProgressScript zobProgressScript;
+    public ZobEndMenu zobEndMenu;
+    public AudioSource mainTransOutSfx;
+    public AudioSource mainTransInSfx;
+    public ParticleEffect transitionPS;
+    public SceneObject MainImgTransform;
+    public ImageWidget MainImgImage;
+    public MoveTransition MainImgTransition;
+    public ImageWidget[] destImages = [];
+    public SceneObject[] destGOs = [];
+    public UiRect[] destRectTransforms = [];
+    public ZobDragPzl3[] diScripts = [];
+    public SceneObject[] diGOs = [];
+    public UiRect[] diRectTransforms = [];
+    public ImageWidget[] diImgs = [];
+    public ParticleEffect[] diLockAnims = [];
+    public SceneObject[] diOrigParents = [];
+    public Puzzle3Obj[] puzzles = [];
+    private int curPuzzleIdx = -1;
+    private int nrMatches;
+    private int rnd;
+
+    /// <summary>Index in <see cref="puzzles"/> of the level being played (-1 before the first).</summary>
+    public int CurrentPuzzleIndex => curPuzzleIdx;
+
+    /// <summary>The level being played, or null before the first and after the last.</summary>
+    public Puzzle3Obj? CurrentPuzzle => curPuzzleIdx >= 0 && curPuzzleIdx < puzzles.Length ? puzzles[curPuzzleIdx] : null;
+
+    /// <summary>Pieces placed in the current level.</summary>
+    public int MatchCount => nrMatches;
+
+    /// <summary>Whether the run of levels is over (the popup has been opened).</summary>
+    public bool IsFinished => curPuzzleIdx >= puzzles.Length;
+
+    /// <inheritdoc/>
+    protected override void OnCreated()
+    {
+        curPuzzleIdx = -1;
+        nrMatches = 0;
+        MainImgTransform.Hide();
+        for (int k = 0; k < 4; k++) diGOs[k].Hide();
+        for (int k = 0; k < 4; k++) destGOs[k].Hide();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnStart()
+    {
+        for (int i = 0; i < puzzles.Length; i++)
+        {
+            rnd = Random.Range(i, puzzles.Length);
+            (puzzles[i], puzzles[rnd]) = (puzzles[rnd], puzzles[i]);
+        }
+        showNextImage();
+    }
+
+    /// <summary>Moves the bar on and lays out the next level, or, after the last, opens the end popup.</summary>
+    public void showNextImage()
+    {
+        // The run is over once the popup has opened; a late call must not open it again.
+        if (IsFinished) return;
+        curPuzzleIdx += 1;
+        nrMatches = 0;
+        zobProgressScript.moveSliderTo(curPuzzleIdx / (float)puzzles.Length);
+        if (curPuzzleIdx >= puzzles.Length)
+        {
+            zobEndMenu.showEndPopupWithCelebration();
+            return;
+        }
+        var level = puzzles[curPuzzleIdx];
+        mainTransInSfx.Play();
+        for (int k = 0; k < 4; k++) diGOs[k].Hide();
+        for (int i = 0; i < diOrigParents.Length; i++)
+        {
+            rnd = Random.Range(i, diOrigParents.Length);
+            (diOrigParents[i], diOrigParents[rnd]) = (diOrigParents[rnd], diOrigParents[i]);
+        }
+        for (int k = 0; k < 4; k++) diGOs[k].SetParent(diOrigParents[k]);
+        for (int k = 0; k < 4; k++) diRectTransforms[k].AnchoredPosition = Vector2.Zero;
+        foreach (var d in diScripts) d.initStartPositionAndParent();
+        destRectTransforms[0].AnchoredPosition = xy(level.dest1Position);
+        destRectTransforms[1].AnchoredPosition = xy(level.dest2Position);
+        destRectTransforms[2].AnchoredPosition = xy(level.dest3Position);
+        destRectTransforms[3].AnchoredPosition = xy(level.dest4Position);
+        MainImgImage.Sprite = level.sprImgWhite;
+        for (int k = 0; k < 4; k++) destImages[k].Color = Color.White;
+        Sprite[] sprites = [level.sprDrag1, level.sprDrag2, level.sprDrag3, level.sprDrag4];
+        for (int k = 0; k < 4; k++) destImages[k].Sprite = sprites[k];
+        for (int k = 0; k < 4; k++) diImgs[k].Sprite = sprites[k];
+        MainImgTransform.Show();
+        for (int k = 0; k < 4; k++) diScripts[k].Enabled = true;
+        for (int k = 0; k < 4; k++) diGOs[k].Show();
+    }
+
+    /// <summary>Counts a piece that has snapped onto its place; after the fourth the picture leaves.</summary>
+    public void matchingPart(int idx)
+    {
+        diLockAnims[idx].Play();
+        nrMatches += 1;
+        if (nrMatches == 4)
+        {
+            mainTransOutSfx.Play();
+            transitionPS.Play();
+            MainImgTransition.TransitionOut();
+            nrMatches = 0;
+        }
+    }
+
+    /// <summary>Starts the next level 0.1 s from now.</summary>
+    public void showNextImageWithDelay()
+    {
+        nrMatches = 0;
+        Invoke(nameof(showNextImage), 0.1f);
+    }
+
+    private static Vector2 xy(Vector3 v) => new(v.X, v.Y);
+}

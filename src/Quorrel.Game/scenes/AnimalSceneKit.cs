@@ -1,0 +1,148 @@
+using System.Numerics;
+using Quorrel.Content;
+using Quorrel.Engine.Audio;
+using Quorrel.Engine.Components;
+using Quorrel.Engine.Graphics;
+using Quorrel.Engine.Particles;
+using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Transitions;
+using Quorrel.Engine.Ui;
+
+namespace Quorrel;
+
+/// <summary>
+/// Runs its actions each time its object comes on screen (shown, or its parent shown). Objects that
+/// carry one are hidden while the scene is built, so only the game's own shows count.
+/// </summary>
+public sealed class AnimalShowHook : Component
+{
+    private readonly List<Action> _onShown = [];
+
+    /// <summary>Adds <paramref name="action"/> to what runs when the object is shown.</summary>
+    public AnimalShowHook WhenShown(Action action)
+    {
+        _onShown.Add(action);
+        return this;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnActivated()
+    {
+        foreach (var a in _onShown) a();
+    }
+}
+
+/// <summary>Runs its action once, when the scene has started (after the components created before it).</summary>
+public sealed class AnimalStartHook : Component
+{
+    /// <summary>What runs at the start.</summary>
+    public Action? Started;
+
+    /// <inheritdoc/>
+    protected override void OnStart() => Started?.Invoke();
+}
+
+/// <summary>Keeps its object on another object's world position, every frame.</summary>
+public sealed class AnimalFollow : Component
+{
+    /// <summary>The object followed.</summary>
+    public SceneObject? Target;
+
+    /// <inheritdoc/>
+    protected override void OnFrame()
+    {
+        if (Target != null) GameObject.Position = Target.Position;
+    }
+
+    /// <summary>Moves onto the target at once.</summary>
+    public void Snap()
+    {
+        if (Target != null) GameObject.Position = Target.Position;
+    }
+}
+
+/// <summary>The parts the three animal games share: the board's centre, sounds, wiggles and bursts.</summary>
+internal static class AnimalSceneKit
+{
+    /// <summary>Where the play area's centre lies from the canvas centre: a little low, clear of the progress bar.</summary>
+    public static readonly Vector2 BoardCentre = new(0, -40);
+
+    /// <summary>Soft cream of the panels and frames.</summary>
+    public static readonly Color Cream = Color.FromBytes(255, 250, 236);
+
+    public static GameContent Content => GameContent.Default;
+
+    /// <summary>The scene name's category word ("Farm", "Wild", "Marine").</summary>
+    public static string SceneWord(AnimalCategory c) => c switch
+    {
+        AnimalCategory.Farm => "Farm",
+        AnimalCategory.Wild => "Wild",
+        _ => "Marine",
+    };
+
+    /// <summary>The background set of a category.</summary>
+    public static string BackgroundKey(AnimalCategory c) => c switch
+    {
+        AnimalCategory.Farm => "farm",
+        AnimalCategory.Wild => "wild",
+        _ => "sea",
+    };
+
+    /// <summary>The animal whose picture is <paramref name="picture"/>.</summary>
+    public static Animal Animal(string picture) =>
+        Catalogue.Animals.FirstOrDefault(a => a.Picture == picture)
+        ?? throw new KeyNotFoundException($"no animal with the picture '{picture}'");
+
+    /// <summary>The sounds every drag piece of a scene shares.</summary>
+    public sealed record PieceSounds(AudioSource PickUp, AudioSource Success, AudioSource FinalSuccess, AudioSource Bad, AudioSource Twinkle);
+
+    /// <summary>Makes the piece sounds under <paramref name="parent"/>.</summary>
+    public static PieceSounds MakePieceSounds(Scene scene, SceneObject parent)
+    {
+        var root = scene.CreateObject("Sounds", parent);
+        return new PieceSounds(
+            SceneKit.Sound(scene, "SfxPickUp", root, Content.Sound("pickup"), 0.8f),
+            SceneKit.Sound(scene, "SfxSuccess", root, Content.Sound("success")),
+            SceneKit.Sound(scene, "SfxFinalSuccess", root, Content.Sound("final_success")),
+            SceneKit.Sound(scene, "SfxWrongDrop", root, Content.Sound("wrong_drop")),
+            SceneKit.Sound(scene, "SfxTwinkle", root, Content.Sound("twinkle"), 0.7f));
+    }
+
+    /// <summary>The wiggle a piece plays on a wrong drop.</summary>
+    public static RotateTransition AddWiggle(SceneObject piece)
+    {
+        var w = piece.AddComponent<RotateTransition>();
+        w.InCurve = Easing.Wiggle;
+        w.AwayRotation = new Vector3(0, 0, 14);
+        w.Duration = 0.55f;
+        w.HideAfterOut = false;
+        return w;
+    }
+
+    /// <summary>A layer for effects just above the front layer, so bursts draw over the pieces but under the popup.</summary>
+    public static SceneObject EffectsLayer(Scene scene, GameFrame frame)
+    {
+        var layer = SceneKit.Fill(scene, "Effects", null);
+        layer.SetSiblingIndex(frame.Front.SiblingIndex + 1);
+        return layer;
+    }
+
+    /// <summary>A burst that stays on <paramref name="target"/>, set up by <paramref name="setup"/>.</summary>
+    public static ParticleEffect FollowingBurst(Scene scene, string name, SceneObject layer, SceneObject target, Action<ParticleEffect> setup)
+    {
+        var p = SceneKit.Burst(scene, name, layer, setup: setup);
+        p.GameObject.AddComponent<AnimalFollow>().Target = target;
+        return p;
+    }
+
+    /// <summary>A soft rounded panel behind a start place.</summary>
+    public static ImageWidget Panel(Scene scene, string name, SceneObject parent, Vector2 size, Vector2 pos, float alpha = 0.82f)
+    {
+        var img = SceneKit.Image(scene, name, parent, Content.Rounded("panel"), size, pos: pos, preserveAspect: false);
+        img.Color = Cream.WithAlpha(alpha);
+        return img;
+    }
+
+    /// <summary>A position on the board, from its centre.</summary>
+    public static Vector2 OnBoard(float x, float y) => BoardCentre + new Vector2(x, y);
+}

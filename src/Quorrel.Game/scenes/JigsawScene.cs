@@ -1,0 +1,142 @@
+using System.Numerics;
+using Quorrel.Content;
+using Quorrel.Engine.Graphics;
+using Quorrel.Engine.Particles;
+using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Transitions;
+using Quorrel.Engine.Ui;
+
+namespace Quorrel;
+
+/// <summary>
+/// The four-piece picture puzzle of a category: a pale guide of the picture in the middle, and its
+/// four curved pieces on four start slots, two on each side, dealt to the slots anew at every level.
+/// </summary>
+internal static class JigsawScene
+{
+    /// <summary>Side of the whole picture on the board.</summary>
+    public const float PictureSize = 600;
+
+    /// <summary>Resting size of a piece on its slot, as a fraction of its size in the picture.</summary>
+    public const float RestScale = 0.88f;
+
+    /// <summary>The four start slots, from the board's centre: two left of the picture, two right.</summary>
+    public static readonly Vector2[] Slots = [new(-515, 215), new(-515, -215), new(515, 215), new(515, -215)];
+
+    public static void Build(Scene scene, AnimalCategory category)
+    {
+        var content = AnimalSceneKit.Content;
+        string name = "Pzl_3_" + AnimalSceneKit.SceneWord(category);
+        var frame = GameFrame.Build(scene, new FrameStyle(AnimalSceneKit.BackgroundKey(category), name));
+        var board = frame.Board;
+        var effects = AnimalSceneKit.EffectsLayer(scene, frame);
+        var sounds = AnimalSceneKit.MakePieceSounds(scene, board);
+
+        var animals = AnimalLevels.JigsawAnimals(category).Select(AnimalSceneKit.Animal).ToArray();
+        // Every picture has the same size, so one scale serves every level.
+        var first = content.Picture(animals[0].Picture);
+        float scale = PictureSize / first.Source.Width;
+        var firstPieces = content.Jigsaw(animals[0]);
+        var pieceSize = new Vector2(firstPieces[0].Sprite.Source.Width, firstPieces[0].Sprite.Source.Height) * scale;
+
+        // The main picture: a card, the pale guide, the four places and the placed pieces.
+        var main = SceneKit.Ui(scene, "MainPicture", board, new Vector2(PictureSize, PictureSize), pos: AnimalSceneKit.BoardCentre);
+        var card = AnimalSceneKit.Panel(scene, "MainCard", main, new Vector2(PictureSize + 40, PictureSize + 40), Vector2.Zero, 0.55f);
+        card.Color = new Color(0.36f, 0.45f, 0.62f, 0.35f);
+        var guide = SceneKit.Image(scene, "GuidePicture", main, null, new Vector2(PictureSize, PictureSize), preserveAspect: false);
+        var guidePop = guide.GameObject.AddComponent<ScaleTransition>();
+        guidePop.AwayScale = new Vector3(0.5f, 0.5f, 1);
+        guidePop.Duration = 0.45f;
+        guidePop.InCurve = Easing.BackOut;
+        guidePop.HideAfterOut = false;
+        var places = new SceneObject[4];
+        var placeImages = new ImageWidget[4];
+        for (int k = 0; k < 4; k++)
+        {
+            places[k] = SceneKit.Ui(scene, $"PiecePlace{k + 1}", main, pieceSize);
+            placeImages[k] = SceneKit.Image(scene, $"PiecePlacePicture{k + 1}", places[k], null, pieceSize, preserveAspect: false);
+        }
+        var placed = SceneKit.Fill(scene, "PlacedPieces", main);
+        var mainOut = main.AddComponent<MoveTransition>();
+        mainOut.OutOffset = new Vector2(0, 1250);
+        // The last piece settles before the finished picture leaves.
+        mainOut.Delay = 0.9f;
+        mainOut.Duration = 0.6f;
+        mainOut.OutCurve = Easing.CubicIn;
+
+        var driver = scene.CreateObject("Jigsaw", board).AddComponent<Puzzle3Script>();
+
+        var slots = new SceneObject[4];
+        var pieces = new ZobDragPzl3[4];
+        var pieceImages = new ImageWidget[4];
+        var locks = new ParticleEffect[4];
+        for (int k = 0; k < 4; k++)
+        {
+            slots[k] = AnimalSceneKit.Panel(scene, $"Slot{k + 1}", board, pieceSize * RestScale * 0.8f,
+                AnimalSceneKit.BoardCentre + Slots[k], 0.55f).GameObject;
+            var img = SceneKit.Image(scene, $"Piece{k + 1}", slots[k], null, pieceSize, takesPointer: true, preserveAspect: false);
+            img.GameObject.LocalScale = new Vector3(RestScale, RestScale, 1);
+            var piece = img.GameObject.AddComponent<ZobDragPzl3>();
+            piece.failRotationTr = AnimalSceneKit.AddWiggle(img.GameObject);
+            piece.AS_pickUp = sounds.PickUp;
+            piece.AS_successMatch = [sounds.Success, sounds.Twinkle];
+            piece.AS_BadMatch = sounds.Bad;
+            piece.puzzle3Script = driver;
+            piece.imgIndex = k;
+            piece.targetObjTransform = places[k];
+            piece.SnapRange = 120;
+            piece.DragScaling = 1f;
+            piece.InitScaling = RestScale;
+            piece.front = frame.Front;
+            piece.finalParent = placed;
+            pieces[k] = piece;
+            pieceImages[k] = img;
+            locks[k] = AnimalSceneKit.FollowingBurst(scene, $"LockBurst{k + 1}", effects, places[k], EffectPresets.LockInPuff);
+        }
+
+        var levels = animals.Select(a =>
+        {
+            var parts = content.Jigsaw(a);
+            Vector3 at(int k) => new(parts[k].CenterOffset * scale, 0);
+            return new Puzzle3Obj
+            {
+                sprDrag1 = parts[0].Sprite, sprDrag2 = parts[1].Sprite, sprDrag3 = parts[2].Sprite, sprDrag4 = parts[3].Sprite,
+                sprImgWhite = content.Whitened(a),
+                dest1Position = at(0), dest2Position = at(1), dest3Position = at(2), dest4Position = at(3),
+            };
+        }).ToArray();
+
+        driver.zobProgressScript = frame.Progress;
+        driver.zobEndMenu = frame.EndMenu;
+        driver.mainTransOutSfx = SceneKit.Sound(scene, "SfxPictureLeaves", board, content.Sound("swoosh"));
+        driver.mainTransInSfx = SceneKit.Sound(scene, "SfxPictureArrives", board, content.Sound("pop"));
+        driver.transitionPS = SceneKit.Burst(scene, "PictureDoneStars", effects, AnimalSceneKit.BoardCentre, setup: EffectPresets.Stars);
+        driver.MainImgTransform = main;
+        driver.MainImgImage = guide;
+        driver.MainImgTransition = mainOut;
+        driver.destImages = placeImages;
+        driver.destGOs = placeImages.Select(i => i.GameObject).ToArray();
+        driver.destRectTransforms = places.Select(p => p.Rect!).ToArray();
+        driver.diScripts = pieces;
+        driver.diGOs = pieces.Select(p => p.GameObject).ToArray();
+        driver.diRectTransforms = pieces.Select(p => p.GameObject.Rect!).ToArray();
+        driver.diImgs = pieceImages;
+        driver.diLockAnims = locks;
+        driver.diOrigParents = slots;
+        driver.puzzles = levels;
+
+        // Each level shows the picture: it comes back to its place, the pieces learn where their places
+        // now are and rest at their slot size, and the guide pops in.
+        main.AddComponent<AnimalShowHook>().WhenShown(() =>
+        {
+            main.Rect!.AnchoredPosition = mainOut.Rest;
+            foreach (var p in pieces)
+            {
+                p.initTargetPosition();
+                p.GameObject.LocalScale = new Vector3(RestScale, RestScale, 1);
+            }
+            guidePop.TransitionIn();
+        });
+        mainOut.OutCompleted += driver.showNextImageWithDelay;
+    }
+}

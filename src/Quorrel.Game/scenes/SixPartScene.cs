@@ -1,0 +1,158 @@
+using System.Numerics;
+using Quorrel.Content;
+using Quorrel.Engine.Graphics;
+using Quorrel.Engine.Particles;
+using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Transitions;
+using Quorrel.Engine.Ui;
+
+namespace Quorrel;
+
+/// <summary>
+/// The six-part picture puzzle of a category: the whole picture, faint, in the middle as the guide,
+/// and its six parts waiting in six frames, three on each side, dealt to the frames' places anew at
+/// every level.
+/// </summary>
+internal static class SixPartScene
+{
+    /// <summary>Side of the whole picture on the board.</summary>
+    public const float PictureSize = 580;
+
+    /// <summary>Resting size of a part in its frame, as a fraction of its size in the picture.</summary>
+    public const float RestScale = 0.94f;
+
+    /// <summary>Size of a part: a third of the picture wide, half of it high.</summary>
+    public static readonly Vector2 PartSize = new(PictureSize / 3, PictureSize / 2);
+
+    /// <summary>The six start places, from the board's centre: three frames left of the picture, three right.</summary>
+    public static readonly Vector2[] StartPlaces =
+    [
+        new(-470, 310), new(-470, 0), new(-470, -310),
+        new(470, 310), new(470, 0), new(470, -310),
+    ];
+
+    /// <summary>Where part k (0..5, row by row from the top-left) sits in the picture, from its centre.</summary>
+    public static Vector2 PartOffset(int k) =>
+        new((k % 3 - 1) * PartSize.X, (0.5f - k / 3) * PartSize.Y);
+
+    public static void Build(Scene scene, AnimalCategory category)
+    {
+        var content = AnimalSceneKit.Content;
+        string name = "Pzl_2_" + AnimalSceneKit.SceneWord(category);
+        var frame = GameFrame.Build(scene, new FrameStyle(AnimalSceneKit.BackgroundKey(category), name));
+        var board = frame.Board;
+        var effects = AnimalSceneKit.EffectsLayer(scene, frame);
+        var sounds = AnimalSceneKit.MakePieceSounds(scene, board);
+
+        // The main frame: a backing card, the faint whole picture, the six places and the placed parts.
+        var mainFrame = SceneKit.Ui(scene, "MainFrame", board, new Vector2(PictureSize + 40, PictureSize + 40),
+            pos: AnimalSceneKit.BoardCentre);
+        AnimalSceneKit.Panel(scene, "MainCard", mainFrame, new Vector2(PictureSize + 40, PictureSize + 40), Vector2.Zero, 0.7f);
+        var whole = SceneKit.Image(scene, "WholePicture", mainFrame, null, new Vector2(PictureSize, PictureSize), preserveAspect: false);
+        whole.Color = new Color(1, 1, 1, 0.35f);
+        var wholePop = whole.GameObject.AddComponent<ScaleTransition>();
+        wholePop.AwayScale = new Vector3(0.6f, 0.6f, 1);
+        wholePop.Duration = 0.45f;
+        wholePop.InCurve = Easing.BackOut;
+        wholePop.HideAfterOut = false;
+        var places = new SceneObject[6];
+        for (int k = 0; k < 6; k++)
+            places[k] = SceneKit.Ui(scene, $"PartPlace{k + 1}", mainFrame, PartSize, pos: PartOffset(k));
+        var placed = SceneKit.Fill(scene, "PlacedParts", mainFrame);
+        var mainOut = mainFrame.AddComponent<MoveTransition>();
+        mainOut.OutOffset = new Vector2(0, 1250);
+        mainOut.Duration = 0.6f;
+        mainOut.OutCurve = Easing.CubicIn;
+
+        var driver = scene.CreateObject("SixPart", board).AddComponent<Puzzle2x3Script>();
+
+        var frames = new SceneObject[6];
+        var partImages = new ImageWidget[6];
+        var pieces = new ZobDragSmooth[6];
+        var frameOuts = new ScaleTransition[6];
+        var locks = new ParticleEffect[6];
+        var frameSize = PartSize * RestScale + new Vector2(30, 30);
+        for (int k = 0; k < 6; k++)
+        {
+            var f = AnimalSceneKit.Panel(scene, $"PartFrame{k + 1}", board, frameSize, AnimalSceneKit.BoardCentre + StartPlaces[k]).GameObject;
+            var fOut = f.AddComponent<ScaleTransition>();
+            fOut.Duration = 0.3f;
+            fOut.InCurve = Easing.BackOut;
+            fOut.OutCurve = Easing.CubicIn;
+            f.AddComponent<AnimalShowHook>().WhenShown(fOut.TransitionIn);
+            var part = SceneKit.Image(scene, $"Part{k + 1}", f, null, PartSize, takesPointer: true, preserveAspect: false);
+            var piece = part.GameObject.AddComponent<ZobDragSmooth>();
+            piece.failRotationTr = AnimalSceneKit.AddWiggle(part.GameObject);
+            piece.AS_pickUp = sounds.PickUp;
+            piece.AS_successMatch = [sounds.Success, sounds.Twinkle];
+            piece.AS_BadMatch = sounds.Bad;
+            piece.puzzle2x3Script = driver;
+            piece.imgIndex = k;
+            piece.targetObjTransform = places[k];
+            piece.SnapRange = 100;
+            piece.front = frame.Front;
+            piece.DragScaling = 1f;
+            piece.InitScaling = RestScale;
+            piece.FinalParent = placed;
+            frames[k] = f;
+            partImages[k] = part;
+            pieces[k] = piece;
+            frameOuts[k] = fOut;
+            locks[k] = AnimalSceneKit.FollowingBurst(scene, $"LockBurst{k + 1}", effects, places[k], EffectPresets.LockInPuff);
+            f.Hide();
+        }
+
+        var levels = AnimalLevels.SixPartAnimals(category).Select(p =>
+        {
+            var a = AnimalSceneKit.Animal(p);
+            var parts = content.SixParts(a);
+            return new Puzzle2x3Obj
+            {
+                sprite1 = parts[0], sprite2 = parts[1], sprite3 = parts[2],
+                sprite4 = parts[3], sprite5 = parts[4], sprite6 = parts[5],
+                spriteAll = content.Picture(a.Picture),
+            };
+        }).ToArray();
+
+        driver.zobProgressScript = frame.Progress;
+        driver.zobEndMenu = frame.EndMenu;
+        driver.diLockAnimations = locks;
+        driver.dragImg0 = pieces[0];
+        driver.dragImg1 = pieces[1];
+        driver.dragImg2 = pieces[2];
+        driver.dragImg3 = pieces[3];
+        driver.dragImg4 = pieces[4];
+        driver.dragImg5 = pieces[5];
+        driver.ORIG_PARTS_SCALE = new Vector3(RestScale, RestScale, 1);
+        driver.goFrame1 = frames[0];
+        driver.imgPart1 = partImages[0];
+        driver.goFrame2 = frames[1];
+        driver.imgPart2 = partImages[1];
+        driver.goFrame3 = frames[2];
+        driver.imgPart3 = partImages[2];
+        driver.goFrame4 = frames[3];
+        driver.imgPart4 = partImages[3];
+        driver.goFrame5 = frames[4];
+        driver.imgPart5 = partImages[4];
+        driver.goFrame6 = frames[5];
+        driver.imgPart6 = partImages[5];
+        driver.goFrameAll = mainFrame;
+        driver.imgAll = whole;
+        driver.FramePositions = frames.Select(f => f.Rect!).ToArray();
+        driver.trFrameAll = mainOut;
+        driver.trFrameArray = frameOuts;
+        driver.puzzles = levels;
+
+        // The picture comes back to its place, and pops in, each time a level shows it.
+        mainFrame.AddComponent<AnimalShowHook>().WhenShown(() =>
+        {
+            mainFrame.Rect!.AnchoredPosition = mainOut.Rest;
+            wholePop.TransitionIn();
+        });
+        mainFrame.Hide();
+
+        // The first level once the scene has started, each next one once the finished picture has gone.
+        scene.CreateObject("SixPartStart", board).AddComponent<AnimalStartHook>().Started = driver.ShowNextImageDelayed;
+        mainOut.OutCompleted += driver.ShowNextImageDelayed;
+    }
+}
