@@ -104,6 +104,19 @@ public sealed class Scene
             _components.Add(c);
             if (c is Components.IAnimated a) _animated.Add(a);
         }
+        if (!IsBuilt) return;
+        // An object that arrives in a running scene (the survivors, above all) while its own scene is
+        // still being built would otherwise miss its created hook and its activation.
+        foreach (var c in o.Components)
+        {
+            if (c.IsDestroyed) continue;
+            if (!c.WasCreated)
+            {
+                c.WasCreated = true;
+                c.OnCreated();
+            }
+            if (c.IsActiveAndEnabled) c.SetActivated(true);
+        }
     }
 
     internal void Unregister(SceneObject o)
@@ -117,14 +130,17 @@ public sealed class Scene
 
     internal void FinishBuild()
     {
-        // Created hooks of the whole scene run before any start; a hook may add components.
-        for (int i = 0; i < _components.Count; i++)
-        {
-            var c = _components[i];
-            if (c.WasCreated) continue;
-            c.WasCreated = true;
-            c.OnCreated();
-        }
+        // Created hooks of the whole scene run before any start; a hook may add components, or move
+        // its object to the survivors (which takes its components out of this list), so each pass
+        // walks a copy and passes repeat until every component has heard its hook.
+        List<Component> pending;
+        while ((pending = _components.FindAll(static c => !c.WasCreated)).Count > 0)
+            foreach (var c in pending)
+            {
+                if (c.WasCreated) continue;
+                c.WasCreated = true;
+                c.OnCreated();
+            }
         IsBuilt = true;
         for (int i = 0; i < _components.Count; i++)
             if (_components[i].IsActiveAndEnabled) _components[i].SetActivated(true);
@@ -134,11 +150,20 @@ public sealed class Scene
     {
         _frameSnapshot.Clear();
         _frameSnapshot.AddRange(_components);
+        // Every component due to start this frame starts before any frame tick, so a tick never sees a
+        // later component that has not yet started.
+        foreach (var c in _frameSnapshot)
+        {
+            if (c.HasStarted || !c.IsActiveAndEnabled) continue;
+            c.HasStarted = true;
+            c.OnStart();
+        }
         foreach (var c in _frameSnapshot)
         {
             if (!c.IsActiveAndEnabled) continue;
             if (!c.HasStarted)
             {
+                // Enabled by the start of a component later in the list: it starts now, still before its tick.
                 c.HasStarted = true;
                 c.OnStart();
                 if (!c.IsActiveAndEnabled) continue;
