@@ -1,0 +1,31 @@
+using Quorrel.Engine.Graphics;
+
+namespace Quorrel;
+
+/// <summary>The build's store, the preference keys of the parents' switches and the menu's colours.</summary>
+public static class ZOBConstants
+{
+    /// <summary>Which store this build is made for; see <see cref="BuildSettings.StoreEnvironment"/>.</summary>
+    public static readonly int ZOB_ENV = BuildSettings.StoreEnvironment;
+
+    /// <summary>A build for the Apple store.</summary>
+    public const int ZOB_APPLE_LIVE = 1;
+
+    /// <summary>A build for the Android store.</summary>
+    public const int ZOB_ANDROID_LIVE = 2;
+
+    /// <summary>Tint of the menu's balloons.</summary>
+    public static readonly Color WHITE = new(1f, 1f, 1f, 1f);
+
+    /// <summary>Colour of the year digits while a parent types them (red and green 210/255).</summary>
+    public static readonly Color BLUE = new(0.8235294f, 0.8235294f, 1f, 1f);
+
+    /// <summary>Preference key of the menu music switch.</summary>
+    public const string PP_MUSIC = "MUSC";
+
+    /// <summary>Preference key of the tap-effects switch.</summary>
+    public const string PP_TAP_FX = "TPFX";
+
+    /// <summary>Preference key of the end-of-level effects switch.</summary>
+    public const string PP_END_LEVEL_FX = "ENFX";
+}
