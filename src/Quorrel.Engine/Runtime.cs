@@ -13,7 +13,8 @@ namespace Quorrel.Engine;
 ///
 /// Frame order, fixed:
 /// 1. input is sampled (by the host, before <see cref="Frame"/>); pointer events are dispatched;
-/// 2. frame ticks of enabled components on active objects, in creation order (each started first, once);
+/// 2. components due to start start (once, in creation order), then frame ticks of enabled components
+///    on active objects, in creation order;
 /// 3. due delayed calls and routine steps, in due-time order (ties in scheduling order);
 /// 4. transitions and particles advance;
 /// 5. destroyed objects go; a requested scene load replaces the scene.

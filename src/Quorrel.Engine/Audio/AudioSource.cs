@@ -28,6 +28,7 @@ public sealed class AudioSource : Component
         get => _volume;
         set
         {
+            if (float.IsNaN(value)) return;
             _volume = Math.Clamp(value, 0f, 1f);
             if (_voice != 0) Runtime.Audio.SetVolume(_voice, _volume);
         }
@@ -39,6 +40,7 @@ public sealed class AudioSource : Component
         get => _pitch;
         set
         {
+            if (float.IsNaN(value)) return;
             _pitch = Math.Clamp(value, 0.1f, 4f);
             if (_voice != 0) Runtime.Audio.SetPitch(_voice, _pitch);
         }

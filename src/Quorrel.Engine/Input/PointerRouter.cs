@@ -103,8 +103,19 @@ public sealed class PointerRouter
         }
     }
 
-    /// <summary>Forgets every held pointer without sending events (used when a scene is replaced).</summary>
-    internal void Reset() => _pointers.Clear();
+    /// <summary>
+    /// Detaches every held pointer from its targets without sending events (used when a scene is
+    /// replaced). A finger still down when the new scene arrives stays a dead pointer until it lifts,
+    /// so it does not press whatever of the new scene happens to lie under it.
+    /// </summary>
+    internal void Reset()
+    {
+        foreach (var p in _pointers.Values)
+        {
+            p.DownTarget = p.UpTarget = p.ClickTarget = p.DragTarget = null;
+            p.Dragging = false;
+        }
+    }
 
     private void Send<T>(SceneObject target, int id, Pointer p, Action<T, PointerEvent> call) where T : class
     {

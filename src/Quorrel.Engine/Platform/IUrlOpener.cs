@@ -30,10 +30,10 @@ public sealed class DesktopUrlOpener : IUrlOpener
                 psi = new ProcessStartInfo(url) { UseShellExecute = true };
             else
             {
+                // Output is not redirected: the opener may hand our pipes on to the browser it starts, and a
+                // pipe that nobody reads (or that closes with the Process object) can stall or kill it.
                 psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
                 psi.ArgumentList.Add(url);
-                psi.RedirectStandardError = true;
-                psi.RedirectStandardOutput = true;
             }
             using var p = Process.Start(psi);
             return p != null;

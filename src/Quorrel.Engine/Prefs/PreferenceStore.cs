@@ -9,7 +9,7 @@ namespace Quorrel.Engine.Prefs;
 /// when the store is opened; every change is saved at once by writing a temporary file in the same
 /// folder, flushing it, renaming it over the old file and flushing the folder, so a crash mid-save
 /// leaves either the old or the new file whole. A missing file is an empty store; an unreadable one
-/// is kept beside it as <c>.corrupt</c>, reported in one warning line, and read as empty.
+/// is moved beside it as <c>.corrupt</c>, reported in one warning line, and read as empty.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -116,11 +116,19 @@ public sealed class PreferenceStore
         var corrupt = FilePath + ".corrupt";
         try
         {
-            File.Copy(FilePath, corrupt, overwrite: true);
+            // Moved aside, not copied, so the next start does not find it and warn again.
+            File.Move(FilePath, corrupt, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Keeping the copy is a courtesy; the game goes on with an empty store either way.
+            try
+            {
+                File.Copy(FilePath, corrupt, overwrite: true);
+            }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
+            {
+                // Keeping the bad file is a courtesy; the game goes on with an empty store either way.
+            }
         }
         _warnings.WriteLine($"warning: settings {FilePath} are unreadable; kept as {corrupt}, using defaults");
     }
@@ -129,9 +137,12 @@ public sealed class PreferenceStore
     public static bool TryParse(byte[] bytes, IDictionary<string, int> into, out int skipped)
     {
         skipped = 0;
+        // A file saved by a text editor may start with a byte-order mark; the JSON reader refuses one.
+        ReadOnlyMemory<byte> json = bytes;
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -146,26 +157,38 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>Runs after the temporary file is written and flushed, just before it replaces the old file (fault tests).</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
     private void Save()
     {
         SaveCount++;
         if (FilePath == null) return;
+        string? tmp = null;
         try
         {
             var dir = Path.GetDirectoryName(FilePath)!;
             Directory.CreateDirectory(dir);
-            var tmp = Path.Combine(dir, $".{Path.GetFileName(FilePath)}.{Environment.ProcessId}.tmp");
+            // Same folder, so the rename never crosses file systems and stays atomic.
+            tmp = Path.Combine(dir, $".{Path.GetFileName(FilePath)}.{Environment.ProcessId}.tmp");
             using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 f.Write(Encoding.UTF8.GetBytes(ToJson()));
                 f.Flush(flushToDisk: true);
             }
+            BeforeReplace?.Invoke(tmp);
             File.Move(tmp, FilePath, overwrite: true);
+            tmp = null;
             FlushDirectory(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _warnings.WriteLine($"warning: cannot save settings {FilePath} ({e.Message})");
+            if (tmp != null)
+            {
+                try { File.Delete(tmp); }
+                catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+            }
         }
     }
 

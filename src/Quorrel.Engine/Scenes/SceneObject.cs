@@ -59,9 +59,10 @@ public sealed class SceneObject
     {
         get
         {
+            // A destroyed parent takes its subtree with it at the end of the frame; until then nothing under it acts.
             for (var o = this; o != null; o = o.Parent)
-                if (!o._shown) return false;
-            return !IsDestroyed;
+                if (!o._shown || o.IsDestroyed) return false;
+            return true;
         }
     }
 

@@ -13,6 +13,10 @@ public sealed class Scheduler
     private long _sequence;
     private readonly List<Entry> _due = [];
 
+    // Scene time is a sum of single-precision frame times, so a call due at exactly 1.0 s after
+    // fifty frames of 0.02 s sees 0.99999997 s: a microsecond of slack keeps it on its frame.
+    private const double TimeTolerance = 1e-6;
+
     internal Scheduler(Func<double> now) => _now = now;
 
     private sealed class Entry
@@ -73,7 +77,7 @@ public sealed class Scheduler
         long limit = _sequence;
         _due.Clear();
         foreach (var e in _entries)
-            if (e.Due <= now + 1e-9 && e.Sequence < limit) _due.Add(e);
+            if (e.Due <= now + TimeTolerance && e.Sequence < limit) _due.Add(e);
         if (_due.Count == 0) return;
         foreach (var e in _due) _entries.Remove(e);
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));

@@ -60,11 +60,17 @@ public sealed class HeadlessHost
         }
     }
 
-    /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
+    /// <summary>
+    /// Runs whole frames of <see cref="FrameTime"/> until at least <paramref name="seconds"/> of game time
+    /// have passed (a frame time above the cap counts as the capped time it gives the game).
+    /// </summary>
     public void StepSeconds(float seconds)
     {
-        int n = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
-        StepFrames(Math.Max(0, n));
+        if (!(seconds > 0)) return;
+        float dt = Math.Min(FrameTime, Quorrel.Engine.Time.GameTime.MaxFrameTime);
+        if (!(dt > 0)) throw new InvalidOperationException("the host's frame time must be above zero to step seconds");
+        int n = (int)MathF.Ceiling(seconds / dt - 1e-4f);
+        StepFrames(Math.Max(1, n));
     }
 
     // ---- scripted input: each call changes what the next frame samples ----

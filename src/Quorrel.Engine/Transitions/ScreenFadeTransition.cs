@@ -23,6 +23,14 @@ public sealed class ScreenFadeTransition : Transition
     public override string Kind => "screen-fade";
 
     /// <inheritdoc/>
+    protected internal override void OnCreated()
+    {
+        base.OnCreated();
+        // An idle cover would darken the screen and swallow every tap: it waits hidden until used.
+        if (!IsRunning) GameObject.Hide();
+    }
+
+    /// <inheritdoc/>
     public override void CaptureRest()
     {
         var r = GameObject.MakeUi();

@@ -11,9 +11,15 @@ namespace Quorrel.Engine.Transitions;
 /// </summary>
 public abstract class Transition : Component, IAnimated
 {
+    // Progress is measured from the call: the frame time of the frame in which a transition starts
+    // was spent before the call, so that frame adds nothing (whichever phase of the frame the call
+    // came from). Completion is then due at delay + duration of scene time after the call.
+    private const float TimeTolerance = 1e-6f;
+
     private bool _running;
     private bool _in;
     private float _elapsed;
+    private long _startFrame = -1;
 
     /// <summary>Seconds before the animation moves.</summary>
     public float Delay { get; set; }
@@ -51,6 +57,7 @@ public abstract class Transition : Component, IAnimated
         Runtime.Log?.Transitions.Add(new Platform.TransitionRun(GameObject.Name, Kind, true, GameObject.Scene.SceneTime));
         _in = true;
         _elapsed = 0;
+        _startFrame = Runtime.Time.FrameCount;
         _running = true;
         BeginIn();
         GameObject.Show();
@@ -63,6 +70,7 @@ public abstract class Transition : Component, IAnimated
         Runtime.Log?.Transitions.Add(new Platform.TransitionRun(GameObject.Name, Kind, false, GameObject.Scene.SceneTime));
         _in = false;
         _elapsed = 0;
+        _startFrame = Runtime.Time.FrameCount;
         _running = true;
         BeginOut();
         if (Delay <= 0 && Duration <= 0) Finish();
@@ -87,15 +95,16 @@ public abstract class Transition : Component, IAnimated
     public void Advance(float dt)
     {
         if (!_running) return;
+        if (Runtime.Time.FrameCount == _startFrame) return;
         _elapsed += dt;
-        if (_elapsed < Delay) return;
-        float p = Duration <= 0 ? 1f : (_elapsed - Delay) / Duration;
-        if (p >= 1f)
+        if (_elapsed + TimeTolerance < Delay) return;
+        float run = _elapsed - Delay;
+        if (Duration <= 0 || run + TimeTolerance >= Duration)
         {
             Finish();
             return;
         }
-        Apply(_in, Ease.Evaluate(_in ? InCurve : OutCurve, p));
+        Apply(_in, Ease.Evaluate(_in ? InCurve : OutCurve, MathF.Max(0f, run) / Duration));
     }
 
     private void Finish()

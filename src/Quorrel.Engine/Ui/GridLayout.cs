@@ -4,8 +4,9 @@ using Quorrel.Engine.Components;
 namespace Quorrel.Engine.Ui;
 
 /// <summary>
-/// Places the shown children of its object in a grid of equal cells, left to right and top to bottom,
-/// <see cref="Columns"/> to a row, the whole grid centred in the rectangle.
+/// Places the UI children of its object in a grid of equal cells, left to right and top to bottom,
+/// <see cref="Columns"/> to a row, the whole grid centred in the rectangle. A hidden child keeps its
+/// cell, so the others never jump when one of them goes away (a matched card, a placed piece).
 /// </summary>
 public sealed class GridLayout : Component, ILayout
 {

@@ -10,12 +10,30 @@ namespace Quorrel.Engine.Ui;
 public sealed class Slider : Component
 {
     private float _value;
+    private float _min;
+    private float _max = 1f;
 
-    /// <summary>Lowest value.</summary>
-    public float MinValue { get; set; }
+    /// <summary>Lowest value; the value moves up to it when it lies below.</summary>
+    public float MinValue
+    {
+        get => _min;
+        set
+        {
+            _min = value;
+            Value = _value;
+        }
+    }
 
-    /// <summary>Highest value.</summary>
-    public float MaxValue { get; set; } = 1f;
+    /// <summary>Highest value; the value moves down to it when it lies above.</summary>
+    public float MaxValue
+    {
+        get => _max;
+        set
+        {
+            _max = value;
+            Value = _value;
+        }
+    }
 
     /// <summary>The image that fills from the left as the value grows (horizontal fill).</summary>
     public ImageWidget? FillImage { get; set; }
@@ -29,13 +47,15 @@ public sealed class Slider : Component
         get => _value;
         set
         {
-            _value = float.IsNaN(value) ? MinValue : Math.Clamp(value, MinValue, MaxValue);
+            // A range authored upside down (the maximum set below the minimum first) must not throw:
+            // the minimum wins until the maximum is raised.
+            _value = float.IsNaN(value) ? _min : Math.Max(_min, Math.Min(value, _max));
             Apply();
         }
     }
 
     /// <summary>The value as a fraction of the range, 0 to 1.</summary>
-    public float Normalized => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0f;
+    public float Normalized => _max > _min ? (_value - _min) / (_max - _min) : 0f;
 
     /// <inheritdoc/>
     protected internal override void OnCreated() => Apply();
