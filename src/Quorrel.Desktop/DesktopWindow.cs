@@ -59,7 +59,7 @@ public static class DesktopWindow
             // Without a sound card both raylib and the system's sound library would print many lines; we print one.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             QuietNativeErrors.Run(Raylib.InitAudioDevice);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // The game reports broken files itself, in one line each; raylib's own warnings would repeat them.
             IAudioOutput sound;
             if (Raylib.IsAudioDeviceReady()) sound = audio = new RaylibAudio();
             else
@@ -93,7 +93,9 @@ public static class DesktopWindow
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
                 Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 if (!Raylib.IsWindowMinimized()) renderer.Draw(runtime, map);
+                stats.AddDrawAllocation(frame, GC.GetAllocatedBytesForCurrentThread() - before);
                 Raylib.EndBlendMode();
                 stats.Add(renderer.LastFrame);
                 if (last && shotPath != null && !SaveScreen(shotPath, errors))
@@ -138,8 +140,17 @@ public static class DesktopWindow
 
     private sealed class StatsTally
     {
-        private long _frames, _drawCalls, _switches;
+        // The first frames of a scene upload its pictures and may allocate; steady frames must not.
+        private const long WarmUpFrames = 60;
+        private long _frames, _drawCalls, _switches, _steadyDrawFrames, _steadyDrawBytes;
         private RenderStats _last, _max;
+
+        public void AddDrawAllocation(long frame, long bytes)
+        {
+            if (frame <= WarmUpFrames) return;
+            _steadyDrawFrames++;
+            _steadyDrawBytes += bytes;
+        }
 
         public void Add(RenderStats s)
         {
@@ -155,7 +166,8 @@ public static class DesktopWindow
             double f = Math.Max(1, _frames);
             return $"frames {_frames}; draw calls per frame: last {_last.DrawCalls}, mean {_drawCalls / f:0.0}, max {_max.DrawCalls}; " +
                    $"texture switches per frame: last {_last.TextureSwitches}, max {_max.TextureSwitches}; quads last {_last.Quads}, max {_max.Quads}; " +
-                   $"atlas pages {atlas.PageCount}, uploads {atlas.Uploads}, restarts {atlas.Restarts}";
+                   $"atlas pages {atlas.PageCount}, uploads {atlas.Uploads}, restarts {atlas.Restarts}; " +
+                   (_steadyDrawFrames > 0 ? $"drawing allocated {_steadyDrawBytes / (double)_steadyDrawFrames:0} bytes per frame after the first {WarmUpFrames}" : "too few frames to measure drawing allocations");
         }
     }
 }

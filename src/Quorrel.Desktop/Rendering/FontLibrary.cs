@@ -94,6 +94,7 @@ public sealed class FontLibrary
         var full = Path.GetFullPath(path);
         if (_byPath.TryGetValue(full, out var known)) return known;
         if (!File.Exists(full)) throw new FileNotFoundException($"{full}: font file not found", full);
+        if (FontFileCheck.Problem(File.ReadAllBytes(full)) is { } problem) throw new InvalidDataException($"{full}: cannot read this font ({problem})");
 
         var font = Raylib.LoadFontEx(full, BaseSize, s_codepoints, s_codepoints.Length);
         var builtIn = Raylib.GetFontDefault();
