@@ -19,6 +19,14 @@ public static class DesktopWindow
     /// <summary>Initial window height in pixels.</summary>
     public const int StartHeight = 720;
 
+    /// <summary>
+    /// Set in the environment (<c>QUORREL_EXIT_AFTER_FIRST_FRAME=1</c>) by the start-up benchmark: print
+    /// "first frame" and the UTC time in ticks once the first frame is on screen, then quit.
+    /// </summary>
+    public const string ExitAfterFirstFrameVariable = "QUORREL_EXIT_AFTER_FIRST_FRAME";
+
+    private static readonly bool s_exitAfterFirstFrame = Environment.GetEnvironmentVariable(ExitAfterFirstFrameVariable) == "1";
+
     /// <summary>Whether a window can be opened at all: on Linux and the BSDs an X11 or Wayland display must be named.</summary>
     public static bool HasDisplay(Func<string, string?> env)
     {
@@ -94,8 +102,9 @@ public static class DesktopWindow
                 Raylib.ClearBackground(Color.Black);
                 Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                int uploads = atlas.Uploads;
                 if (!Raylib.IsWindowMinimized()) renderer.Draw(runtime, map);
-                stats.AddDrawAllocation(frame, GC.GetAllocatedBytesForCurrentThread() - before);
+                if (atlas.Uploads == uploads) stats.AddDrawAllocation(GC.GetAllocatedBytesForCurrentThread() - before);
                 Raylib.EndBlendMode();
                 stats.Add(renderer.LastFrame);
                 if (last && shotPath != null && !SaveScreen(shotPath, errors))
@@ -104,6 +113,12 @@ public static class DesktopWindow
                     return 1;
                 }
                 Raylib.EndDrawing();
+                // For start-up measurements: the moment the first frame was shown, then quit.
+                if (frame == 1 && s_exitAfterFirstFrame)
+                {
+                    output.WriteLine($"first frame {DateTime.UtcNow.Ticks}");
+                    break;
+                }
                 if (last) break;
             }
             if (o.Stats) output.WriteLine(stats.Summary(atlas));
@@ -140,14 +155,12 @@ public static class DesktopWindow
 
     private sealed class StatsTally
     {
-        // The first frames of a scene upload its pictures and may allocate; steady frames must not.
-        private const long WarmUpFrames = 60;
+        // A frame that puts a new picture on the atlas decodes it; every other frame must allocate nothing.
         private long _frames, _drawCalls, _switches, _steadyDrawFrames, _steadyDrawBytes;
         private RenderStats _last, _max;
 
-        public void AddDrawAllocation(long frame, long bytes)
+        public void AddDrawAllocation(long bytes)
         {
-            if (frame <= WarmUpFrames) return;
             _steadyDrawFrames++;
             _steadyDrawBytes += bytes;
         }
@@ -167,7 +180,7 @@ public static class DesktopWindow
             return $"frames {_frames}; draw calls per frame: last {_last.DrawCalls}, mean {_drawCalls / f:0.0}, max {_max.DrawCalls}; " +
                    $"texture switches per frame: last {_last.TextureSwitches}, max {_max.TextureSwitches}; quads last {_last.Quads}, max {_max.Quads}; " +
                    $"atlas pages {atlas.PageCount}, uploads {atlas.Uploads}, restarts {atlas.Restarts}; " +
-                   (_steadyDrawFrames > 0 ? $"drawing allocated {_steadyDrawBytes / (double)_steadyDrawFrames:0} bytes per frame after the first {WarmUpFrames}" : "too few frames to measure drawing allocations");
+                   (_steadyDrawFrames > 0 ? $"drawing allocated {_steadyDrawBytes / (double)_steadyDrawFrames:0} bytes per frame on the {_steadyDrawFrames} frames that uploaded nothing" : "every frame uploaded pictures");
         }
     }
 }

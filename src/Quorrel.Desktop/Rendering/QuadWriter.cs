@@ -6,6 +6,10 @@ namespace Quorrel.Desktop.Rendering;
 /// <summary>What one drawn frame cost.</summary>
 public readonly record struct RenderStats(int DrawCalls, int TextureSwitches, int Quads);
 
+/// <summary>One quad as it was sent: texture, corners in window pixels, texture coordinates and premultiplied colour.</summary>
+public readonly record struct RecordedQuad(uint Texture, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3,
+    Vector2 T0, Vector2 T1, Vector2 T2, Vector2 T3, byte R, byte G, byte B, byte A);
+
 /// <summary>
 /// Sends textured quads (window pixels, premultiplied colour) to raylib's batch and counts what the
 /// frame cost: a draw call starts at every texture switch and whenever the batch is full. Everything
@@ -20,6 +24,9 @@ public sealed class QuadWriter
 
     /// <summary>The figures of the frame drawn last.</summary>
     public RenderStats LastFrame { get; private set; }
+
+    /// <summary>When set, every quad sent is also added here (so a tool can replay a frame); null in the game.</summary>
+    public List<RecordedQuad>? Recording { get; set; }
 
     /// <summary>Starts a frame (after BeginDrawing).</summary>
     public void Begin()
@@ -53,6 +60,7 @@ public sealed class QuadWriter
         // A full batch is sent now, keeping this quad's texture; that is one more draw call.
         if (Rlgl.CheckRenderBatchLimit(4)) _drawCalls++;
         _quads++;
+        Recording?.Add(new RecordedQuad(texture, p0, p1, p2, p3, t0, t1, t2, t3, r, g, b, a));
         Rlgl.Color4ub(r, g, b, a);
         Rlgl.TexCoord2f(t0.X, t0.Y);
         Rlgl.Vertex2f(p0.X, p0.Y);
