@@ -157,8 +157,12 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Runs after the temporary file is written and flushed, just before it replaces the old file (fault tests).</summary>
-    internal Action<string>? BeforeReplace { get; set; }
+    /// <summary>
+    /// Called with the temporary file's path once it is written and flushed, just before it replaces the
+    /// old file; an <see cref="IOException"/> thrown here fails the save as a full disk would. For fault
+    /// tests: the game leaves it unset.
+    /// </summary>
+    public Action<string>? BeforeReplace { get; set; }
 
     private void Save()
     {
