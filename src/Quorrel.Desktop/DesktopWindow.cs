@@ -79,8 +79,11 @@ public static class DesktopWindow
             var fonts = new FontLibrary(fontPath);
             atlas = new TextureAtlas();
             var renderer = new SceneRenderer(atlas, fonts, new QuadWriter());
-            var runtime = GameSession.Start(o.Scene, o.SeedOrClock, o.PrefsPath, sound, new DesktopUrlOpener(errors), errors,
-                audio != null ? s => PreloadSounds(s, audio) : null);
+            var runtime = GameSession.Start(o.Scene, o.SeedOrClock, o.PrefsPath, sound, new DesktopUrlOpener(errors), errors, scene =>
+            {
+                renderer.Prepare(scene);
+                if (audio != null) PreloadSounds(scene, audio);
+            });
 
             var stats = new StatsTally();
             long frame = 0;

@@ -51,6 +51,12 @@ public sealed class LoadedFont : IGlyphMetrics
 
     /// <inheritdoc/>
     public float Advance(int codepoint) => GlyphOf(codepoint).Advance;
+
+    /// <summary>Every glyph the font was loaded with.</summary>
+    public ReadOnlySpan<Glyph> Glyphs => _glyphs;
+
+    /// <summary>Whether its glyph pictures have been put on the atlas.</summary>
+    internal bool OnAtlas { get; set; }
 }
 
 /// <summary>Loads the fonts that text labels name (and the game's default font) once each.</summary>

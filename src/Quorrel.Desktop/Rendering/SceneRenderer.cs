@@ -53,6 +53,42 @@ public sealed class SceneRenderer
         _atlas.FinishFrame();
     }
 
+    /// <summary>
+    /// Puts every picture and font that a newly loaded scene names on the atlas now, hidden ones too,
+    /// so that a card turned over or a piece shown later does not stall its frame decoding a picture.
+    /// </summary>
+    public void Prepare(Scene scene) => PrepareObject(scene.Root);
+
+    private void PrepareObject(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case ImageWidget { Sprite: { } sprite }:
+                    _atlas.Resolve(sprite.Texture);
+                    break;
+                case ParticleEffect fx:
+                    foreach (var sp in fx.Sprites) _atlas.Resolve(sp.Texture);
+                    break;
+                case TextLabel label:
+                    PrepareFont(_fonts.Get(label.Font));
+                    break;
+            }
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) PrepareObject(children[i]);
+    }
+
+    private void PrepareFont(LoadedFont font)
+    {
+        if (font.OnAtlas) return;
+        foreach (var g in font.Glyphs)
+            if (g.Picture != null) _atlas.Resolve(g.Picture);
+        font.OnAtlas = true;
+    }
+
     private void DrawObject(SceneObject o, float parentAlpha)
     {
         if (!o.ActiveSelf) return;
