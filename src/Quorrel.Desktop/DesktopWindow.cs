@@ -62,7 +62,9 @@ public static class DesktopWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
             Raylib.SetWindowMinSize(480, 360);
+            // A picture seen from behind (a card mid-turn, a fish mirrored to swim the other way) still draws.
             Rlgl.DisableBackfaceCulling();
+            SetIcon(Path.Combine(assets, "pictures", "cow.png"));
 
             // Without a sound card both raylib and the system's sound library would print many lines; we print one.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -87,6 +89,7 @@ public static class DesktopWindow
 
             var stats = new StatsTally();
             long frame = 0;
+            bool saved = false;
             while (!Raylib.WindowShouldClose())
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -110,10 +113,14 @@ public static class DesktopWindow
                 if (atlas.Uploads == uploads) stats.AddDrawAllocation(GC.GetAllocatedBytesForCurrentThread() - before);
                 Raylib.EndBlendMode();
                 stats.Add(renderer.LastFrame);
-                if (last && shotPath != null && !SaveScreen(shotPath, errors))
+                if (last && shotPath != null)
                 {
-                    Raylib.EndDrawing();
-                    return 1;
+                    saved = SaveScreen(shotPath, errors);
+                    if (!saved)
+                    {
+                        Raylib.EndDrawing();
+                        return 1;
+                    }
                 }
                 Raylib.EndDrawing();
                 // For start-up measurements: the moment the first frame was shown, then quit.
@@ -125,6 +132,11 @@ public static class DesktopWindow
                 if (last) break;
             }
             if (o.Stats) output.WriteLine(stats.Summary(atlas));
+            if (shotPath != null && !saved)
+            {
+                errors.WriteLine($"quorrel: the window was closed after {frame} of {o.Frames} frames; no screenshot saved");
+                return 1;
+            }
             return 0;
         }
         finally
@@ -141,6 +153,18 @@ public static class DesktopWindow
         // Decoding a clip takes a moment: do it while the scene loads, not on the frame of the first tap.
         foreach (var source in scene.FindComponents<EngineAudioSource>())
             if (source.Clip != null && !source.Loop) audio.Preload(source.Clip);
+    }
+
+    private static void SetIcon(string path)
+    {
+        // The icon is a nicety: without its picture the window simply has the desktop's default.
+        if (!File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(icon)) return;
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageResize(ref icon, 128, 128);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     private static bool SaveScreen(string path, TextWriter errors)
