@@ -1,4 +1,11 @@
+using System.Numerics;
+using Quorrel.Content;
+using Quorrel.Engine.Audio;
+using Quorrel.Engine.Graphics;
+using Quorrel.Engine.Particles;
 using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Transitions;
+using Quorrel.Engine.Ui;
 
 namespace Quorrel;
 
@@ -10,21 +17,39 @@ namespace Quorrel;
 public sealed record FrameStyle(string Background, string SceneName);
 
 /// <summary>
-/// The frame every game scene is built on, so that all twelve look and behave alike: the background
-/// with its decorations, the board and the front layer for the game's pieces, the progress bar, the
-/// end-of-level popup with its clock, the game music and the tap fireworks.
+/// The frame every game scene is built on, so that all twelve look and behave alike. From the back:
+/// the background with its bouncing and pulsing decorations, the tap-fireworks layer, the
+/// <see cref="Board"/> for the game's content, the progress bar, the <see cref="Front"/> layer for
+/// picked-up pieces, the end-of-level popup with its clock, and the screen fade. The game music plays
+/// from hidden track objects.
 /// </summary>
-public sealed class GameFrame
+public sealed partial class GameFrame
 {
-    private GameFrame(Scene scene) => Scene = scene;
+    /// <summary>Height of the strip at the top of the screen that the progress bar takes.</summary>
+    public const float TopStrip = 130;
+
+    /// <summary>Side of the popup's round buttons.</summary>
+    public const float ButtonSize = 200;
+
+    private static readonly Color s_cream = Color.FromBytes(255, 250, 236);
+    private static readonly Color s_cardRim = Color.FromBytes(255, 204, 102);
+
+    private GameFrame(Scene scene, FrameStyle style)
+    {
+        Scene = scene;
+        Style = style;
+    }
 
     /// <summary>The scene the frame was built in.</summary>
     public Scene Scene { get; }
 
+    /// <summary>The style it was built with.</summary>
+    public FrameStyle Style { get; }
+
     /// <summary>Full-canvas layer above the background where the game puts its content.</summary>
     public SceneObject Board { get; private set; } = null!;
 
-    /// <summary>Layer above the board that picked-up pieces move under.</summary>
+    /// <summary>Layer above the board (and the progress bar) that picked-up pieces move under.</summary>
     public SceneObject Front { get; private set; } = null!;
 
     /// <summary>The progress bar.</summary>
@@ -33,26 +58,198 @@ public sealed class GameFrame
     /// <summary>The end-of-level popup.</summary>
     public ZobEndMenu EndMenu { get; private set; } = null!;
 
+    /// <summary>The popup's countdown clock.</summary>
+    public ZobClock Clock { get; private set; } = null!;
+
+    /// <summary>The scene loader the popup's buttons and the end of the clock use.</summary>
+    public SceneLoader Loader { get; private set; } = null!;
+
     /// <summary>The game music.</summary>
     public ZobGameMusic Music { get; private set; } = null!;
 
-    /// <summary>The bouncing decorations of the background.</summary>
+    /// <summary>The tap fireworks, on a full-canvas layer behind the board.</summary>
+    public ZobTapFireworks TapFx { get; private set; } = null!;
+
+    /// <summary>The bouncing decorations of the background (all switched on when the scene starts).</summary>
     public BounceObject Decorations { get; private set; } = null!;
 
-    /// <summary>Builds the frame into <paramref name="scene"/>.</summary>
+    /// <summary>The pulsing decorations of the background.</summary>
+    public ZoomSinLoop Pulse { get; private set; } = null!;
+
+    /// <summary>The full-screen fade that ends the game when the clock runs out.</summary>
+    public ScreenFadeTransition ScreenFade { get; private set; } = null!;
+
+    /// <summary>The popup's menu button.</summary>
+    public Button MenuButton { get; private set; } = null!;
+
+    /// <summary>The popup's restart button.</summary>
+    public Button RestartButton { get; private set; } = null!;
+
+    /// <summary>Builds the frame into <paramref name="scene"/>; the game then fills <see cref="Board"/>.</summary>
     public static GameFrame Build(Scene scene, FrameStyle style)
     {
-        var f = new GameFrame(scene);
-        var background = SceneKit.Fill(scene, "Background", null);
-        f.Decorations = background.AddComponent<BounceObject>();
-        f.Board = SceneKit.Fill(scene, "Board", null);
-        f.Front = SceneKit.Fill(scene, "Front", null);
-        var bar = SceneKit.Ui(scene, "ProgressBar", null, new System.Numerics.Vector2(900, 40), 0.5f, 1f, new System.Numerics.Vector2(0, -60));
-        f.Progress = bar.AddComponent<ZobProgressScript>();
-        f.Progress.slider = bar.AddComponent<Quorrel.Engine.Ui.Slider>();
-        var popup = SceneKit.Fill(scene, "Popup", null);
-        f.EndMenu = popup.AddComponent<ZobEndMenu>();
-        f.Music = scene.CreateObject("Music").AddComponent<ZobGameMusic>();
+        var c = GameContent.Default;
+        var f = new GameFrame(scene, style);
+        var root = scene.Root;
+
+        f.Loader = scene.CreateObject("SceneLoader").AddComponent<SceneLoader>();
+
+        var background = SceneKit.Image(scene, "Background", root, c.Background(style.Background), Vector2.Zero, preserveAspect: false);
+        background.GameObject.Rect!.Stretch();
+        f.BuildDecorations(c, SceneKit.Fill(scene, "Decorations", root));
+
+        var tapLayer = SceneKit.Fill(scene, "TapLayer", root);
+        tapLayer.Rect!.TakesPointer = true;
+        f.TapFx = BuildTapFireworks(scene, tapLayer);
+
+        f.Board = SceneKit.Fill(scene, "Board", root);
+        f.Progress = f.BuildProgressBar(c, root);
+        f.Front = SceneKit.Fill(scene, "Front", root);
+        f.BuildPopup(c, root);
+        f.BuildMusic(c, root);
+        f.Wire();
         return f;
+    }
+
+    // ---- progress bar ----
+
+    private ZobProgressScript BuildProgressBar(GameContent c, SceneObject root)
+    {
+        var track = SceneKit.Image(Scene, "ProgressBar", root, c.Rounded("bar_track"), new Vector2(760, 58), 0.5f, 1f, new Vector2(0, -66), preserveAspect: false);
+        var fill = SceneKit.Image(Scene, "ProgressFill", track.GameObject, c.Rounded("bar_fill"), Vector2.Zero, preserveAspect: false);
+        fill.GameObject.Rect!.Stretch(6, 6, 6, 6);
+        fill.Color = Color.FromBytes(124, 209, 84);
+        var handle = SceneKit.Ui(Scene, "ProgressHandle", track.GameObject, new Vector2(104, 104), 0f, 0.5f);
+        var glow = SceneKit.Image(Scene, "ProgressHandleGlow", handle, c.Rounded("button"), new Vector2(104, 104), preserveAspect: false);
+        glow.Color = Color.FromBytes(255, 236, 170);
+        var picture = SceneKit.Image(Scene, "ProgressHandlePicture", handle, null, new Vector2(84, 84));
+        var sparkle = SceneKit.Burst(Scene, "ProgressHandleSparkle", handle, setup: p =>
+        {
+            EffectPresets.Stars(p);
+            p.Count = 12;
+            p.SpeedMax = 320;
+            p.SizeStart = 40;
+            p.SizeEnd = 10;
+            p.Sprites = [c.Picture("star"), c.Picture("glowing_star")];
+        });
+
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.MinValue = 0;
+        slider.MaxValue = 1;
+        slider.FillImage = fill;
+        slider.Handle = handle;
+        slider.Value = 0;
+
+        var bar = track.GameObject.AddComponent<ZobProgressScript>();
+        bar.slider = slider;
+        bar.handlePS = sparkle;
+        bar.IMG_Handle = picture;
+        bar.SPR_HandleArray = HandlePictures(c, Style.Background).Select(c.Picture).ToArray();
+        return bar;
+    }
+
+    /// <summary>The pictures the progress bar's handle may wear: stars and a few animals of the scene's set.</summary>
+    internal static string[] HandlePictures(GameContent c, string background)
+    {
+        IEnumerable<Animal> animals = background switch
+        {
+            "farm" => Catalogue.Of(AnimalCategory.Farm),
+            "wild" => Catalogue.Of(AnimalCategory.Wild),
+            "sea" => Catalogue.Of(AnimalCategory.Sea),
+            _ => Catalogue.Animals.Where((_, i) => i % 7 == 0),
+        };
+        return ["glowing_star", "star", .. animals.Take(4).Select(a => a.Picture)];
+    }
+
+    // ---- music ----
+
+    private void BuildMusic(GameContent c, SceneObject root)
+    {
+        var holder = Scene.CreateObject("GameMusic", root);
+        string[] tracks = ["game_music1", "game_music2", "game_music3"];
+        var objects = new SceneObject[tracks.Length];
+        var sources = new AudioSource[tracks.Length];
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            var o = Scene.CreateObject($"GameTrack{i + 1}", holder);
+            var s = o.AddComponent<AudioSource>();
+            s.Clip = c.Music(tracks[i]);
+            s.Loop = true;
+            s.PlayWhenShown = true;
+            s.Volume = 0.8f;
+            o.Hide();
+            objects[i] = o;
+            sources[i] = s;
+        }
+        Music = holder.AddComponent<ZobGameMusic>();
+        Music.gameTracks = objects;
+        Music.audioSources = sources;
+    }
+
+    // ---- wiring of what the popup leaves to the scene ----
+
+    private void Wire()
+    {
+        MenuButton.OnClick(Loader.LoadMenu);
+        RestartButton.OnClick(RestartOperation(Loader, Style.SceneName));
+
+        // The game music makes room for the fanfare and the fireworks.
+        EndMenu.Opened += Music.decreaseVolumeTo01;
+
+        // After the celebration the controls come on screen; the clock starts once it is shown; when
+        // its screen fade has ended the game goes back to the menu.
+        EndMenu.Popup_Ts_Congrats.OutCompleted += () =>
+        {
+            EndMenu.GO_ButMenu.Show();
+            EndMenu.GO_Restart.Show();
+            EndMenu.GO_ImgClock.Show();
+        };
+        ScreenFade.OutCompleted += Loader.LoadMenu;
+    }
+
+    /// <summary>The loader operation that plays <paramref name="sceneName"/> again (the <c>Reload_</c> operation for the farm games).</summary>
+    public static Action RestartOperation(SceneLoader loader, string sceneName) => sceneName switch
+    {
+        "Pzl_1_Farm" => loader.Reload_Puzzle_1_Farm,
+        "Pzl_2_Farm" => loader.Reload_Puzzle_2_Farm,
+        "Pzl_3_Farm" => loader.Reload_Puzzle_3_Farm,
+        "Pzl_1_Wild" => loader.Load_Puzzle_1_Wild,
+        "Pzl_2_Wild" => loader.Load_Puzzle_2_Wild,
+        "Pzl_3_Wild" => loader.Load_Puzzle_3_Wild,
+        "Pzl_1_Marine" => loader.Load_Puzzle_1_Marine,
+        "Pzl_2_Marine" => loader.Load_Puzzle_2_Marine,
+        "Pzl_3_Marine" => loader.Load_Puzzle_3_Marine,
+        "Pzl_WildFarm" => loader.Load_Puzzle_WildFarm,
+        "Pzl_LandWater" => loader.Load_Puzzle_LandWater,
+        "Pzl_Matcher" => loader.Load_Puzzle_Matcher,
+        // A scene outside the twelve (a demonstration) restarts itself after the loader's usual wait.
+        _ => () => loader.StartRoutine(ReloadAfterWait(loader, sceneName)),
+    };
+
+    private static IEnumerator<float> ReloadAfterWait(SceneLoader loader, string sceneName)
+    {
+        yield return 0.1f;
+        loader.Runtime.Scenes.Load(sceneName);
+    }
+
+    // ---- tap fireworks ----
+
+    private static ZobTapFireworks BuildTapFireworks(Scene scene, SceneObject layer)
+    {
+        var fx = layer.AddComponent<ZobTapFireworks>();
+        var sounds = scene.CreateObject("TapSounds", layer);
+        var pop = SceneKit.Sound(scene, "TapPop", sounds, GameContent.Default.Sound("pop"), volume: 0.7f);
+        var twinkle = SceneKit.Sound(scene, "TapTwinkle", sounds, GameContent.Default.Sound("twinkle"), volume: 0.5f);
+        fx.particleArray = Enumerable.Range(0, 4).Select(i => TapEffect(scene, layer, $"TapBurst{i}", EffectPresets.TapBurstSet(i), pop)).ToArray();
+        fx.secondArray = true;
+        fx.rate = 2;
+        fx.particle2Array = [TapEffect(scene, layer, "TapStars0", EffectPresets.TapStars, twinkle), TapEffect(scene, layer, "TapStars1", EffectPresets.TapStars, twinkle)];
+        return fx;
+    }
+
+    private static ParticleObj TapEffect(Scene scene, SceneObject layer, string name, Action<ParticleEffect> setup, AudioSource sound)
+    {
+        var ps = SceneKit.Burst(scene, name, layer, setup: setup);
+        return new ParticleObj { GO = ps.GameObject, PS = ps, AS = sound };
     }
 }

@@ -26,5 +26,6 @@ public static class GameScenes
         MixedGameScenes.Register(scenes);
         ContentSheetScene.Register(scenes);
         EngineDemoScene.Register(scenes);
+        GameFrameDemo.Register(scenes);
     }
 }
