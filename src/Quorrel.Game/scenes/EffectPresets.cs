@@ -39,7 +39,7 @@ public static class EffectPresets
     /// <summary>Balloons that float up from the effect's place and drift apart.</summary>
     public static void Balloons(ParticleEffect p)
     {
-        p.Count = 8;
+        p.Count = 5;
         p.SpeedMin = 260;
         p.SpeedMax = 420;
         p.Direction = 90;
@@ -55,8 +55,8 @@ public static class EffectPresets
         p.SpinMax = 20;
         p.EmitRadius = 120;
         p.ColorStart = Color.White;
-        p.ColorEnd = new Color(1, 1, 1, 0);
-        p.Colors = [];
+        p.ColorEnd = new Color(1, 1, 1, 0.5f);
+        p.Colors = [Color.White, Color.FromBytes(255, 236, 150), Color.FromBytes(190, 215, 255), Color.FromBytes(255, 200, 230)];
         p.Sprites = [Content.Picture("balloon")];
     }
 
@@ -72,8 +72,8 @@ public static class EffectPresets
         p.LifetimeMax = 3.2f;
         p.Gravity = new Vector2(0, -650);
         p.Drag = 1.3f;
-        p.SizeStart = 24;
-        p.SizeEnd = 20;
+        p.SizeStart = 19;
+        p.SizeEnd = 16;
         p.SizeJitter = 0.35f;
         p.SpinMin = -540;
         p.SpinMax = 540;

@@ -1,0 +1,95 @@
+using Quorrel.Engine.Components;
+using Quorrel.Engine.Graphics;
+using Quorrel.Engine.Transitions;
+using Quorrel.Engine.Ui;
+
+namespace Quorrel;
+
+/// <summary>
+/// The words of the category banner: whenever the banner's picture changes to a category's name
+/// picture, the caption beside it shows that category's name, and the banner gives a little hop.
+/// </summary>
+public sealed class MenuBannerCaption : Component
+{
+    /// <summary>The banner's picture (the menu sets it).</summary>
+    public ImageWidget? IMG_Source;
+
+    /// <summary>The caption.</summary>
+    public TextLabel? TXT_Caption;
+
+    /// <summary>The caption of each name picture.</summary>
+    public Dictionary<Sprite, string> captions = [];
+
+    /// <summary>A hop of the banner when the category changes.</summary>
+    public ScaleTransition? hopTr;
+
+    private Sprite? _shown;
+
+    /// <inheritdoc/>
+    protected override void OnStart() => Follow(hop: false);
+
+    /// <inheritdoc/>
+    protected override void OnFrame() => Follow(hop: true);
+
+    private void Follow(bool hop)
+    {
+        var s = IMG_Source?.Sprite;
+        if (s == _shown) return;
+        _shown = s;
+        if (TXT_Caption != null) TXT_Caption.Text = s != null && captions.TryGetValue(s, out var text) ? text : "";
+        if (hop) hopTr?.TransitionIn();
+    }
+}
+
+/// <summary>
+/// How the menu opens: its banner drops in and its game buttons pop up one after the other, and the
+/// balloons start to bob. The banner's arrival is what sets off the confetti.
+/// </summary>
+public sealed class MenuIntro : Component
+{
+    /// <summary>Transitions that run in when the menu opens.</summary>
+    public Transition[] introTransitions = [];
+
+    /// <summary>The bobbing balloons.</summary>
+    public BounceObject? balloons;
+
+    /// <inheritdoc/>
+    protected override void OnStart()
+    {
+        foreach (var t in introTransitions) t?.TransitionIn();
+        if (balloons != null)
+            for (int i = 0; i < balloons.objArray.Length; i++) balloons.startAnimationForPzlIdx(i);
+    }
+}
+
+/// <summary>
+/// Opens the menu in a given state for a picture of it, when the environment asks for one
+/// (QUORREL_MENU_DEMO = "cat:N", "gate", "gate:DIGITS" or "settings"); otherwise it does nothing.
+/// </summary>
+public sealed class MenuDemo : Component
+{
+    /// <summary>The menu to drive.</summary>
+    public ZobMenuManager? menu;
+
+    /// <summary>What to show.</summary>
+    public string demo = "";
+
+    /// <inheritdoc/>
+    protected override void OnStart()
+    {
+        if (menu == null || demo.Length == 0) return;
+        if (demo.StartsWith("cat:", StringComparison.Ordinal) && int.TryParse(demo.AsSpan(4), out int k))
+            for (int i = 0; i < k; i++) menu.gotoNextMenuCategory();
+        else if (demo.StartsWith("gate", StringComparison.Ordinal))
+        {
+            menu.parentsShowValidationPanel();
+            string digits = demo.Length > 5 ? demo[5..] : "19";
+            foreach (char c in digits) menu.parentsInputYearDigit(c.ToString());
+        }
+        else if (demo == "settings")
+        {
+            menu.parentsShowValidationPanel();
+            foreach (char c in "1985") menu.parentsInputYearDigit(c.ToString());
+        }
+    }
+}
