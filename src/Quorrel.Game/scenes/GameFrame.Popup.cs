@@ -117,6 +117,7 @@ public sealed partial class GameFrame
         ScreenFade = fade.AddComponent<ScreenFadeTransition>();
         ScreenFade.Duration = 0.8f;
         fade.Hide();
+        Clock.fadeScreenTr = ScreenFade;
     }
 
     private Button RoundButton(GameContent c, SceneObject parent, string name, string icon, Color colour, Vector2 pos)
