@@ -67,8 +67,8 @@ public class ZobMatcherScript : Component
     /// <summary>Whether the last panel is done and the popup has been opened.</summary>
     public bool IsFinished => matcherPanels.Length > 0 && curPanelIdx >= matcherPanels.Length;
 
-    /// <summary>The state of card <paramref name="idx"/>: <see cref="Hidden"/>, <see cref="Revealed"/> or <see cref="Matched"/>.</summary>
-    public int CardState(int idx) => imgRevealedArray[idx];
+    /// <summary>The state of card <paramref name="idx"/>: <see cref="Hidden"/>, <see cref="Revealed"/> or <see cref="Matched"/> (hidden before the game has started).</summary>
+    public int CardState(int idx) => idx >= 0 && idx < imgRevealedArray.Length ? imgRevealedArray[idx] : Hidden;
 
     /// <inheritdoc/>
     protected override void OnStart()
