@@ -1,0 +1,190 @@
+namespace Quorrel.Content;
+
+/// <summary>
+/// Everything the game can show or play, by name: the animals with their tags, the other
+/// pictures, the sounds and the music. The files are in assets/ (made by tools/make-art.sh and
+/// tools/make-audio.sh); <see cref="GameContent"/> loads them.
+/// </summary>
+public static class Catalogue
+{
+    // Habitat follows the picture set a child meets the animal in: farm and wild animals live on
+    // land, sea animals in the water. The ones a child could place either way (duck, goose,
+    // hippopotamus, crocodile, seal, turtle) keep their set's habitat; a land/water level that
+    // wants no doubt leaves them out.
+    private static readonly Animal[] s_animals =
+    [
+        Farm("Cow", "cow"),
+        Farm("Pig", "pig"),
+        Farm("Ewe", "ewe"),
+        Farm("Goat", "goat"),
+        Farm("Horse", "horse"),
+        Farm("Chicken", "chicken"),
+        Farm("Rooster", "rooster"),
+        Farm("Duck", "duck"),
+        Farm("Rabbit", "rabbit"),
+        Farm("Dog", "dog"),
+        Farm("Cat", "cat"),
+        Farm("Donkey", "donkey"),
+        Farm("Turkey", "turkey"),
+        Farm("Goose", "goose"),
+
+        Wild("Lion", "lion"),
+        Wild("Tiger", "tiger"),
+        Wild("Elephant", "elephant"),
+        Wild("Giraffe", "giraffe"),
+        Wild("Zebra", "zebra"),
+        Wild("Monkey", "monkey"),
+        Wild("Gorilla", "gorilla"),
+        Wild("Bear", "bear"),
+        Wild("Hippopotamus", "hippopotamus"),
+        Wild("Rhinoceros", "rhinoceros"),
+        Wild("Crocodile", "crocodile"),
+        Wild("Kangaroo", "kangaroo"),
+        Wild("Leopard", "leopard"),
+        Wild("Panda", "panda"),
+
+        Sea("Fish", "fish"),
+        Sea("Tropical fish", "tropical_fish"),
+        Sea("Blowfish", "blowfish"),
+        Sea("Octopus", "octopus"),
+        Sea("Whale", "whale"),
+        Sea("Dolphin", "dolphin"),
+        Sea("Crab", "crab"),
+        Sea("Shark", "shark"),
+        Sea("Turtle", "turtle"),
+        Sea("Seal", "seal"),
+        Sea("Jellyfish", "jellyfish"),
+        Sea("Squid", "squid"),
+        Sea("Shrimp", "shrimp"),
+        Sea("Lobster", "lobster"),
+    ];
+
+    private static readonly string[] s_decorations =
+    [
+        // celebration
+        "balloon", "star", "glowing_star", "sparkles", "sparkle", "confetti_ball", "party_popper",
+        "fireworks", "trophy", "medal_1st", "medal_2nd", "medal_3rd", "sports_medal", "crown",
+        "wrapped_gift", "red_heart",
+        // menu and controls
+        "alarm_clock", "stopwatch", "house", "house_with_garden", "repeat", "counterclockwise",
+        "left_arrow", "right_arrow", "play_button", "reverse_button", "locked", "unlocked", "gear",
+        "musical_notes", "speaker", "muted_speaker", "check_mark", "check_mark_button", "cross_mark",
+        "check_box", "joker",
+        // scenery
+        "sun", "cloud", "sun_behind_cloud", "rainbow", "deciduous_tree", "evergreen_tree", "palm_tree",
+        "cactus", "tulip", "sunflower", "blossom", "hibiscus", "cherry_blossom", "four_leaf_clover",
+        "seedling", "herb", "sheaf_of_rice", "tractor", "mountain", "rock", "water_wave", "droplet",
+        "bubbles", "spiral_shell", "coral", "sailboat", "butterfly", "lady_beetle", "honeybee", "snail",
+    ];
+
+    // Lengths as tools/make-audio.sh prints them.
+    private static readonly SoundInfo[] s_sounds =
+    [
+        new("click", 0.299f, false),
+        new("splash", 0.636f, false),
+        new("twinkle", 2.884f, false),
+        new("pop", 0.160f, false),
+        new("pickup", 0.659f, false),
+        new("success", 1.737f, false),
+        new("final_success", 3.806f, false),
+        new("wrong_drop", 0.951f, false),
+        new("lock_in", 0.743f, false),
+        new("fireworks", 3.329f, false),
+        new("tada", 3.466f, false),
+        new("clock_tick", 2.000f, true),
+        new("flip1", 0.087f, false),
+        new("flip2", 0.114f, false),
+        new("flip3", 0.102f, false),
+        new("wrong_match", 1.257f, false),
+        new("swoosh", 0.530f, false),
+        new("year_tap", 0.750f, false),
+        new("gate_passed", 3.343f, false),
+        new("gate_failed", 1.541f, false),
+        new("confetti", 2.330f, false),
+    ];
+
+    private static readonly SoundInfo[] s_music =
+    [
+        new("menu_music", 38.400f, true),
+        new("game_music1", 33.103f, true),
+        new("game_music2", 26.667f, true),
+        new("game_music3", 30.476f, true),
+    ];
+
+    // Where the jigsaw's cross meets, as fractions of the picture's width and height. Chosen for
+    // each picture so that no piece falls apart (a leg, fin or claw cut off from its piece) and the
+    // smallest piece is as large as the picture allows; the content tests check the first.
+    // Pictures not listed are cut through their middle.
+    private static readonly Dictionary<string, (float X, float Y)> s_jigsawCentres = new(StringComparer.Ordinal)
+    {
+        ["cow"] = (0.54f, 0.50f),
+        ["pig"] = (0.56f, 0.56f),
+        ["ewe"] = (0.52f, 0.52f),
+        ["goat"] = (0.50f, 0.54f),
+        ["horse"] = (0.48f, 0.48f),
+        ["chicken"] = (0.52f, 0.56f),
+        ["rooster"] = (0.52f, 0.46f),
+        ["duck"] = (0.50f, 0.64f),
+        ["rabbit"] = (0.44f, 0.48f),
+        ["cat"] = (0.54f, 0.54f),
+        ["donkey"] = (0.50f, 0.46f),
+        ["turkey"] = (0.54f, 0.48f),
+        ["goose"] = (0.50f, 0.58f),
+        ["lion"] = (0.50f, 0.48f),
+        ["tiger"] = (0.50f, 0.62f),
+        ["elephant"] = (0.50f, 0.48f),
+        ["giraffe"] = (0.42f, 0.50f),
+        ["zebra"] = (0.50f, 0.52f),
+        ["monkey"] = (0.56f, 0.62f),
+        ["gorilla"] = (0.48f, 0.54f),
+        ["bear"] = (0.50f, 0.54f),
+        ["hippopotamus"] = (0.50f, 0.52f),
+        ["rhinoceros"] = (0.54f, 0.50f),
+        ["crocodile"] = (0.62f, 0.52f),
+        ["kangaroo"] = (0.36f, 0.40f),
+        ["leopard"] = (0.50f, 0.62f),
+        ["panda"] = (0.50f, 0.54f),
+        ["fish"] = (0.54f, 0.50f),
+        ["tropical_fish"] = (0.50f, 0.58f),
+        ["blowfish"] = (0.46f, 0.52f),
+        ["octopus"] = (0.50f, 0.54f),
+        ["whale"] = (0.52f, 0.60f),
+        ["dolphin"] = (0.60f, 0.42f),
+        ["crab"] = (0.42f, 0.58f),
+        ["shark"] = (0.40f, 0.38f),
+        ["turtle"] = (0.58f, 0.66f),
+        ["seal"] = (0.46f, 0.62f),
+        ["jellyfish"] = (0.48f, 0.42f),
+        ["squid"] = (0.48f, 0.32f),
+        ["shrimp"] = (0.34f, 0.54f),
+        ["lobster"] = (0.56f, 0.60f),
+    };
+
+    private static readonly Dictionary<AnimalCategory, Animal[]> s_byCategory =
+        Enum.GetValues<AnimalCategory>().ToDictionary(c => c, c => s_animals.Where(a => a.Category == c).ToArray());
+
+    /// <summary>Every animal, farm first, then wild, then sea.</summary>
+    public static IReadOnlyList<Animal> Animals => s_animals;
+
+    /// <summary>The animals of one category, in catalogue order.</summary>
+    public static IReadOnlyList<Animal> Of(AnimalCategory c) => s_byCategory[c];
+
+    /// <summary>Every picture that is not an animal: celebration, controls and scenery.</summary>
+    public static IReadOnlyList<string> Decorations => s_decorations;
+
+    /// <summary>The sound effects.</summary>
+    public static IReadOnlyList<SoundInfo> Sounds => s_sounds;
+
+    /// <summary>The music tracks: the menu's, then the three game tracks. Each is a seamless loop.</summary>
+    public static IReadOnlyList<SoundInfo> Music => s_music;
+
+    /// <summary>Where the four-piece jigsaw of <paramref name="picture"/> is cut, as fractions of its size.</summary>
+    internal static (float X, float Y) JigsawCentre(string picture) =>
+        s_jigsawCentres.TryGetValue(picture, out var centre) ? centre : (0.5f, 0.5f);
+
+    private static Animal Farm(string name, string picture) => new(name, picture, AnimalCategory.Farm, IsFarm: true, OnLand: true);
+
+    private static Animal Wild(string name, string picture) => new(name, picture, AnimalCategory.Wild, IsFarm: false, OnLand: true);
+
+    private static Animal Sea(string name, string picture) => new(name, picture, AnimalCategory.Sea, IsFarm: false, OnLand: false);
+}

@@ -1,0 +1,166 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Quorrel.Engine.Audio;
+using Quorrel.Engine.Content;
+using Quorrel.Engine.Graphics;
+
+namespace Quorrel.Content;
+
+/// <summary>
+/// The game's pictures, sounds and font, loaded from an assets folder. Loading reads only the
+/// PNG headers; the pixels of a picture, and of everything derived from it or drawn in code,
+/// are made the first time something draws them.
+/// </summary>
+public sealed class GameContent
+{
+    private static readonly ConcurrentDictionary<string, Lazy<GameContent>> s_loaded = new(StringComparer.Ordinal);
+
+    private readonly Dictionary<string, Sprite> _pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> _music = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite> _backgrounds;
+    private readonly Dictionary<string, Sprite> _shapes;
+    private readonly Sprite _cardBack;
+    private readonly object _derivedLock = new();
+    private readonly Dictionary<string, object> _derived = new(StringComparer.Ordinal);
+
+    private GameContent(string root)
+    {
+        Root = root;
+        string pictures = Path.Combine(root, "pictures");
+        foreach (string name in Catalogue.Animals.Select(a => a.Picture).Concat(Catalogue.Decorations))
+            _pictures[name] = new Sprite(name, Texture.FromPng(Path.Combine(pictures, name + ".png")));
+
+        string audio = Path.Combine(root, "audio");
+        foreach (var s in Catalogue.Sounds)
+            _sounds[s.Name] = new AudioClip(s.Name, Path.Combine(audio, s.Name + ".ogg"), s.LengthSeconds);
+        foreach (var m in Catalogue.Music)
+            _music[m.Name] = new AudioClip(m.Name, Path.Combine(audio, m.Name + ".ogg"), m.LengthSeconds);
+
+        Font = new FontAsset("Quicksand Bold", Path.Combine(root, "fonts", "Quicksand-Bold.ttf"));
+        _backgrounds = Backgrounds.Keys.ToDictionary(k => k, k => Drawn("bg_" + k, Backgrounds.Size(k), () => Backgrounds.Draw(k)), StringComparer.Ordinal);
+        _shapes = UiShapes.Keys.ToDictionary(k => k, k => Drawn("ui_" + k, UiShapes.Size(k), () => UiShapes.Draw(k)), StringComparer.Ordinal);
+        _cardBack = Drawn("card_back", UiShapes.CardBackSize, UiShapes.DrawCardBack);
+    }
+
+    /// <summary>The content of the assets folder <paramref name="assetsRoot"/>, loaded once per folder.</summary>
+    public static GameContent Load(string assetsRoot)
+    {
+        string root = Path.GetFullPath(assetsRoot);
+        return s_loaded.GetOrAdd(root, r => new Lazy<GameContent>(() => new GameContent(r))).Value;
+    }
+
+    /// <summary>The content of the assets folder that <see cref="AssetLocator.FindRoot"/> finds.</summary>
+    public static GameContent Default => Load(AssetLocator.FindRoot());
+
+    /// <summary>Full path of the assets folder.</summary>
+    public string Root { get; }
+
+    /// <summary>The game's font (rounded, with clear digits).</summary>
+    public FontAsset Font { get; }
+
+    /// <summary>The back of a memory card.</summary>
+    public Sprite CardBack => _cardBack;
+
+    /// <summary>A picture by its catalogue name (an animal's <see cref="Animal.Picture"/> or a decoration).</summary>
+    public Sprite Picture(string name) =>
+        _pictures.TryGetValue(name, out var sprite) ? sprite : throw new KeyNotFoundException($"no picture '{name}' in the catalogue");
+
+    /// <summary>The animal's shape in one dark colour, with the picture's own alpha.</summary>
+    public Sprite Silhouette(Animal a) => Derived(a.Picture + "_silhouette", () =>
+    {
+        var source = Picture(a.Picture).Texture;
+        return new Sprite(source.Name + "_silhouette",
+            new Texture(source.Name + "_silhouette", source.Width, source.Height, () => PictureFilters.Silhouette(source.Pixels)));
+    });
+
+    /// <summary>The pale, whitened picture that the four-piece puzzle shows as its guide.</summary>
+    public Sprite Whitened(Animal a) => Derived(a.Picture + "_white", () =>
+    {
+        var source = Picture(a.Picture).Texture;
+        return new Sprite(source.Name + "_white",
+            new Texture(source.Name + "_white", source.Width, source.Height, () => PictureFilters.Whitened(source.Pixels)));
+    });
+
+    /// <summary>
+    /// The six parts of the picture, 3 columns by 2 rows: index 0..5 row by row from the top-left.
+    /// They are rectangles of the picture's own texture and together tile it exactly.
+    /// </summary>
+    public IReadOnlyList<Sprite> SixParts(Animal a) => Derived(a.Picture + "_parts", () =>
+    {
+        var picture = Picture(a.Picture);
+        var texture = picture.Texture;
+        var parts = new Sprite[6];
+        for (int row = 0; row < 2; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                int x0 = texture.Width * col / 3, x1 = texture.Width * (col + 1) / 3;
+                int y0 = texture.Height * row / 2, y1 = texture.Height * (row + 1) / 2;
+                int i = row * 3 + col;
+                parts[i] = new Sprite($"{picture.Name}_part{i + 1}", texture, new PixelRect(x0, y0, x1 - x0, y1 - y0));
+            }
+        return (IReadOnlyList<Sprite>)parts;
+    });
+
+    /// <summary>
+    /// The four jigsaw pieces: 0 top-left, 1 top-right, 2 bottom-left, 3 bottom-right. Each has its
+    /// own texture of its rectangle of the picture; together they hold every visible pixel once.
+    /// </summary>
+    public IReadOnlyList<JigsawPiece> Jigsaw(Animal a) => Derived(a.Picture + "_jigsaw", () =>
+    {
+        var source = Picture(a.Picture).Texture;
+        var (centreX, centreY) = Catalogue.JigsawCentre(a.Picture);
+        var cut = new JigsawCut(source.Width, source.Height, centreX, centreY);
+        var owners = new Lazy<int[]>(() => cut.Assign(source.Pixels), LazyThreadSafetyMode.ExecutionAndPublication);
+        var pieces = new JigsawPiece[JigsawCut.PieceCount];
+        for (int k = 0; k < pieces.Length; k++)
+        {
+            int piece = k;
+            var crop = cut.Crops[k];
+            string name = $"{source.Name}_piece{k + 1}";
+            var texture = new Texture(name, crop.Width, crop.Height, () => cut.Extract(source.Pixels, owners.Value, piece));
+            var offset = new Vector2(crop.X + crop.Width / 2f - source.Width / 2f, source.Height / 2f - (crop.Y + crop.Height / 2f));
+            pieces[k] = new JigsawPiece(new Sprite(name, texture), offset);
+        }
+        return (IReadOnlyList<JigsawPiece>)pieces;
+    });
+
+    /// <summary>
+    /// A background drawn in code: "menu", "farm", "wild", "sea", "mixed", "wildfarm", "landwater".
+    /// The areas of the two sorting backgrounds are described on <see cref="Backgrounds"/>.
+    /// </summary>
+    public Sprite Background(string key) =>
+        _backgrounds.TryGetValue(key, out var sprite) ? sprite : throw new KeyNotFoundException($"no background '{key}'");
+
+    /// <summary>
+    /// A small shape drawn in code, white so that a widget's colour tints it: "panel", "button",
+    /// "bar_track", "bar_fill", "frame", "spark", "square".
+    /// </summary>
+    public Sprite Rounded(string key) =>
+        _shapes.TryGetValue(key, out var sprite) ? sprite : throw new KeyNotFoundException($"no UI shape '{key}'");
+
+    /// <summary>A sound effect by its catalogue name.</summary>
+    public AudioClip Sound(string name) =>
+        _sounds.TryGetValue(name, out var clip) ? clip : throw new KeyNotFoundException($"no sound '{name}' in the catalogue");
+
+    /// <summary>A music track by its catalogue name.</summary>
+    public AudioClip Music(string name) =>
+        _music.TryGetValue(name, out var clip) ? clip : throw new KeyNotFoundException($"no music '{name}' in the catalogue");
+
+    private static Sprite Drawn(string name, (int Width, int Height) size, Func<byte[]> draw) =>
+        new(name, new Texture(name, size.Width, size.Height, draw));
+
+    // Derived sprites are made once per content, so a scene built twice shares its textures.
+    private T Derived<T>(string key, Func<T> make) where T : class
+    {
+        lock (_derivedLock)
+        {
+            if (!_derived.TryGetValue(key, out var made))
+            {
+                made = make();
+                _derived[key] = made;
+            }
+            return (T)made;
+        }
+    }
+}
