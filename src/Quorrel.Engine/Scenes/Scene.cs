@@ -56,11 +56,14 @@ public sealed class Scene
         return o;
     }
 
-    /// <summary>Creates a UI element under <paramref name="parent"/> (the root when null).</summary>
+    /// <summary>
+    /// Creates a UI element under <paramref name="parent"/> (the root when null). It starts 100 units
+    /// square at its anchor, the middle of its parent, until the scene places it.
+    /// </summary>
     public SceneObject CreateUi(string name, SceneObject? parent = null)
     {
         var o = CreateObject(name, parent);
-        o.MakeUi();
+        o.MakeUi().AnchoredPosition = System.Numerics.Vector2.Zero;
         return o;
     }
 
