@@ -69,7 +69,7 @@ internal static class EngineDemoScene
             p.SizeEnd = 20;
             p.LifetimeMin = 0.8f;
             p.LifetimeMax = 1.4f;
-            p.Sprites = [content.Picture("star"), content.Picture("sparkle")];
+            p.Sprites = [content.Picture("star"), content.Picture("glowing_star")];
             p.Colors = [Color.White, Color.FromBytes(255, 230, 120), Color.FromBytes(255, 170, 200)];
         });
         var sparks = Burst(scene, "Sparks", root, new Vector2(0, -60), setup: p =>
