@@ -96,7 +96,7 @@ internal static class MenuSceneBuilder
         {
             var card = SceneKit.Button(scene, "BUT_Game" + (k + 1), null,
                 MenuArt.Box(340, 340, 60, Color.FromBytes(255, 214, 102), Color.White, 12, shadow: true),
-                MenuArt.BoxWidgetSize(340, 340, shadow: true), launches[k], 0.5f, 0f, new Vector2((k - 1) * 375, 470));
+                MenuArt.BoxWidgetSize(340, 340, shadow: true), launches[k], 0.5f, 0f, new Vector2((k - 1) * 370, 470));
             var bkg = SceneKit.Image(scene, "IMG_Pzl_Bkg_" + (k + 1), card.GameObject, null, new Vector2(290, 290), preserveAspect: false);
             var fg = SceneKit.Image(scene, "IMG_Pzl_Fg_" + (k + 1), card.GameObject, null, new Vector2(280, 280));
             var badge = SceneKit.Image(scene, "Play", card.GameObject, content.Picture("play_button"), new Vector2(96, 96), 1f, 0f, new Vector2(-30, 30));
@@ -113,8 +113,8 @@ internal static class MenuSceneBuilder
         pulse.zoomFactor = 0.07f;
 
         // ---- carousel arrows ----
-        var prev = SceneKit.Button(scene, "BUT_Prev", null, content.Picture("left_arrow"), new Vector2(150, 150), menu.gotoPrevMenuCategory, 0f, 0f, new Vector2(88, 470));
-        var next = SceneKit.Button(scene, "BUT_Next", null, content.Picture("right_arrow"), new Vector2(150, 150), menu.gotoNextMenuCategory, 1f, 0f, new Vector2(-88, 470));
+        var prev = SceneKit.Button(scene, "BUT_Prev", null, content.Picture("left_arrow"), new Vector2(150, 150), menu.gotoPrevMenuCategory, 0f, 0f, new Vector2(85, 470));
+        var next = SceneKit.Button(scene, "BUT_Next", null, content.Picture("right_arrow"), new Vector2(150, 150), menu.gotoNextMenuCategory, 1f, 0f, new Vector2(-85, 470));
         foreach (var arrow in new[] { prev, next })
         {
             var grow = arrow.GameObject.AddComponent<ScaleTransition>();

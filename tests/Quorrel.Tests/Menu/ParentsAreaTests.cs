@@ -1,0 +1,345 @@
+using Quorrel.Engine.Graphics;
+using Quorrel.Engine.Transitions;
+using Quorrel.Engine.Ui;
+
+namespace Quorrel.Tests.Menu;
+
+/// <summary>The parents' area: the birth-year gate, typed on its keypad, and the settings panel behind it.</summary>
+[Collection(GameStaticCollection.Name)]
+public sealed class ParentsAreaTests
+{
+    private static readonly Color s_green = new(0, 1, 0, 1), s_red = new(1, 0, 0, 1);
+
+    private static string[] Texts(ZobMenuManager m) => m.TXT_YearParts.Select(t => t.Text).ToArray();
+
+    private static bool[] Shown(ZobMenuManager m) => m.TXT_YearParts.Select(t => t.GameObject.ActiveSelf).ToArray();
+
+    [Fact]
+    public void A_parent_opens_the_gate_types_a_year_on_the_keypad_and_reaches_the_settings_panel()
+    {
+        var rig = new MenuRig(SettingsStoreTests.Store(("MUSC", 1), ("TPFX", 0), ("ENFX", 1)));
+        rig.Tap("BUT_Parents");
+        rig.Host.StepSeconds(0.5f);
+        Assert.True(rig.Obj("PNL_ParentsValidation").ActiveInScene);
+        Assert.False(rig.Obj("PNL_ParentsSettings").ActiveSelf);
+        rig.Host.Log.Clear();
+
+        rig.TypeOnKeypad("1984");
+
+        var m = rig.Menu;
+        Assert.Equal(["1", "9", "8", "4"], Texts(m));
+        Assert.All(m.TXT_YearParts, t => Assert.Equal(s_green, t.Color));
+        Assert.Equal(["year_tap", "year_tap", "year_tap", "gate_passed"], rig.Sounds());
+        Assert.Equal(["PS_GatePassed1", "PS_GatePassed2"], rig.Effects());
+
+        rig.Host.StepSeconds(1.4f);
+        Assert.True(rig.Obj("PNL_ParentsSettings").ActiveInScene);
+        Assert.False(rig.Obj("PNL_ParentsValidation").ActiveSelf);
+        Assert.Same(m.SPR_ChkOn, m.IMG_MusicCHK!.Sprite);
+        Assert.Same(m.SPR_ChkOff, m.IMG_TapFxCHK!.Sprite);
+        Assert.Same(m.SPR_ChkOn, m.IMG_EndFxCHK!.Sprite);
+        // The panel has come to rest where it was authored, so its controls are where they look.
+        var move = m.ParentsSettingsTrMove!;
+        Assert.Equal(move.Rest, move.GameObject.Rect!.AnchoredPosition);
+        Assert.False(move.IsRunning);
+    }
+
+    /// <summary>
+    /// The range runs from 1930 up to, not including, 1930 + 90. The verdict's sound replaces the
+    /// fourth digit's tap, and 0.75 s after it the settings panel opens or the whole area closes.
+    /// </summary>
+    [Theory]
+    [InlineData("1930", true)]
+    [InlineData("1975", true)]
+    [InlineData("2019", true)]
+    [InlineData("1929", false)]
+    [InlineData("2020", false)]
+    [InlineData("0000", false)]
+    [InlineData("9999", false)]
+    public void The_fourth_digit_decides_and_the_verdict_takes_effect_three_quarters_of_a_second_later(string year, bool accepted)
+    {
+        var rig = new MenuRig();
+        var m = rig.Menu;
+        m.parentsShowValidationPanel();
+        rig.Host.StepSeconds(0.5f);
+        rig.Host.Log.Clear();
+
+        foreach (char c in year) m.parentsInputYearDigit(c.ToString());
+
+        Assert.Equal(["year_tap", "year_tap", "year_tap", accepted ? "gate_passed" : "gate_failed"], rig.Sounds());
+        Assert.All(m.TXT_YearParts, t => Assert.Equal(accepted ? s_green : s_red, t.Color));
+        var yearScale = rig.Host.Log.Transitions.Single(t => t.Target == "YearDisplay");
+        Assert.Equal(!accepted, yearScale.In);
+
+        rig.Host.StepFrames(44); // 0.733 s: nothing yet
+        Assert.False(rig.Obj("PNL_ParentsSettings").ActiveSelf);
+        Assert.DoesNotContain(rig.Host.Log.Transitions, t => t.Target == "PNL_MainParents");
+        rig.Host.StepFrames(2); // 0.767 s
+        Assert.Equal(accepted, rig.Obj("PNL_ParentsSettings").ActiveSelf);
+        Assert.Equal(!accepted, rig.Host.Log.Transitions.Any(t => t.Target == "PNL_MainParents" && !t.In));
+        Assert.Contains(rig.Host.Log.Transitions, t => t.Target == "PNL_ParentsValidation" && !t.In);
+
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(accepted, rig.Obj("PNL_MainParents").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_fifth_digit_is_ignored_without_a_sound()
+    {
+        var rig = new MenuRig();
+        var m = rig.Menu;
+        m.parentsShowValidationPanel();
+        foreach (char c in "2020") m.parentsInputYearDigit(c.ToString());
+        rig.Host.Log.Clear();
+
+        m.parentsInputYearDigit("5");
+
+        Assert.Equal(["2", "0", "2", "0"], Texts(m));
+        Assert.All(m.TXT_YearParts, t => Assert.Equal(s_red, t.Color));
+        Assert.Empty(rig.Sounds());
+        Assert.Equal(4, m.YearDigitsTyped);
+    }
+
+    [Fact]
+    public void Delete_removes_the_last_digit_and_the_next_digit_takes_its_place()
+    {
+        var rig = new MenuRig();
+        rig.Tap("BUT_Parents");
+        rig.Host.StepSeconds(0.5f);
+        var m = rig.Menu;
+
+        rig.Host.Log.Clear();
+        rig.Tap("BUT_Delete"); // nothing typed yet: nothing happens
+        Assert.Empty(rig.Sounds());
+        Assert.Empty(rig.Host.Log.Transitions);
+        Assert.Equal(0, m.YearDigitsTyped);
+
+        rig.TypeOnKeypad("198");
+        rig.Host.Log.Clear();
+        rig.Tap("BUT_Delete");
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(["year_tap"], rig.Sounds());
+        Assert.Equal(2, m.YearDigitsTyped);
+        // The deleted digit's label has left the view; its text waits to be overwritten.
+        Assert.Equal([true, true, false, false], Shown(m));
+        Assert.Equal("8", m.TXT_YearParts[2].Text);
+
+        rig.TypeOnKeypad("7");
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(["1", "9", "7", ""], Texts(m));
+        Assert.Equal([true, true, true, false], Shown(m));
+        var label = m.TXT_YearParts[2].GameObject;
+        Assert.Equal(m.TXT_YearTransitions[2].Rest, label.LocalScale);
+    }
+
+    [Fact]
+    public void A_digit_typed_again_while_its_label_is_still_leaving_stays_in_view()
+    {
+        var rig = new MenuRig();
+        var m = rig.Menu;
+        m.parentsShowValidationPanel();
+        m.parentsInputYearDigit("1");
+        m.parentsInputYearDigit("9");
+        rig.Host.StepSeconds(0.5f);
+
+        m.parentsDeleteYear();
+        rig.Host.StepFrames(2);
+        m.parentsInputYearDigit("8");
+        rig.Host.StepSeconds(0.5f);
+
+        Assert.True(m.TXT_YearParts[1].GameObject.ActiveSelf);
+        Assert.Equal("8", m.TXT_YearParts[1].Text);
+        Assert.Equal(m.TXT_YearTransitions[1].Rest, m.TXT_YearParts[1].GameObject.LocalScale);
+    }
+
+    [Fact]
+    public void Delete_after_a_verdict_goes_back_to_three_digits_and_the_scheduled_step_still_comes()
+    {
+        var rig = new MenuRig();
+        var m = rig.Menu;
+        m.parentsShowValidationPanel();
+        foreach (char c in "1990") m.parentsInputYearDigit(c.ToString());
+        rig.Host.Log.Clear();
+
+        m.parentsDeleteYear();
+
+        Assert.Equal(3, m.YearDigitsTyped);
+        Assert.Equal(["year_tap"], rig.Sounds());
+        Assert.Contains(rig.Host.Log.Transitions, t => t.Target == "TXT_Year4" && !t.In);
+        rig.Host.StepSeconds(0.8f);
+        Assert.True(rig.Obj("PNL_ParentsSettings").ActiveSelf);
+    }
+
+    [Fact]
+    public void Each_opening_shows_the_backdrop_and_the_gate_again_with_empty_blue_digits()
+    {
+        var rig = new MenuRig();
+        var m = rig.Menu;
+        // A refused year closes the area; a passed one leads to the settings panel, closed with its cross.
+        m.parentsShowValidationPanel();
+        foreach (char c in "1800") m.parentsInputYearDigit(c.ToString());
+        rig.Host.StepSeconds(2f);
+        Assert.False(rig.Obj("PNL_MainParents").ActiveSelf);
+
+        for (int round = 0; round < 2; round++)
+        {
+            rig.Tap("BUT_Parents");
+            rig.Host.StepSeconds(1f);
+
+            var backdrop = rig.Obj("PNL_MainParents");
+            var gate = m.ParentsValidationTrMove!;
+            Assert.True(backdrop.ActiveSelf);
+            Assert.Equal(1f, backdrop.Alpha, 3);
+            Assert.True(gate.GameObject.ActiveInScene);
+            Assert.Equal(gate.Rest, gate.GameObject.Rect!.AnchoredPosition);
+            Assert.False(rig.Obj("PNL_ParentsSettings").ActiveSelf);
+            Assert.Equal(["", "", "", ""], Texts(m));
+            Assert.Equal([false, false, false, false], Shown(m));
+            Assert.All(m.TXT_YearParts, t => Assert.Equal(ZOBConstants.BLUE, t.Color));
+            Assert.Equal(m.ParentsYearTrScale!.Rest, m.ParentsYearTrScale.GameObject.LocalScale);
+
+            rig.TypeOnKeypad("2001");
+            rig.Host.StepSeconds(1.5f);
+            Assert.True(rig.Obj("PNL_ParentsSettings").ActiveInScene);
+            rig.Tap("BUT_CloseSettings");
+            rig.Host.StepSeconds(1f);
+            Assert.False(backdrop.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void The_cross_of_the_gate_closes_the_area_and_the_backdrop_keeps_taps_from_the_menu()
+    {
+        var rig = new MenuRig();
+        rig.Tap("BUT_Parents");
+        rig.Host.StepSeconds(0.5f);
+        int category = MenuRig.Settings.curMenuCatIdx;
+
+        rig.Tap("BUT_Next"); // under the backdrop: it does not turn the carousel
+        Assert.Equal(category, MenuRig.Settings.curMenuCatIdx);
+
+        rig.Tap("BUT_CloseGate");
+        rig.Host.StepSeconds(1f);
+        Assert.False(rig.Obj("PNL_MainParents").ActiveSelf);
+        rig.Tap("BUT_Next");
+        Assert.Equal(category + 1, MenuRig.Settings.curMenuCatIdx);
+    }
+
+    [Fact]
+    public void Music_toggles_stop_at_once_and_restart_from_the_beginning()
+    {
+        var rig = new MenuRig();
+        rig.OpenSettingsPanel();
+        var m = rig.Menu;
+        Assert.True(rig.Music.IsPlaying);
+        int plays = rig.Music.PlayCount;
+
+        rig.Tap("BUT_Music");
+        Assert.False(rig.Music.IsPlaying);
+        Assert.Equal(0, MenuRig.Settings.musicFlag);
+        Assert.Same(m.SPR_ChkOff, m.IMG_MusicCHK!.Sprite);
+
+        rig.Tap("BUT_Music");
+        Assert.True(rig.Music.IsPlaying);
+        Assert.Equal(plays + 1, rig.Music.PlayCount);
+        Assert.Equal(1, MenuRig.Settings.musicFlag);
+        Assert.Same(m.SPR_ChkOn, m.IMG_MusicCHK.Sprite);
+        // Toggles live in memory until the parents save.
+        Assert.Equal(1, rig.Prefs.GetInt("MUSC"));
+    }
+
+    [Fact]
+    public void Turning_tap_fireworks_on_makes_the_very_next_tap_throw_one_and_off_stops_them()
+    {
+        var rig = new MenuRig();
+        rig.Host.TapAt(MenuRig.EmptySpot);
+        Assert.DoesNotContain(rig.Effects(), e => e.StartsWith("Tap", StringComparison.Ordinal));
+
+        rig.OpenSettingsPanel();
+        rig.Tap("BUT_TapFx");
+        Assert.Same(rig.Menu.SPR_ChkOn, rig.Menu.IMG_TapFxCHK!.Sprite);
+        rig.Tap("BUT_CloseSettings");
+        rig.Host.StepSeconds(1f);
+        rig.Host.Log.Clear();
+
+        rig.Host.TapAt(MenuRig.EmptySpot);
+        var burst = Assert.Single(rig.Host.Log.Effects);
+        Assert.StartsWith("Tap", burst.Effect);
+        Assert.Equal(new System.Numerics.Vector3(MenuRig.EmptySpot, 0), burst.Position);
+        Assert.True(rig.Menu.zobTapFireworks!.AllowsTapFx);
+
+        rig.Menu.parentsSettingsToggleTapFx();
+        rig.Host.Log.Clear();
+        rig.Host.TapAt(MenuRig.EmptySpot);
+        Assert.Empty(rig.Host.Log.Effects);
+    }
+
+    [Fact]
+    public void Save_writes_the_changed_switches_and_closes_the_area()
+    {
+        var rig = new MenuRig();
+        rig.OpenSettingsPanel();
+        rig.Tap("BUT_Music");
+        rig.Tap("BUT_EndFx");
+
+        rig.Tap("BUT_Save");
+        rig.Host.StepSeconds(1f);
+
+        Assert.Equal(new Dictionary<string, int> { ["MUSC"] = 0, ["TPFX"] = 0, ["ENFX"] = 0 }, rig.Prefs.Snapshot());
+        Assert.False(rig.Obj("PNL_MainParents").ActiveSelf);
+        Assert.False(rig.Obj("PNL_ParentsSettings").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_rating_control_opens_the_store_page_and_the_menu_runs_on()
+    {
+        var rig = new MenuRig();
+        rig.OpenSettingsPanel();
+
+        rig.Tap("BUT_Rate");
+        rig.Host.StepSeconds(0.5f);
+
+        Assert.Equal(["market://details?id=" + BuildSettings.AndroidPackageId], rig.Host.Log.Urls);
+        Assert.Equal(GameScenes.Menu, rig.Scene.Name);
+        Assert.True(rig.Obj("PNL_ParentsSettings").ActiveInScene);
+    }
+
+    [Fact]
+    public void The_gate_controls_are_big_enough_to_hit_and_every_panel_fits_a_four_to_three_screen()
+    {
+        var rig = new MenuRig(aspect: 4f / 3f);
+        rig.OpenSettingsPanel();
+        rig.Menu.parentsShowValidationPanel();
+        rig.Host.StepSeconds(1f);
+        float width = rig.Host.Runtime.CanvasSize.X;
+        Assert.Equal(1440, width);
+
+        foreach (var name in new[] { "BUT_Prev", "BUT_Next", "BUT_Game1", "BUT_Game2", "BUT_Game3", "BUT_Parents" })
+            Assert.True(rig.Obj(name).Rect!.Size.X >= 150, name);
+        for (int d = 0; d <= 9; d++) Assert.True(rig.Obj("BUT_Digit" + d).Rect!.Size.X >= 110);
+
+        foreach (var name in new[] { "PNL_ParentsValidation", "BUT_Prev", "BUT_Next", "BUT_Game1", "BUT_Game3", "Banner", "BUT_Parents" })
+        {
+            var c = new System.Numerics.Vector2[4];
+            rig.Obj(name).Rect!.WorldCorners(c);
+            Assert.True(c[0].X >= 0 && c[1].X <= width && c[0].Y >= 0 && c[2].Y <= 1080, name);
+        }
+        // The arrows and the game buttons do not overlap.
+        Assert.True(Right(rig, "BUT_Prev") < Left(rig, "BUT_Game1"));
+        Assert.True(Right(rig, "BUT_Game3") < Left(rig, "BUT_Next"));
+    }
+
+    private static float Left(MenuRig rig, string name)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        rig.Obj(name).Rect!.WorldCorners(c);
+        return c[0].X;
+    }
+
+    private static float Right(MenuRig rig, string name)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        rig.Obj(name).Rect!.WorldCorners(c);
+        return c[1].X;
+    }
+}
