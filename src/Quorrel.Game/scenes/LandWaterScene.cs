@@ -56,8 +56,6 @@ internal static class LandWaterScene
         var board = frame.Board;
         var driver = scene.CreateObject("LandWaterGame", board).AddComponent<PuzzleWLScript>();
 
-        MixedSceneParts.Badge(scene, "LandBadge", board, c, "deciduous_tree", 0f, 1f, new Vector2(105, -110));
-        MixedSceneParts.Badge(scene, "WaterBadge", board, c, "water_wave", 1f, 1f, new Vector2(-105, -110));
 
         var landTopLeft = MixedSceneParts.Point(scene, "LandAreaTopLeft", board, 0f, 1f, new Vector2(Edge, -Edge));
         var landBottomRight = MixedSceneParts.Point(scene, "LandAreaBottomRight", board, 0.5f, 0f, new Vector2(-ColumnHalf, Edge));
@@ -65,6 +63,10 @@ internal static class LandWaterScene
         var waterBottomRight = MixedSceneParts.Point(scene, "WaterAreaBottomRight", board, 1f, 0f, new Vector2(-Edge, Edge));
 
         float landX = -ColumnHalf / 2f, waterX = ColumnHalf / 2f;
+
+        // A sign at the foot of each area that a child tells it by, besides the ground itself.
+        MixedSceneParts.Badge(scene, "LandBadge", board, c, "deciduous_tree", 0.25f, 0f, new Vector2(landX, 85), 130);
+        MixedSceneParts.Badge(scene, "WaterBadge", board, c, "water_wave", 0.75f, 0f, new Vector2(waterX, 85), 130);
         SceneObject[] places =
         [
             MixedSceneParts.Point(scene, "LandPlaceUpper", board, 0.25f, 0.66f, new Vector2(landX, 0)),
@@ -76,7 +78,7 @@ internal static class LandWaterScene
 
         // The pier down the middle, with its four slots.
         var pier = SceneKit.Image(scene, "Pier", board, c.Rounded("panel"), new Vector2(2 * ColumnHalf - 40, 900), 0.5f, 0.5f, new Vector2(0, -50), preserveAspect: false);
-        pier.Color = MixedSceneParts.Cream.WithAlpha(0.9f);
+        pier.Color = MixedSceneParts.Cream.WithAlpha(0.94f);
         var slots = new SceneObject[4];
         for (int s = 0; s < 4; s++)
         {

@@ -36,9 +36,6 @@ internal static class WildFarmScene
         var board = frame.Board;
         var driver = scene.CreateObject("WildFarmGame", board).AddComponent<PuzzleWFScript>();
 
-        // What a child tells the two areas by, besides the grass and the fence.
-        MixedSceneParts.Badge(scene, "WildBadge", board, c, "palm_tree", 0f, 1f, new Vector2(105, -110));
-        MixedSceneParts.Badge(scene, "FarmBadge", board, c, "tractor", 1f, 1f, new Vector2(-105, -110));
 
         // The two drop areas: each half of the screen, less the middle column of the start panel.
         var wildTopLeft = MixedSceneParts.Point(scene, "WildAreaTopLeft", board, 0f, 1f, new Vector2(Edge, -Edge));
@@ -48,6 +45,10 @@ internal static class WildFarmScene
 
         // Where the pieces settle: two places in the middle of each area, one above the other.
         float wildX = -ColumnHalf / 2f, farmX = ColumnHalf / 2f;
+
+        // A sign at the foot of each area that a child tells it by, besides the ground itself.
+        MixedSceneParts.Badge(scene, "WildBadge", board, c, "palm_tree", 0.25f, 0f, new Vector2(wildX, 85), 130);
+        MixedSceneParts.Badge(scene, "FarmBadge", board, c, "tractor", 0.75f, 0f, new Vector2(farmX, 85), 130);
         SceneObject[] places =
         [
             MixedSceneParts.Point(scene, "WildPlaceUpper", board, 0.25f, 0.66f, new Vector2(wildX, 0)),
@@ -118,7 +119,8 @@ internal static class WildFarmScene
         // The presented picture takes its place on the panel as its home once the panel has come to rest;
         // while the panel is still sliding in, presses on it are held off so the home is never taken mid-drag.
         panelTr.InCompleted += driver.lateDragInitialization;
-        var guard = MixedSceneParts.Guard(scene, "StartPanelGuard", frame.Front, new Vector2(380, 450), 0.5f, 0.5f, new Vector2(0, -30));
+        // The guard covers the panel's whole way up from below the screen, not only where it comes to rest.
+        var guard = MixedSceneParts.Guard(scene, "StartPanelGuard", frame.Front, new Vector2(380, 1700), 0.5f, 0.5f, new Vector2(0, -30 + 225 - 850));
         scene.CreateObject("WildFarmCues", board).AddComponent<MixedCue>()
             .Follow(() => panelTr.IsRunning && panelTr.LastWasIn, on => guard.TakesPointer = on);
 

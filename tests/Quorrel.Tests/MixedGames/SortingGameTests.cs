@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Autoplay;
 using Quorrel.Engine.Graphics;
+using Quorrel.Engine.Testing;
 using Quorrel.Engine.Ui;
 using static Quorrel.Tests.MixedGames.MixedPlay;
 
@@ -255,11 +256,20 @@ public sealed class SortingGameTests
         var wf = g.WildFarm!;
         var bot = new AutoplayBot(h);
         h.StepUntil(() => wf.CurrentLevel == 0, 5);
-        h.StepFrames(12); // the panel is on its way in, the picture already on screen
         int a = wf.PresentationOrder[0];
         var piece = wf.diGOs[a];
-        Assert.True(wf.dragStartBackground.IsRunning);
-        Assert.False(bot.CanPress(piece));
+        // On every frame of the way in, wherever the picture shows (its middle or its top edge, even
+        // when only that edge has come up from below the screen), a press does not reach it.
+        int frames = 0;
+        for (h.StepFrames(1); wf.dragStartBackground.IsRunning; h.StepFrames(1))
+        {
+            var centre = HeadlessHost.CentreOf(piece);
+            float reach = piece.Rect!.Size.Y * piece.LocalScale.Y * 0.45f;
+            foreach (var at in new[] { centre, centre + new Vector2(0, reach) })
+                Assert.NotSame(piece, h.Runtime.Pointers.HitTest(at));
+            frames++;
+        }
+        Assert.True(frames > 10);
 
         h.StepUntil(() => g.Ready, 2);
         var home = piece.Position;
