@@ -72,7 +72,7 @@ internal static class JigsawScene
         var locks = new ParticleEffect[4];
         for (int k = 0; k < 4; k++)
         {
-            slots[k] = AnimalSceneKit.Panel(scene, $"Slot{k + 1}", board, pieceSize * RestScale * 0.8f,
+            slots[k] = AnimalSceneKit.Panel(scene, $"Slot{k + 1}", board, pieceSize * RestScale * 0.92f,
                 AnimalSceneKit.BoardCentre + Slots[k], 0.55f).GameObject;
             var img = SceneKit.Image(scene, $"Piece{k + 1}", slots[k], null, pieceSize, takesPointer: true, preserveAspect: false);
             img.GameObject.LocalScale = new Vector3(RestScale, RestScale, 1);
