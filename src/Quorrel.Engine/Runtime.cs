@@ -84,6 +84,28 @@ public sealed class Runtime
         Scenes.Survivors.Root.Rect!.SizeDelta = size;
     }
 
+    /// <summary>
+    /// The window's shape (width over height) as the desktop sees it now. The canvas takes it when
+    /// the next scene loads (at once if none is loaded yet), never in the middle of a scene: the
+    /// pieces of a level remember world positions, so a canvas that changed width under them would
+    /// move their targets away. Until then the window shows the canvas with bars at its sides.
+    /// </summary>
+    public void RequestAspect(float aspect)
+    {
+        if (!float.IsFinite(aspect) || aspect <= 0.1f) return;
+        if (Scenes.Current == null) SetAspect(aspect);
+        else _requestedAspect = aspect;
+    }
+
+    internal void ApplyRequestedAspect()
+    {
+        if (_requestedAspect is not float a) return;
+        _requestedAspect = null;
+        SetAspect(a);
+    }
+
+    private float? _requestedAspect;
+
     /// <summary>Opens a URL through the platform and records it.</summary>
     public bool OpenUrl(string url)
     {

@@ -122,8 +122,10 @@ public sealed class PointerRouter
         if (target.IsDestroyed || !target.ActiveInScene) return;
         var e = new PointerEvent(id, new Vector3(p.Position, 0), new Vector3(p.PressPosition, 0));
         _handlers.Clear();
-        foreach (var c in target.Components)
-            if (c is T && c.IsActiveAndEnabled) _handlers.Add(c);
+        // Indexed loops: a foreach over the read-only list would box its enumerator on every drag move.
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T && components[i].IsActiveAndEnabled) _handlers.Add(components[i]);
         foreach (var c in _handlers)
             if (c.IsActiveAndEnabled) call((c as T)!, e);
         _handlers.Clear();
@@ -132,8 +134,11 @@ public sealed class PointerRouter
     private static SceneObject? FindHandler<T>(SceneObject hit) where T : class
     {
         for (var o = hit; o != null; o = o.Parent)
-            foreach (var c in o.Components)
-                if (c is T && c.IsActiveAndEnabled) return o;
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T && components[i].IsActiveAndEnabled) return o;
+        }
         return null;
     }
 

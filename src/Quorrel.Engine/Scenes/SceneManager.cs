@@ -54,6 +54,8 @@ public sealed class SceneManager
         if (!_builders.TryGetValue(name, out var build)) throw new KeyNotFoundException($"no scene named \"{name}\"");
         _pendingLoad = null;
         Current?.DestroyAll();
+        Current = null;
+        _runtime.ApplyRequestedAspect();
         var scene = new Scene(_runtime, name);
         Current = scene;
         _runtime.Time.ResetSceneTime();

@@ -78,14 +78,14 @@ public sealed class HeadlessHost
     /// <summary>Puts finger <paramref name="id"/> down at <paramref name="at"/> (canvas units); it joins the end of the touch list.</summary>
     public void TouchDown(int id, Vector2 at)
     {
-        if (_touches.Exists(t => t.Id == id)) throw new InvalidOperationException($"finger {id} is already down");
+        if (IndexOfFinger(id) >= 0) throw new InvalidOperationException($"finger {id} is already down");
         _touches.Add(new Touch(id, at));
     }
 
     /// <summary>Moves finger <paramref name="id"/>.</summary>
     public void TouchMove(int id, Vector2 to)
     {
-        int i = _touches.FindIndex(t => t.Id == id);
+        int i = IndexOfFinger(id);
         if (i < 0) throw new InvalidOperationException($"finger {id} is not down");
         _touches[i] = new Touch(id, to);
     }
@@ -93,9 +93,17 @@ public sealed class HeadlessHost
     /// <summary>Lifts finger <paramref name="id"/>; the later fingers move up the list.</summary>
     public void TouchUp(int id)
     {
-        int i = _touches.FindIndex(t => t.Id == id);
+        int i = IndexOfFinger(id);
         if (i < 0) throw new InvalidOperationException($"finger {id} is not down");
         _touches.RemoveAt(i);
+    }
+
+    // A plain loop: a test that measures the frame loop's garbage moves fingers between frames.
+    private int IndexOfFinger(int id)
+    {
+        for (int i = 0; i < _touches.Count; i++)
+            if (_touches[i].Id == id) return i;
+        return -1;
     }
 
     /// <summary>Fingers currently down, in list order.</summary>

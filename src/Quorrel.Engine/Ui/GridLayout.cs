@@ -24,9 +24,11 @@ public sealed class GridLayout : Component, ILayout
     {
         var rect = GameObject.Rect;
         if (rect == null || Columns <= 0) return;
+        // Runs every frame: indexed loops, since a foreach over the read-only list boxes its enumerator.
+        var children = GameObject.Children;
         int n = 0;
-        foreach (var c in GameObject.Children)
-            if (c.Rect != null) n++;
+        for (int k = 0; k < children.Count; k++)
+            if (children[k].Rect != null) n++;
         if (n == 0) return;
         int cols = Math.Min(Columns, n);
         int rows = (n + Columns - 1) / Columns;
@@ -35,9 +37,9 @@ public sealed class GridLayout : Component, ILayout
         // Upper-left cell centre, relative to the rectangle's centre.
         var origin = new Vector2(-w / 2 + CellSize.X / 2, h / 2 - CellSize.Y / 2);
         int i = 0;
-        foreach (var c in GameObject.Children)
+        for (int k = 0; k < children.Count; k++)
         {
-            if (c.Rect is not { } r) continue;
+            if (children[k].Rect is not { } r) continue;
             int col = i % Columns, row = i / Columns;
             var centre = new Vector2(0.5f, 0.5f);
             var pos = origin + new Vector2(col * (CellSize.X + Spacing.X), -row * (CellSize.Y + Spacing.Y));

@@ -1,0 +1,157 @@
+using Quorrel.Engine.Audio;
+using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Testing;
+using static Quorrel.EngineTests.EngineFixture;
+
+namespace Quorrel.EngineTests;
+
+/// <summary>Audio sources as the headless host records them: each play with its clip, pitch and volume, and the voices they start.</summary>
+public sealed class AudioSourceTests
+{
+    private static readonly AudioClip s_pop = new("pop", "/nowhere/pop.ogg", 0.5f);
+    private static readonly AudioClip s_music = new("menu_music", "/nowhere/menu_music.ogg", 60f);
+
+    private static AudioSource Source(Scene scene, string name, AudioClip clip, SceneObject? parent = null)
+    {
+        var s = scene.CreateObject(name, parent).AddComponent<AudioSource>();
+        s.Clip = clip;
+        return s;
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 1f)]
+    [InlineData(1.3f, 0.4f, 1.3f, 0.4f)]
+    [InlineData(0.8f, 0f, 0.8f, 0f)]
+    [InlineData(0.01f, 1.5f, 0.1f, 1f)]
+    [InlineData(9f, -1f, 4f, 0f)]
+    public void A_play_is_recorded_with_its_clip_source_pitch_volume_and_time(float pitch, float volume, float expectedPitch, float expectedVolume)
+    {
+        AudioSource pickUp = null!;
+        var host = Loaded(scene => pickUp = Source(scene, "PickUp", s_pop));
+        host.StepFrames(8);
+        (pickUp.Pitch, pickUp.Volume) = (pitch, volume);
+
+        pickUp.Play();
+
+        var played = Assert.Single(host.Log.Sounds);
+        Assert.Equal(("pop", "PickUp", expectedPitch, expectedVolume, 0.125), (played.Clip, played.Source, played.Pitch, played.Volume, played.SceneTime));
+        var voice = Assert.Single(host.Audio.Voices.Values);
+        Assert.Equal((s_pop, expectedPitch, expectedVolume, false), (voice.Clip, voice.Pitch, voice.Volume, voice.Loop));
+    }
+
+    [Fact]
+    public void Volume_and_pitch_changed_while_a_sound_plays_reach_the_sounding_voice()
+    {
+        AudioSource music = null!;
+        var host = Loaded(scene =>
+        {
+            music = Source(scene, "Music", s_music);
+            music.Loop = true;
+        });
+        music.Play();
+
+        music.Volume = 0.25f;
+        music.Pitch = 1.1f;
+        host.StepSeconds(90); // past the clip's length: a loop is still sounding
+
+        var voice = Assert.Single(host.Audio.Sounding);
+        Assert.Equal((0.25f, 1.1f), (voice.Volume, voice.Pitch));
+        Assert.Equal(1f, host.Log.Sounds[0].Volume); // the record keeps what the play started with
+        Assert.True(music.IsPlaying);
+    }
+
+    [Fact]
+    public void A_one_shot_played_again_overlaps_itself_while_a_loop_restarts_from_the_beginning()
+    {
+        AudioSource pop = null!, music = null!;
+        var host = Loaded(scene =>
+        {
+            pop = Source(scene, "Pop", s_pop);
+            music = Source(scene, "Music", s_music);
+            music.Loop = true;
+        });
+
+        pop.Play();
+        music.Play();
+        host.StepSeconds(0.25f);
+        pop.Play();
+        music.Play();
+
+        Assert.Equal(2, host.Audio.Sounding.Count(v => v.Clip == s_pop));
+        var loop = Assert.Single(host.Audio.Sounding, v => v.Clip == s_music);
+        Assert.Equal(0.25, loop.Started, 5);
+        host.StepSeconds(0.375f);
+        Assert.Single(host.Audio.Sounding, v => v.Clip == s_pop); // the first has run its half second
+        Assert.Equal(4, host.Log.Sounds.Count);
+    }
+
+    [Fact]
+    public void Stop_silences_the_latest_play_and_a_source_without_a_clip_plays_nothing()
+    {
+        AudioSource music = null!, empty = null!;
+        var host = Loaded(scene =>
+        {
+            music = Source(scene, "Music", s_music);
+            music.Loop = true;
+            empty = scene.CreateObject("Empty").AddComponent<AudioSource>();
+        });
+        music.Play();
+
+        music.Stop();
+        empty.Play();
+        host.StepFrames(1);
+
+        Assert.False(music.IsPlaying);
+        Assert.Empty(host.Audio.Sounding);
+        Assert.Single(host.Log.Sounds);
+    }
+
+    [Fact]
+    public void A_scene_load_stops_the_scene_sounds_while_the_music_of_a_surviving_object_plays_on()
+    {
+        AudioSource menuMusic = null!, kept = null!;
+        var host = Host(
+            ("Menu", scene =>
+            {
+                menuMusic = Source(scene, "MenuMusic", s_music);
+                menuMusic.Loop = true;
+                kept = Source(scene, "KeptMusic", s_music);
+                kept.Loop = true;
+                kept.GameObject.SurviveLoads();
+            }),
+            ("Game", _ => { }));
+        host.Load("Menu");
+        menuMusic.Play();
+        kept.Play();
+
+        host.Runtime.Scenes.Load("Game");
+        host.StepFrames(2);
+
+        Assert.False(menuMusic.IsPlaying);
+        Assert.True(kept.IsPlaying);
+        Assert.Single(host.Audio.Sounding);
+    }
+
+    [Fact]
+    public void A_source_set_to_play_when_shown_plays_on_show_and_stops_on_hide()
+    {
+        AudioSource music = null!;
+        SceneObject holder = null!;
+        var host = Loaded(scene =>
+        {
+            holder = scene.CreateObject("Holder");
+            music = Source(scene, "GameMusic", s_music, holder);
+            (music.Loop, music.PlayWhenShown) = (true, true);
+            holder.Hide();
+        });
+        host.StepFrames(1);
+        Assert.Empty(host.Log.Sounds);
+
+        holder.Show();
+        Assert.True(music.IsPlaying);
+        holder.Hide();
+
+        Assert.False(music.IsPlaying);
+        Assert.Single(host.Log.Sounds);
+    }
+}
