@@ -42,6 +42,12 @@ public static class DesktopWindow
             errors.WriteLine("quorrel: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run it in a desktop session, under xvfb-run, or with --headless");
             return 2;
         }
+        using var only = SingleInstance.TryAcquire(SingleInstance.LockPathFor(o.PrefsPath ?? Quorrel.Engine.Prefs.PreferenceStore.DefaultPath()));
+        if (only == null)
+        {
+            errors.WriteLine("quorrel: Quorrel is already running");
+            return 1;
+        }
         string assets = AssetLocator.FindRoot();
         string fontPath = FontLibrary.FindDefaultFont(assets);
         string? shotPath = o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null;
@@ -85,7 +91,7 @@ public static class DesktopWindow
             {
                 renderer.Prepare(scene);
                 if (audio != null) PreloadSounds(scene, audio);
-            });
+            }, aspect: (float)Raylib.GetScreenWidth() / Math.Max(1, Raylib.GetScreenHeight()));
 
             var stats = new StatsTally();
             long frame = 0;
@@ -93,8 +99,10 @@ public static class DesktopWindow
             while (!Raylib.WindowShouldClose())
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                var map = new CanvasMapping(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                runtime.SetAspect(map.Aspect);
+                // The canvas takes a new window shape at the next scene load; until then it sits in the window with bars.
+                int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+                runtime.RequestAspect((float)windowWidth / Math.Max(1, windowHeight));
+                var map = new CanvasMapping(windowWidth, windowHeight, runtime.CanvasSize.X);
                 var mouse = map.ToCanvas(Raylib.GetMousePosition());
                 runtime.Input.SetMouse(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
 

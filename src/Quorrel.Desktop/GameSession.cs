@@ -15,10 +15,11 @@ public static class GameSession
     /// loads <paramref name="scene"/>. An unknown scene name is a <see cref="UsageException"/>.
     /// </summary>
     public static Runtime Start(string scene, int seed, string? prefsPath, IAudioOutput audio, IUrlOpener urls, TextWriter warnings,
-        Action<Quorrel.Engine.Scenes.Scene>? sceneLoaded = null)
+        Action<Quorrel.Engine.Scenes.Scene>? sceneLoaded = null, float aspect = 16f / 9f)
     {
         var prefs = PreferenceStore.Open(prefsPath ?? PreferenceStore.DefaultPath(), warnings);
         var runtime = new Runtime(seed, prefs, audio, urls);
+        runtime.SetAspect(aspect);
         GameScenes.RegisterAll(runtime.Scenes);
         if (!runtime.Scenes.Has(scene))
         {

@@ -43,6 +43,23 @@ public class CanvasMappingTests
         Assert.InRange(map.ToPixels(new Vector2(runtime.CanvasSize.X, 0)).X, w - 1f, w + 1f);
     }
 
+    [Theory]
+    // window, canvas width kept from when the scene loaded, pixel -> canvas
+    [InlineData(1920, 1080, 1440, 240, 1080, 0, 0)]      // widened: bars left and right
+    [InlineData(1920, 1080, 1440, 960, 540, 720, 540)]
+    [InlineData(1024, 768, 1920, 0, 96, 0, 1080)]        // narrowed: bars above and below
+    [InlineData(1024, 768, 1920, 1024, 672, 1920, 0)]
+    public void A_canvas_kept_through_a_resize_sits_centred_with_bars(int w, int h, float canvasWidth, float px, float py, float cx, float cy)
+    {
+        var map = new CanvasMapping(w, h, canvasWidth);
+        var canvas = map.ToCanvas(new Vector2(px, py));
+        Assert.Equal(cx, canvas.X, 2);
+        Assert.Equal(cy, canvas.Y, 2);
+        var back = map.ToPixels(new Vector2(cx, cy));
+        Assert.Equal(px, back.X, 2);
+        Assert.Equal(py, back.Y, 2);
+    }
+
     [Fact]
     public void A_minimised_window_of_no_size_maps_to_finite_points()
     {
