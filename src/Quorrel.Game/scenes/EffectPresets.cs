@@ -39,7 +39,7 @@ public static class EffectPresets
     /// <summary>Balloons that float up from the effect's place and drift apart.</summary>
     public static void Balloons(ParticleEffect p)
     {
-        p.Count = 5;
+        p.Count = 4;
         p.SpeedMin = 260;
         p.SpeedMax = 420;
         p.Direction = 90;
@@ -48,16 +48,16 @@ public static class EffectPresets
         p.LifetimeMax = 3.6f;
         p.Gravity = new Vector2(0, 60);
         p.Drag = 0.15f;
-        p.SizeStart = 120;
-        p.SizeEnd = 110;
+        p.SizeStart = 190;
+        p.SizeEnd = 180;
         p.SizeJitter = 0.25f;
         p.SpinMin = -20;
         p.SpinMax = 20;
         p.EmitRadius = 120;
         p.ColorStart = Color.White;
-        p.ColorEnd = new Color(1, 1, 1, 0.5f);
-        p.Colors = [Color.White, Color.FromBytes(255, 236, 150), Color.FromBytes(190, 215, 255), Color.FromBytes(255, 200, 230)];
-        p.Sprites = [Content.Picture("balloon")];
+        p.ColorEnd = new Color(1, 1, 1, 0.8f);
+        p.Colors = [];
+        p.Sprites = [MenuArt.Balloon(0), MenuArt.Balloon(200), MenuArt.Balloon(50), MenuArt.Balloon(120), MenuArt.Balloon(280)];
     }
 
     /// <summary>A shower of paper confetti thrown up that flutters down.</summary>

@@ -80,9 +80,9 @@ internal static class MenuArt
 
     /// <summary>Three animals in a row, one of each category: the mixed category's emblem.</summary>
     public static Sprite Trio(string a, string b, string c) => Composite("menu_trio_" + a + "_" + b + "_" + c,
-        new Layer(Content.Picture(a), 0, 150, 214, 214, Color.White),
-        new Layer(Content.Picture(c), 170, 150, 214, 214, Color.White),
-        new Layer(Content.Picture(b), 76, 10, 232, 232, Color.White));
+        new Layer(Content.Picture(a), 0, 124, 250, 250, Color.White),
+        new Layer(Content.Picture(c), 134, 124, 250, 250, Color.White),
+        new Layer(Content.Picture(b), 62, 0, 260, 260, Color.White));
 
     /// <summary>A square crop of a background, centred at <paramref name="centreX"/> (0..1 of its width).</summary>
     public static Sprite BackgroundCrop(string key, float centreX = 0.5f)
@@ -102,8 +102,14 @@ internal static class MenuArt
         var src = Content.Picture("balloon");
         if (hueDegrees == 0) return src;
         string name = $"menu_balloon_{hueDegrees:0}";
-        var t = src.Texture;
-        return new Sprite(name, new Texture(name, t.Width, t.Height, () => HueShift(t.Pixels, hueDegrees)));
+        lock (s_made)
+        {
+            if (s_made.TryGetValue(name, out var made)) return made;
+            var t = src.Texture;
+            var sprite = new Sprite(name, new Texture(name, t.Width, t.Height, () => HueShift(t.Pixels, hueDegrees)));
+            s_made[name] = sprite;
+            return sprite;
+        }
     }
 
     /// <summary>An empty check box: a white rounded square with a grey rim.</summary>
@@ -127,9 +133,9 @@ internal static class MenuArt
     public static Sprite Box(float w, float h, float radius, Color fill, Color rim, float rimWidth = 0, bool shadow = false)
     {
         string name = $"menu_box_{w:0}x{h:0}_{radius:0}_{fill.GetHashCode():x}_{rim.GetHashCode():x}_{rimWidth:0}_{shadow}";
-        lock (s_boxes)
+        lock (s_made)
         {
-            if (s_boxes.TryGetValue(name, out var made)) return made;
+            if (s_made.TryGetValue(name, out var made)) return made;
             // Half the canvas resolution is plenty for flat shapes; the margin holds the shadow.
             const float k = 0.5f;
             float margin = shadow ? 14 : 2;
@@ -151,7 +157,7 @@ internal static class MenuArt
                     c.FillRoundedRect(x, y, bw, bh, r, fill);
                 return c.ToBytes();
             }));
-            s_boxes[name] = sprite;
+            s_made[name] = sprite;
             return sprite;
         }
     }
@@ -163,7 +169,7 @@ internal static class MenuArt
         return new(w + 2 * margin, h + 2 * margin);
     }
 
-    private static readonly Dictionary<string, Sprite> s_boxes = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Sprite> s_made = new(StringComparer.Ordinal);
 
     // ---- drawing ----
 

@@ -394,6 +394,7 @@ internal static class MenuSceneBuilder
         rate.OnClick(menu.zRateTheGame);
         var erase = ActionButton(scene, content, settings, "BUT_Erase", 360, "Reset", Color.FromBytes(120, 132, 160), "counterclockwise");
         erase.OnClick(menu.zErasePersistance);
+        erase.OnClick(SceneKit.Sound(scene, "AS_Erased", settings, content.Sound("swoosh")).Play);
         CloseControl(scene, content, "BUT_CloseSettings", settings, menu.parentsCloseFromMenu);
 
         var sounds = scene.CreateObject("ParentsSounds");
