@@ -1,0 +1,26 @@
+using Raylib_cs;
+
+namespace Quorrel.BareWindow;
+
+/// <summary>
+/// The floor for the start-up benchmark: the least a Raylib-cs program does to show a frame. It opens a
+/// window of the game's size, clears it, shows that one frame, prints the moment (UTC ticks) and quits.
+/// </summary>
+public static class Program
+{
+    /// <summary>Entry point.</summary>
+    public static int Main()
+    {
+        Console.WriteLine($"main {DateTime.UtcNow.Ticks}");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "bare window");
+        if (!Raylib.IsWindowReady()) return 2;
+        Console.WriteLine($"window {DateTime.UtcNow.Ticks}");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
+        Console.WriteLine($"first frame {DateTime.UtcNow.Ticks}");
+        Raylib.CloseWindow();
+        return 0;
+    }
+}

@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using System.Globalization;
+using Quorrel.Desktop;
+using Quorrel.Desktop.Rendering;
+using Quorrel.Engine.Content;
+using Quorrel.Engine.Platform;
+using Raylib_cs;
+
+namespace Quorrel.Bench;
+
+/// <summary>
+/// Start-up: the real game executable launched to its menu's first shown frame, against a bare Raylib-cs
+/// program launched to its first frame; each measured from just before the process is started to the
+/// UTC moment the program prints once its first frame is on screen. Then the game's start-up rebuilt
+/// step by step in fresh processes, to show where its time goes.
+/// </summary>
+public static class LaunchProbe
+{
+    /// <summary>Timed launches of each program (after one untimed launch of each).</summary>
+    public const int Runs = 7;
+
+    /// <summary>Launches both programs in turn and, when <paramref name="withParts"/>, the step-by-step start-up.</summary>
+    public static LaunchResult Run(string benchFolder, string assetsRoot, ChildRunner children, bool withParts, TextWriter log)
+    {
+        string? game = Executable(benchFolder, "quorrel");
+        string? bare = Executable(benchFolder, "quorrel-bare-window");
+        if (game == null || bare == null)
+            return new LaunchResult { Error = $"the game or the bare window was not built beside the harness ({benchFolder})" };
+
+        string prefs = Path.Combine(Path.GetTempPath(), $"quorrel-bench-launch-{Environment.ProcessId}.prefs");
+        try
+        {
+            var gameMs = new List<double>();
+            var bareMs = new List<double>();
+            var bareMain = new List<double>();
+            var bareWindow = new List<double>();
+            for (int r = -1; r < Runs; r++)
+            {
+                // The first launch of each fills the file cache and is not counted.
+                var g = Launch(game, ["--prefs", prefs], assetsRoot, withFirstFrameVariable: true);
+                var b = Launch(bare, [], assetsRoot, withFirstFrameVariable: false);
+                if (r < 0) continue;
+                gameMs.Add(g.FirstFrameMs);
+                bareMs.Add(b.FirstFrameMs);
+                bareMain.Add(b.MainMs);
+                bareWindow.Add(b.WindowMs);
+                log.WriteLine($"  launch {r + 1}/{Runs}: game {g.FirstFrameMs:0} ms, bare window {b.FirstFrameMs:0} ms");
+            }
+
+            var parts = new List<LaunchParts>();
+            var partsMain = new List<double>();
+            if (withParts)
+            {
+                for (int r = -1; r < Runs; r++)
+                {
+                    long t0 = DateTime.UtcNow.Ticks;
+                    var p = children.Run<LaunchParts>("launch-parts", GameScenes.Menu, TimeSpan.FromSeconds(60));
+                    if (p.Value is not { } v || v.Error != null) return new LaunchResult { Error = p.Value?.Error ?? p.Failure };
+                    if (r < 0) continue;
+                    parts.Add(v);
+                    partsMain.Add((v.MainTicks - t0) / 1e4);
+                }
+            }
+            return new LaunchResult
+            {
+                GameMs = [.. gameMs],
+                BareMs = [.. bareMs],
+                BareToMainMs = [.. bareMain],
+                BareWindowMs = [.. bareWindow],
+                Parts = [.. parts],
+                PartsToMainMs = [.. partsMain],
+            };
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)
+        {
+            return new LaunchResult { Error = Faults.OneLine(e.Message) };
+        }
+        finally
+        {
+            File.Delete(prefs);
+        }
+    }
+
+    private readonly record struct Launched(double FirstFrameMs, double MainMs, double WindowMs);
+
+    private static Launched Launch(string exe, string[] args, string assetsRoot, bool withFirstFrameVariable)
+    {
+        var psi = new ProcessStartInfo(exe)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["QUORREL_ASSETS"] = assetsRoot;
+        if (withFirstFrameVariable) psi.Environment[DesktopWindow.ExitAfterFirstFrameVariable] = "1";
+        long t0 = DateTime.UtcNow.Ticks;
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"cannot start {exe}");
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill();
+            throw new InvalidOperationException($"{Path.GetFileName(exe)} did not quit within a minute of starting");
+        }
+        var stamps = ParseStamps(output.Result);
+        if (stamps.FirstFrame == 0)
+            throw new InvalidOperationException($"{Path.GetFileName(exe)} exited with {p.ExitCode} without showing a frame: {Faults.OneLine(err.Result.Trim())}");
+        double Since(long ticks) => ticks == 0 ? double.NaN : (ticks - t0) / 1e4;
+        return new Launched(Since(stamps.FirstFrame), Since(stamps.Main), Since(stamps.Window));
+    }
+
+    /// <summary>Reads the "main", "window" and "first frame" lines a launched program prints.</summary>
+    public static LaunchStamps ParseStamps(string output)
+    {
+        long main = 0, window = 0, first = 0;
+        foreach (var raw in output.Split('\n'))
+        {
+            var line = raw.Trim();
+            int space = line.LastIndexOf(' ');
+            if (space < 0 || !long.TryParse(line.AsSpan(space + 1), NumberStyles.None, CultureInfo.InvariantCulture, out long ticks)) continue;
+            switch (line[..space])
+            {
+                case "main": main = ticks; break;
+                case "window": window = ticks; break;
+                case "first frame": first = ticks; break;
+            }
+        }
+        return new LaunchStamps { Main = main, Window = window, FirstFrame = first };
+    }
+
+    private static string? Executable(string folder, string name)
+    {
+        string path = Path.Combine(folder, OperatingSystem.IsWindows() ? name + ".exe" : name);
+        return File.Exists(path) ? path : null;
+    }
+
+    /// <summary>
+    /// The game window's start-up, step by step as the game's window takes it, in this fresh process:
+    /// window, sound device, font, preference store and menu, first update, first drawing, first show.
+    /// </summary>
+    public static LaunchParts Parts(long mainTicks)
+    {
+        try
+        {
+            string root = AssetLocator.FindRoot();
+            string fontPath = FontLibrary.FindDefaultFont(root);
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(DesktopWindow.StartWidth, DesktopWindow.StartHeight, "Quorrel");
+            if (!Raylib.IsWindowReady()) return new LaunchParts { Error = "cannot open a window" };
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(60);
+            Raylib.SetWindowMinSize(480, 360);
+            Rlgl.DisableBackfaceCulling();
+            long t1 = Stopwatch.GetTimestamp();
+            Raylib.InitAudioDevice();
+            long t2 = Stopwatch.GetTimestamp();
+            var fonts = new FontLibrary(fontPath);
+            var atlas = new TextureAtlas();
+            var renderer = new SceneRenderer(atlas, fonts, new QuadWriter());
+            long t3 = Stopwatch.GetTimestamp();
+            string prefs = Path.Combine(Path.GetTempPath(), $"quorrel-bench-parts-{Environment.ProcessId}.prefs");
+            var runtime = GameSession.Start(GameScenes.Menu, 1, prefs, new SilentAudio(), new RecordingUrlOpener(), TextWriter.Null);
+            long t4 = Stopwatch.GetTimestamp();
+            var steps = LoadSteps.Take(() => { }, () =>
+            {
+                runtime.SetAspect(BenchWindow.Map.Aspect);
+                runtime.Frame(GameSession.FixedStep);
+            }, runtime, atlas, renderer);
+            double decodeAlone = AssetAliases.DecodeAlone(AssetAliases.DecodedPictures(Quorrel.Content.GameContent.Default));
+            atlas.Dispose();
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
+            File.Delete(prefs);
+            return new LaunchParts
+            {
+                MainTicks = mainTicks,
+                Window = Stats.Ms(t0, t1),
+                Audio = Stats.Ms(t1, t2),
+                Font = Stats.Ms(t2, t3),
+                Session = Stats.Ms(t3, t4),
+                First = steps with { DecodeAlone = decodeAlone },
+            };
+        }
+        catch (Exception e)
+        {
+            return new LaunchParts { Error = Faults.Describe(e, null) };
+        }
+    }
+}

@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using Quorrel.Desktop.Rendering;
+using Quorrel.Engine;
+using Quorrel.Engine.Content;
+
+namespace Quorrel.Bench;
+
+/// <summary>
+/// One scene in a window, in a process of its own: cold loads (the scene built, updated once and its
+/// first frame shown, every picture decoded as the renderer first needs it) against decoding the same
+/// pictures alone with the same decoder; then its steady frames: allocations of the update and of the
+/// drawing, collections, draw calls and quads.
+/// </summary>
+public static class SceneWindowProbe
+{
+    /// <summary>Timed cold loads; the figure is their median.</summary>
+    public const int ColdLoads = 5;
+
+    /// <summary>Frames after the loads before counting starts.</summary>
+    public const int SettleFrames = 600;
+
+    /// <summary>Frames counted.</summary>
+    public const int CountedFrames = 600;
+
+    /// <summary>Measures <paramref name="scene"/>; a fault of the scene becomes the result's error.</summary>
+    public static SceneWindowResult Run(string scene)
+    {
+        using var window = BenchWindow.Open();
+        string glRenderer = BenchWindow.GlRenderer() ?? "unknown";
+        string root = AssetLocator.FindRoot();
+        using var aliases = new AssetAliases(root);
+        var fonts = new FontLibrary(FontLibrary.FindDefaultFont(root));
+        var quads = new QuadWriter();
+        TextureAtlas? atlas = null;
+        SceneWorkload? w = null;
+        try
+        {
+            // Warm-up on pictures of its own: compiled code and the font, as in a game that has been running.
+            var firstContent = aliases.UseNext();
+            atlas = new TextureAtlas();
+            var renderer = new SceneRenderer(atlas, fonts, quads);
+            var previous = SceneWorkload.Start(scene);
+            w = previous;
+            for (int i = 0; i < 120; i++)
+            {
+                BenchWindow.Sample(previous.Runtime);
+                previous.Frame();
+                BenchWindow.DrawFrame(renderer, previous.Runtime);
+            }
+            // Memory as a game showing this scene uses it; the cold loads below keep extra copies of its pictures.
+            long peak = Process.GetCurrentProcess().PeakWorkingSet64;
+
+            var loads = new List<double>();
+            var decodes = new List<double>();
+            int pictures = 0;
+            LoadPhases? phases = null;
+            for (int k = 0; k <= ColdLoads; k++)
+            {
+                // A fresh atlas holding what the scene before this one showed, as when the game changes scene.
+                atlas.Dispose();
+                atlas = new TextureAtlas();
+                renderer = new SceneRenderer(atlas, fonts, quads);
+                BenchWindow.DrawFrame(renderer, previous.Runtime);
+
+                var content = aliases.UseNext();
+                // The game rasterises its font once; a copy of the content must not make it do so again.
+                content.Font.BackendHandle = fonts.Get(firstContent.Font);
+                w = SceneWorkload.Prepare(scene);
+                BenchWindow.Sample(w.Runtime);
+                if (k < ColdLoads)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    w.Load();
+                    w.Frame();
+                    BenchWindow.DrawFrame(renderer, w.Runtime);
+                    loads.Add(Stats.MsSince(t0));
+                }
+                else
+                {
+                    phases = LoadSteps.Take(w.Load, w.Frame, w.Runtime, atlas, renderer);
+                }
+                var decoded = AssetAliases.DecodedPictures(content);
+                pictures = decoded.Count;
+                double alone = AssetAliases.DecodeAlone(decoded);
+                if (k < ColdLoads) decodes.Add(alone);
+                else phases = phases! with { DecodeAlone = alone };
+            }
+
+            // Steady frames of the last loaded copy.
+            var frameMs = new List<double>(CountedFrames);
+            long updateBytes = 0, drawBytes = 0, drawCalls = 0, quadCount = 0;
+            int maxCalls = 0, maxQuads = 0;
+            GcCounts? gcBefore = null;
+            for (int i = 0; i < SettleFrames + CountedFrames; i++)
+            {
+                bool counted = i >= SettleFrames;
+                if (i == SettleFrames) gcBefore = GcCounts.Now();
+                long t0 = Stopwatch.GetTimestamp();
+                BenchWindow.Sample(w.Runtime);
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                w.Frame();
+                long b1 = GC.GetAllocatedBytesForCurrentThread();
+                BenchWindow.Begin();
+                long b2 = GC.GetAllocatedBytesForCurrentThread();
+                renderer.Draw(w.Runtime, BenchWindow.Map);
+                long b3 = GC.GetAllocatedBytesForCurrentThread();
+                BenchWindow.EndBlend();
+                BenchWindow.Present();
+                if (!counted) continue;
+                frameMs.Add(Stats.MsSince(t0));
+                updateBytes += b1 - b0;
+                drawBytes += b3 - b2;
+                var s = renderer.LastFrame;
+                drawCalls += s.DrawCalls;
+                quadCount += s.Quads;
+                maxCalls = Math.Max(maxCalls, s.DrawCalls);
+                maxQuads = Math.Max(maxQuads, s.Quads);
+            }
+            var collections = GcCounts.Now().Since(gcBefore!);
+
+            // What the drawing allocates, taken on its own: the same state drawn again and again.
+            string? drawTypes = null;
+            if (drawBytes > 0)
+            {
+                using var sampler = new AllocationSampler();
+                sampler.Start();
+                for (int i = 0; i < CountedFrames * 4; i++) BenchWindow.DrawFrame(renderer, w.Runtime);
+                drawTypes = sampler.Stop();
+            }
+
+            return new SceneWindowResult
+            {
+                Scene = scene,
+                LoadMs = [.. loads],
+                DecodeMs = [.. decodes],
+                Pictures = pictures,
+                Phases = phases,
+                FrameMs = Stats.Median(frameMs),
+                UpdateBytesPerFrame = (double)updateBytes / CountedFrames,
+                DrawBytesPerFrame = (double)drawBytes / CountedFrames,
+                Collections = collections,
+                DrawCallsMean = (double)drawCalls / CountedFrames,
+                DrawCallsMax = maxCalls,
+                QuadsMean = (double)quadCount / CountedFrames,
+                QuadsMax = maxQuads,
+                PeakWorkingSet = peak,
+                DrawAllocatedTypes = drawTypes,
+                GlRenderer = glRenderer,
+                LeftTo = w.LeftTo,
+            };
+        }
+        catch (Exception e)
+        {
+            return new SceneWindowResult { Scene = scene, Error = Faults.Describe(e, w?.Frames), GlRenderer = glRenderer, LeftTo = w?.LeftTo };
+        }
+        finally
+        {
+            atlas?.Dispose();
+        }
+    }
+}
