@@ -53,7 +53,8 @@ encode() {
 
 # finish NAME WAV FADE_OUT [GAIN_DB]: a one-shot sound, mono. Leading and trailing near-silence
 # is cut, a 4 ms fade in and a FADE_OUT fade out take away any click, the peak is normalised,
-# then GAIN_DB (zero or negative) sets its level against the other sounds.
+# then GAIN_DB (zero or negative) sets its level against the other sounds. 4 ms of silence in
+# front give the encoder room, so that a sharp attack does not ring into the first sample.
 finish() {
     local name="$1" wav="$2" fade="$3" gain="${4:-0}"
     # Normalised first, so that the silence thresholds are measured from the sound's own peak.
@@ -63,7 +64,7 @@ finish() {
     # never takes more than 40% of a very short sound.
     fade="$(awk -v f="$fade" -v l="$(soxi -D "$work/$name.trim.wav")" 'BEGIN { m = l * 0.4; printf "%.4f", (f < m ? f : m) }')"
     sx "$work/$name.trim.wav" -t wavpcm "$work/$name.final.wav" \
-        fade t 0.004 -0 "$fade" gain -n "$PEAK" gain "$gain"
+        fade t 0.004 -0 "$fade" gain -n "$PEAK" gain "$gain" pad 0.004 0
     encode "$name" "$work/$name.final.wav"
 }
 

@@ -22,8 +22,6 @@ internal static class Backgrounds
 
     public static readonly string[] Keys = ["menu", "farm", "wild", "sea", "mixed", "wildfarm", "landwater"];
 
-    public static (int Width, int Height) Size(string key) => (Width, Height);
-
     public static byte[] Draw(string key)
     {
         var c = new Canvas(Width, Height);

@@ -38,7 +38,7 @@ public sealed class GameContent
             _music[m.Name] = new AudioClip(m.Name, Path.Combine(audio, m.Name + ".ogg"), m.LengthSeconds);
 
         Font = new FontAsset("Quicksand Bold", Path.Combine(root, "fonts", "Quicksand-Bold.ttf"));
-        _backgrounds = Backgrounds.Keys.ToDictionary(k => k, k => Drawn("bg_" + k, Backgrounds.Size(k), () => Backgrounds.Draw(k)), StringComparer.Ordinal);
+        _backgrounds = Backgrounds.Keys.ToDictionary(k => k, k => Drawn("bg_" + k, (Backgrounds.Width, Backgrounds.Height), () => Backgrounds.Draw(k)), StringComparer.Ordinal);
         _shapes = UiShapes.Keys.ToDictionary(k => k, k => Drawn("ui_" + k, UiShapes.Size(k), () => UiShapes.Draw(k)), StringComparer.Ordinal);
         _cardBack = Drawn("card_back", UiShapes.CardBackSize, UiShapes.DrawCardBack);
     }
@@ -46,7 +46,7 @@ public sealed class GameContent
     /// <summary>The content of the assets folder <paramref name="assetsRoot"/>, loaded once per folder.</summary>
     public static GameContent Load(string assetsRoot)
     {
-        string root = Path.GetFullPath(assetsRoot);
+        string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(assetsRoot));
         return s_loaded.GetOrAdd(root, r => new Lazy<GameContent>(() => new GameContent(r))).Value;
     }
 

@@ -56,8 +56,9 @@ internal static class UiShapes
             case "spark":
                 c.Shade((x, y) =>
                 {
+                    // A small solid core fading out softly to the rim.
                     float d = Canvas.Dist(x - w / 2f, y - h / 2f) / (w / 2f);
-                    float a = MathF.Max(0f, 1f - d);
+                    float a = d < 0.2f ? 1f : MathF.Max(0f, (1f - d) / 0.8f);
                     return s_white.WithAlpha(a * a);
                 });
                 break;

@@ -1,0 +1,96 @@
+using NVorbis;
+using Quorrel.Content;
+
+namespace Quorrel.Tests.Content;
+
+public sealed class AudioFileTests
+{
+    private const int Rate = 44100;
+
+    public static TheoryData<string, bool> AllSounds
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (var s in Catalogue.Sounds) data.Add(s.Name, false);
+            foreach (var m in Catalogue.Music) data.Add(m.Name, true);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(AllSounds))]
+    public void Each_file_decodes_lasts_as_catalogued_and_peaks_below_full_scale(string name, bool music)
+    {
+        var info = Catalogue.Sounds.Concat(Catalogue.Music).Single(s => s.Name == name);
+        var (channels, samples) = Decode(name, music);
+        double seconds = samples.Length / (double)channels / Rate;
+        float peak = samples.Max(MathF.Abs);
+
+        Assert.InRange(seconds, info.LengthSeconds * 0.9, info.LengthSeconds * 1.1);
+        Assert.True(peak <= 0.9f, $"{name} peaks at {20 * Math.Log10(peak):0.00} dBFS");
+        Assert.True(peak >= 0.2f, $"{name} is nearly silent (peak {peak:0.000})");
+        Assert.Equal(music ? 2 : 1, channels);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllSounds))]
+    public void A_sound_begins_and_ends_in_silence_and_a_loop_joins_itself_without_a_click(string name, bool music)
+    {
+        var info = Catalogue.Sounds.Concat(Catalogue.Music).Single(s => s.Name == name);
+        var (channels, samples) = Decode(name, music);
+        int frames = samples.Length / channels;
+
+        for (int c = 0; c < channels; c++)
+        {
+            float first = samples[c], last = samples[(frames - 1) * channels + c];
+            if (info.Loop)
+            {
+                // Played again, the last sample is followed by the first: no jump between them.
+                Assert.True(MathF.Abs(last - first) < 0.03f, $"{name} jumps {last - first:0.000} at its loop point");
+            }
+            else
+            {
+                // Faded in from zero (a sharp attack may rise fast after the first fifth of a millisecond)
+                // and faded out to zero.
+                Assert.True(MathF.Abs(first) < 0.01f && PeakOver(samples, channels, c, 0, Rate / 5000) < 0.05f, $"{name} starts with a click");
+                Assert.True(PeakOver(samples, channels, c, frames - Rate / 1000, frames) < 0.02f, $"{name} ends with a click");
+            }
+        }
+        if (music)
+        {
+            // A track that fades to silence at the loop point would leave a gap every time round.
+            Assert.True(RmsOver(samples, 0, Rate / 20 * channels) > 0.005f, $"{name} starts in silence");
+            Assert.True(RmsOver(samples, samples.Length - Rate / 20 * channels, samples.Length) > 0.005f, $"{name} ends in silence");
+        }
+    }
+
+    private static (int Channels, float[] Samples) Decode(string name, bool music)
+    {
+        var content = ContentFolder.Content;
+        string path = music ? content.Music(name).Path : content.Sound(name).Path;
+        using var reader = new VorbisReader(path);
+        Assert.Equal(Rate, reader.SampleRate);
+        var all = new List<float>((int)(reader.TotalSamples * reader.Channels));
+        var buffer = new float[4096 * reader.Channels];
+        int read;
+        while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+            all.AddRange(buffer.AsSpan(0, read));
+        return (reader.Channels, all.ToArray());
+    }
+
+    private static float PeakOver(float[] samples, int channels, int channel, int fromFrame, int toFrame)
+    {
+        float peak = 0f;
+        for (int f = fromFrame; f < toFrame; f++)
+            peak = MathF.Max(peak, MathF.Abs(samples[f * channels + channel]));
+        return peak;
+    }
+
+    private static float RmsOver(float[] samples, int from, int to)
+    {
+        double sum = 0;
+        for (int i = from; i < to; i++) sum += samples[i] * samples[i];
+        return (float)Math.Sqrt(sum / (to - from));
+    }
+}
