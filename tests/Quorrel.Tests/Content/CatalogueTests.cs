@@ -84,7 +84,7 @@ public sealed class CatalogueTests
     [InlineData("pictures/LICENSE", "MIT License")]
     [InlineData("audio/LICENSE", "Fluid (R3) SoundFont")]
     [InlineData("fonts/OFL.txt", "SIL Open Font License")]
-    [InlineData("CREDITS.md", "fluentui-emoji")]
+    [InlineData("../README.md", "fluentui-emoji")] // the credits live in the README
     public void Each_asset_folder_carries_its_licence(string file, string mentions)
     {
         string text = File.ReadAllText(Path.Combine(ContentFolder.Root, file));
