@@ -316,7 +316,7 @@ internal static class MenuSceneBuilder
         area.Fade.Duration = 0.3f;
 
         // ---- the gate ----
-        var gate = Panel(scene, content, "PNL_ParentsValidation", area.Backdrop, new Vector2(1240, 720));
+        var gate = Panel(scene, content, "PNL_ParentsValidation", area.Backdrop, new Vector2(1300, 860));
         area.Gate = gate;
         area.GateMove = gate.AddComponent<MoveTransition>();
         area.GateMove.InOffset = new Vector2(0, -1100);
@@ -324,12 +324,12 @@ internal static class MenuSceneBuilder
         area.GateMove.Duration = 0.3f;
         area.GateMove.InCurve = Easing.BackOut;
 
-        var question = SceneKit.Ui(scene, "Question", gate, new Vector2(600, 600), 0.5f, 0.5f, new Vector2(-300, 0));
-        SceneKit.Image(scene, "Lock", question, content.Picture("locked"), new Vector2(120, 120), 0.5f, 1f, new Vector2(0, -40));
-        SceneKit.Label(scene, "TXT_Title", question, "Parents only", 68, new Vector2(600, 90), 0.5f, 1f, new Vector2(0, -160), s_ink, content.Font);
-        SceneKit.Label(scene, "TXT_Question", question, "Type your year of birth", 44, new Vector2(600, 70), 0.5f, 1f, new Vector2(0, -240), s_softInk, content.Font);
+        var question = SceneKit.Ui(scene, "Question", gate, new Vector2(600, 720), 0.5f, 0.5f, new Vector2(-320, 0));
+        SceneKit.Image(scene, "Lock", question, content.Picture("locked"), new Vector2(130, 130), 0.5f, 1f, new Vector2(0, -50));
+        SceneKit.Label(scene, "TXT_Title", question, "Parents only", 68, new Vector2(600, 90), 0.5f, 1f, new Vector2(0, -185), s_ink, content.Font);
+        SceneKit.Label(scene, "TXT_Question", question, "Type your year of birth", 44, new Vector2(600, 70), 0.5f, 1f, new Vector2(0, -270), s_softInk, content.Font);
 
-        var year = SceneKit.Ui(scene, "YearDisplay", question, new Vector2(560, 160), 0.5f, 0f, new Vector2(0, 150));
+        var year = SceneKit.Ui(scene, "YearDisplay", question, new Vector2(560, 160), 0.5f, 0f, new Vector2(0, 190));
         area.YearScale = year.AddComponent<ScaleTransition>();
         area.YearScale.AwayScale = new Vector3(1.18f, 1.18f, 1);
         area.YearScale.HideAfterOut = false;
@@ -358,16 +358,17 @@ internal static class MenuSceneBuilder
             SceneKit.Burst(scene, "PS_GatePassed2", year, new Vector2(160, 0), 0.5f, 0.5f, EffectPresets.Sparkles),
         ];
 
-        var keypad = SceneKit.Ui(scene, "Keypad", gate, new Vector2(460, 600), 0.5f, 0.5f, new Vector2(300, 0));
+        // Keys as big as every other button, on a pitch of 162, kept below the corner's close control.
+        var keypad = SceneKit.Ui(scene, "Keypad", gate, new Vector2(474, 636), 0.5f, 0.5f, new Vector2(275, -45));
         for (int d = 0; d <= 9; d++)
         {
             string digit = d.ToString(System.Globalization.CultureInfo.InvariantCulture);
             int col = d == 0 ? 1 : (d - 1) % 3, row = d == 0 ? 3 : (d - 1) / 3;
-            var key = Key(scene, content, "BUT_Digit" + digit, keypad, new Vector2((col - 1) * 150, 225 - row * 150), () => menu.parentsInputYearDigit(digit));
-            SceneKit.Label(scene, "Digit", key, digit, 64, new Vector2(120, 120), color: s_ink, font: content.Font);
+            var key = Key(scene, content, "BUT_Digit" + digit, keypad, new Vector2((col - 1) * 162, 243 - row * 162), () => menu.parentsInputYearDigit(digit));
+            SceneKit.Label(scene, "Digit", key, digit, 72, new Vector2(140, 140), color: s_ink, font: content.Font);
         }
-        var delete = Key(scene, content, "BUT_Delete", keypad, new Vector2(-150, -225), menu.parentsDeleteYear);
-        SceneKit.Label(scene, "Delete", delete, "Delete", 32, new Vector2(120, 120), color: s_softInk, font: content.Font);
+        var delete = Key(scene, content, "BUT_Delete", keypad, new Vector2(-162, -243), menu.parentsDeleteYear);
+        SceneKit.Label(scene, "Delete", delete, "Delete", 36, new Vector2(140, 140), color: s_softInk, font: content.Font);
         CloseControl(scene, content, "BUT_CloseGate", gate, menu.parentsCloseFromValidation);
 
         // ---- the settings panel ----
@@ -418,16 +419,16 @@ internal static class MenuSceneBuilder
 
     private static SceneObject Key(Scene scene, GameContent content, string name, SceneObject parent, Vector2 pos, Action onClick)
     {
-        var b = SceneKit.Button(scene, name, parent, content.Rounded("button"), new Vector2(128, 128), onClick, 0.5f, 0.5f, pos);
+        var b = SceneKit.Button(scene, name, parent, content.Rounded("button"), new Vector2(150, 150), onClick, 0.5f, 0.5f, pos);
         b.GameObject.GetComponent<ImageWidget>()!.Color = Color.FromBytes(225, 233, 255);
         return b.GameObject;
     }
 
     private static void CloseControl(Scene scene, GameContent content, string name, SceneObject panel, Action onClick)
     {
-        var b = SceneKit.Button(scene, name, panel, content.Rounded("button"), new Vector2(120, 120), onClick, 1f, 1f, new Vector2(-70, -70));
+        var b = SceneKit.Button(scene, name, panel, content.Rounded("button"), new Vector2(150, 150), onClick, 1f, 1f, new Vector2(-80, -80));
         b.GameObject.GetComponent<ImageWidget>()!.Color = Color.FromBytes(255, 235, 238);
-        SceneKit.Image(scene, "Cross", b.GameObject, content.Picture("cross_mark"), new Vector2(62, 62));
+        SceneKit.Image(scene, "Cross", b.GameObject, content.Picture("cross_mark"), new Vector2(76, 76));
     }
 
     private static ImageWidget SwitchRow(Scene scene, GameContent content, SceneObject panel, string name, float y, string icon, string text, Action onToggle)

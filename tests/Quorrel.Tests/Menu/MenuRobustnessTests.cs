@@ -33,6 +33,8 @@ public sealed class MenuRobustnessTests
         }
 
         // Whatever happened, the area can still be opened and passed, and the carousel still turns.
+        // A game button tapped last has its launch still to come: let it land first.
+        rig.Host.StepSeconds(0.2f);
         if (rig.Scene.Name != GameScenes.Menu) rig.Host.Load(GameScenes.Menu);
         rig.Host.StepSeconds(2f);
         if (rig.Obj("PNL_MainParents").ActiveSelf)

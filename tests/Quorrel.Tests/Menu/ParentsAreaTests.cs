@@ -225,6 +225,69 @@ public sealed class ParentsAreaTests
         Assert.Equal(category + 1, MenuRig.Settings.curMenuCatIdx);
     }
 
+    /// <summary>
+    /// A parent who types a year and closes the gate with its cross at once can open it again before
+    /// the verdict's step is due: the new opening is a fresh gate, which neither jumps to the
+    /// settings panel nor closes by itself when the old verdict's time comes.
+    /// </summary>
+    [Theory]
+    [InlineData("1984")]
+    [InlineData("1800")]
+    public void A_gate_opened_again_before_the_last_verdict_took_effect_stays_a_fresh_gate(string year)
+    {
+        var rig = new MenuRig();
+        var m = rig.Menu;
+        rig.Tap("BUT_Parents");
+        rig.Host.StepSeconds(0.5f);
+        rig.TypeOnKeypad(year);
+        rig.Tap("BUT_CloseGate");
+        rig.Host.StepSeconds(0.35f);
+        Assert.False(rig.Obj("PNL_MainParents").ActiveSelf);
+
+        rig.Tap("BUT_Parents"); // about 0.4 s after the verdict
+        rig.Host.StepSeconds(1f);
+
+        Assert.True(rig.Obj("PNL_MainParents").ActiveSelf);
+        Assert.True(rig.Obj("PNL_ParentsValidation").ActiveInScene);
+        Assert.False(rig.Obj("PNL_ParentsSettings").ActiveSelf);
+        Assert.Equal(0, m.YearDigitsTyped);
+        Assert.Equal([false, false, false, false], Shown(m));
+    }
+
+    /// <summary>
+    /// Each switch row flips its own switch and box and nothing else; leaving by the cross keeps the
+    /// change in memory only, so the next start of the game reads what the store held.
+    /// </summary>
+    [Theory]
+    [InlineData("BUT_Music", 0)]
+    [InlineData("BUT_TapFx", 1)]
+    [InlineData("BUT_EndFx", 2)]
+    public void Each_switch_flips_only_its_own_box_and_leaving_without_saving_keeps_the_store(string control, int which)
+    {
+        var prefs = SettingsStoreTests.Store(("MUSC", 1), ("TPFX", 0), ("ENFX", 1));
+        var rig = new MenuRig(prefs);
+        rig.OpenSettingsPanel();
+        var m = rig.Menu;
+        int[] Flags() => [MenuRig.Settings.musicFlag, MenuRig.Settings.tapFxFlag, MenuRig.Settings.endLevelFxFlag];
+        int[] expected = [1, 0, 1];
+        expected[which] = 1 - expected[which];
+
+        rig.Tap(control);
+
+        Assert.Equal(expected, Flags());
+        var boxes = new[] { m.IMG_MusicCHK!, m.IMG_TapFxCHK!, m.IMG_EndFxCHK! };
+        for (int i = 0; i < 3; i++) Assert.Same(expected[i] != 0 ? m.SPR_ChkOn : m.SPR_ChkOff, boxes[i].Sprite);
+
+        rig.Tap("BUT_CloseSettings");
+        rig.Host.StepSeconds(1f);
+        Assert.False(rig.Obj("PNL_MainParents").ActiveSelf);
+        Assert.Equal(expected, Flags());
+        Assert.Equal(new Dictionary<string, int> { ["MUSC"] = 1, ["TPFX"] = 0, ["ENFX"] = 1 }, prefs.Snapshot());
+
+        new MenuRig(prefs); // the next start of the game
+        Assert.Equal([1, 0, 1], Flags());
+    }
+
     [Fact]
     public void Music_toggles_stop_at_once_and_restart_from_the_beginning()
     {
@@ -305,7 +368,7 @@ public sealed class ParentsAreaTests
     }
 
     [Fact]
-    public void The_gate_controls_are_big_enough_to_hit_and_every_panel_fits_a_four_to_three_screen()
+    public void Every_button_is_big_enough_to_hit_and_every_panel_fits_a_four_to_three_screen()
     {
         var rig = new MenuRig(aspect: 4f / 3f);
         rig.OpenSettingsPanel();
@@ -314,11 +377,22 @@ public sealed class ParentsAreaTests
         float width = rig.Host.Runtime.CanvasSize.X;
         Assert.Equal(1440, width);
 
-        foreach (var name in new[] { "BUT_Prev", "BUT_Next", "BUT_Game1", "BUT_Game2", "BUT_Game3", "BUT_Parents" })
-            Assert.True(rig.Obj(name).Rect!.Size.X >= 150, name);
-        for (int d = 0; d <= 9; d++) Assert.True(rig.Obj("BUT_Digit" + d).Rect!.Size.X >= 110);
+        // Every control of the menu, the keypad's keys and the panels' crosses included.
+        var buttons = rig.Scene.FindComponents<Button>().ToList();
+        Assert.Contains(buttons, b => b.GameObject.Name == "BUT_Digit0");
+        Assert.Contains(buttons, b => b.GameObject.Name == "BUT_CloseSettings");
+        Assert.All(buttons, b => Assert.True(b.GameObject.Rect!.Size.X >= 150, b.GameObject.Name + " is " + b.GameObject.Rect.Size.X + " across"));
 
-        foreach (var name in new[] { "PNL_ParentsValidation", "BUT_Prev", "BUT_Next", "BUT_Game1", "BUT_Game3", "Banner", "BUT_Parents" })
+        // No two controls of the gate overlap, so a parent's tap reaches the key it aims at.
+        var gateControls = buttons.Where(b => b.GameObject.Name.StartsWith("BUT_Digit", StringComparison.Ordinal)
+            || b.GameObject.Name is "BUT_Delete" or "BUT_CloseGate").Select(b => b.GameObject.Name).ToList();
+        Assert.Equal(12, gateControls.Count);
+        foreach (var a in gateControls)
+            foreach (var b in gateControls)
+                if (string.CompareOrdinal(a, b) < 0)
+                    Assert.False(Left(rig, a) < Right(rig, b) && Left(rig, b) < Right(rig, a) && Bottom(rig, a) < Top(rig, b) && Bottom(rig, b) < Top(rig, a), a + " overlaps " + b);
+
+        foreach (var name in new[] { "PNL_ParentsValidation", "PNL_ParentsSettings", "BUT_Prev", "BUT_Next", "BUT_Game1", "BUT_Game3", "Banner", "BUT_Parents" })
         {
             var c = new System.Numerics.Vector2[4];
             rig.Obj(name).Rect!.WorldCorners(c);
@@ -341,5 +415,19 @@ public sealed class ParentsAreaTests
         Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
         rig.Obj(name).Rect!.WorldCorners(c);
         return c[1].X;
+    }
+
+    private static float Bottom(MenuRig rig, string name)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        rig.Obj(name).Rect!.WorldCorners(c);
+        return c[0].Y;
+    }
+
+    private static float Top(MenuRig rig, string name)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        rig.Obj(name).Rect!.WorldCorners(c);
+        return c[2].Y;
     }
 }
