@@ -60,6 +60,24 @@ public sealed class CarouselTests
         Assert.Equal(effects.Split(' '), rig.Effects());
     }
 
+    /// <summary>The confetti flies, left then right, with its sound, once the banner has dropped into place, and not before.</summary>
+    [Fact]
+    public void The_confetti_flies_in_order_when_the_banner_lands()
+    {
+        GameStatics.Reset();
+        var host = new Quorrel.Engine.Testing.HeadlessHost(GameScenes.RegisterAll, 7, Quorrel.Engine.Prefs.PreferenceStore.InMemory());
+        host.Load(GameScenes.Menu);
+        List<string> Confetti() => host.Log.Effects.Select(e => e.Effect).Where(e => e.StartsWith("PS_Confetti", StringComparison.Ordinal)).ToList();
+
+        host.StepSeconds(0.8f); // the banner is still dropping
+        Assert.Empty(Confetti());
+        Assert.DoesNotContain(host.Log.Sounds, s => s.Clip == "confetti");
+
+        host.StepSeconds(0.2f);
+        Assert.Equal(["PS_Confetti1", "PS_Confetti2"], Confetti());
+        Assert.Single(host.Log.Sounds, s => s.Clip == "confetti");
+    }
+
     [Fact]
     public void The_click_takes_a_new_pitch_in_range_at_every_turn()
     {
