@@ -44,14 +44,17 @@ public sealed partial class BenchWindow : IDisposable
         }
     }
 
-    /// <summary>The current mapping of canvas to window.</summary>
-    public static CanvasMapping Map => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    /// <summary>The window's width over its height.</summary>
+    public static float Aspect => (float)Raylib.GetScreenWidth() / Math.Max(1, Raylib.GetScreenHeight());
 
-    /// <summary>Feeds the runtime what the game's window feeds it before a frame: the aspect and the mouse.</summary>
+    /// <summary>The mapping of <paramref name="runtime"/>'s canvas into the window, as the game's window makes it.</summary>
+    public static CanvasMapping MapOf(Runtime runtime) => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), runtime.CanvasSize.X);
+
+    /// <summary>Feeds the runtime what the game's window feeds it before a frame: the window's shape and the mouse.</summary>
     public static void Sample(Runtime runtime)
     {
-        var map = Map;
-        runtime.SetAspect(map.Aspect);
+        runtime.RequestAspect(Aspect);
+        var map = MapOf(runtime);
         runtime.Input.SetMouse(map.ToCanvas(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
     }
 
@@ -73,7 +76,7 @@ public sealed partial class BenchWindow : IDisposable
     public static void DrawFrame(SceneRenderer renderer, Runtime runtime)
     {
         Begin();
-        renderer.Draw(runtime, Map);
+        renderer.Draw(runtime, MapOf(runtime));
         EndBlend();
         Present();
     }

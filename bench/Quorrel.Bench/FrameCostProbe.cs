@@ -104,7 +104,7 @@ public static class FrameCostProbe
     // One run of the game's own loop in a fresh runtime with the same seed, so every run shows the same frames.
     private static SceneWorkload GameRun(string scene, SceneRenderer renderer, QuadWriter quads, RunTimes? times, List<RecordedQuad>[]? record)
     {
-        var w = SceneWorkload.Start(scene);
+        var w = SceneWorkload.Start(scene, renderer.Prepare, BenchWindow.Aspect);
         for (int i = 0; i < SettleFrames + FramesPerRun; i++)
         {
             int f = i - SettleFrames;
@@ -119,7 +119,7 @@ public static class FrameCostProbe
             w.Frame();
             long t1 = Stopwatch.GetTimestamp();
             BenchWindow.Begin();
-            renderer.Draw(w.Runtime, BenchWindow.Map);
+            renderer.Draw(w.Runtime, BenchWindow.MapOf(w.Runtime));
             BenchWindow.EndBlend();
             long t2 = Stopwatch.GetTimestamp();
             BenchWindow.Present();

@@ -49,6 +49,7 @@ public static class LaunchProbe
 
             var parts = new List<LaunchParts>();
             var partsMain = new List<double>();
+            var partsFirst = new List<double>();
             if (withParts)
             {
                 for (int r = -1; r < Runs; r++)
@@ -59,6 +60,7 @@ public static class LaunchProbe
                     if (r < 0) continue;
                     parts.Add(v);
                     partsMain.Add((v.MainTicks - t0) / 1e4);
+                    partsFirst.Add((v.FirstFrameTicks - t0) / 1e4);
                 }
             }
             return new LaunchResult
@@ -69,6 +71,7 @@ public static class LaunchProbe
                 BareWindowMs = [.. bareWindow],
                 Parts = [.. parts],
                 PartsToMainMs = [.. partsMain],
+                PartsFirstFrameMs = [.. partsFirst],
             };
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)
@@ -137,7 +140,7 @@ public static class LaunchProbe
 
     /// <summary>
     /// The game window's start-up, step by step as the game's window takes it, in this fresh process:
-    /// window, sound device, font, preference store and menu, first update, first drawing, first show.
+    /// window and icon, sound device, font, settings file and menu built, the menu's pictures made and put on the atlas, first update, mipmaps, first drawing, first show.
     /// </summary>
     public static LaunchParts Parts(long mainTicks)
     {
@@ -154,6 +157,7 @@ public static class LaunchProbe
             Raylib.SetTargetFPS(60);
             Raylib.SetWindowMinSize(480, 360);
             Rlgl.DisableBackfaceCulling();
+            SetIcon(Path.Combine(root, "pictures", "cow.png"));
             long t1 = Stopwatch.GetTimestamp();
             Raylib.InitAudioDevice();
             long t2 = Stopwatch.GetTimestamp();
@@ -162,13 +166,14 @@ public static class LaunchProbe
             var renderer = new SceneRenderer(atlas, fonts, new QuadWriter());
             long t3 = Stopwatch.GetTimestamp();
             string prefs = Path.Combine(Path.GetTempPath(), $"quorrel-bench-parts-{Environment.ProcessId}.prefs");
-            var runtime = GameSession.Start(GameScenes.Menu, 1, prefs, new SilentAudio(), new RecordingUrlOpener(), TextWriter.Null);
-            long t4 = Stopwatch.GetTimestamp();
-            var steps = LoadSteps.Take(() => { }, () =>
-            {
-                runtime.SetAspect(BenchWindow.Map.Aspect);
-                runtime.Frame(GameSession.FixedStep);
-            }, runtime, atlas, renderer);
+            var steps = LoadSteps.Take(
+                () => GameSession.Start(GameScenes.Menu, 1, prefs, new SilentAudio(), new RecordingUrlOpener(), TextWriter.Null, aspect: BenchWindow.Aspect),
+                runtime =>
+                {
+                    BenchWindow.Sample(runtime);
+                    runtime.Frame(GameSession.FixedStep);
+                }, atlas, renderer);
+            long firstFrame = DateTime.UtcNow.Ticks;
             double decodeAlone = AssetAliases.DecodeAlone(AssetAliases.DecodedPictures(Quorrel.Content.GameContent.Default));
             atlas.Dispose();
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
@@ -177,10 +182,10 @@ public static class LaunchProbe
             return new LaunchParts
             {
                 MainTicks = mainTicks,
+                FirstFrameTicks = firstFrame,
                 Window = Stats.Ms(t0, t1),
                 Audio = Stats.Ms(t1, t2),
-                Font = Stats.Ms(t2, t3),
-                Session = Stats.Ms(t3, t4),
+                Renderer = Stats.Ms(t2, t3),
                 First = steps with { DecodeAlone = decodeAlone },
             };
         }
@@ -188,5 +193,17 @@ public static class LaunchProbe
         {
             return new LaunchParts { Error = Faults.Describe(e, null) };
         }
+    }
+
+    // The window's icon, as the game sets it.
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(icon)) return;
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageResize(ref icon, 128, 128);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 }

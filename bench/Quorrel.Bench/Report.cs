@@ -188,11 +188,14 @@ public static class Report
             if (l.Parts.Length > 0)
             {
                 double P(Func<LaunchParts, double> f) => Stats.Median(l.Parts.Select(f));
-                sb.Append(s_inv, $" The game's start-up taken step by step in fresh processes: to Main {Stats.Median(l.PartsToMainMs):0} ms, window {P(p => p.Window):0}, ");
-                sb.Append(s_inv, $"sound device {P(p => p.Audio):0}, font rasterised {P(p => p.Font):0}, settings file and menu built {P(p => p.Session):0}, ");
+                sb.Append(s_inv, $" The game's start-up taken step by step in fresh processes: to Main {Stats.Median(l.PartsToMainMs):0} ms, window and icon {P(p => p.Window):0}, ");
                 double F(Func<LoadPhases, double> f) => Stats.Median(l.Parts.Where(p => p.First != null).Select(p => f(p.First!)));
-                sb.Append(s_inv, $"first update {F(p => p.Update):0}, pixels of the menu's pictures made {F(p => p.Pixels):0} (decoding the picture files alone {F(p => p.DecodeAlone):0}; ");
-                sb.Append(s_inv, $"the rest drawn in code or filtered), copied onto the atlas {F(p => p.Upload):0}, mipmaps {F(p => p.Mipmaps):0}, drawing {F(p => p.Draw):0}, first show {F(p => p.Present):0}.");
+                sb.Append(s_inv, $"sound device {P(p => p.Audio):0}, font rasterised and renderer made {P(p => p.Renderer):0}, settings file and menu built {F(p => p.Build):0}, ");
+                sb.Append(s_inv, $"pixels of the menu's pictures made {F(p => p.Pixels):0} (decoding the picture files alone {F(p => p.DecodeAlone):0}; the rest drawn in code or filtered), ");
+                sb.Append(s_inv, $"copied onto the atlas {F(p => p.Upload):0}, first update {F(p => p.Update):0}, mipmaps {F(p => p.Mipmaps):0}, drawing {F(p => p.Draw):0}, first show {F(p => p.Present):0}");
+                if (F(p => p.LatePictures) > 0) sb.Append(s_inv, $" ({F(p => p.LatePictures):0} pictures given to images only as the menu started, so made by the first drawing rather than the preparation: {F(p => p.LateMs):0} ms of the above)");
+                sb.Append("; ");
+                sb.Append(s_inv, $"that rebuilt start-up showed its first frame {Stats.Median(l.PartsFirstFrameMs):0} ms after its process was started.");
             }
             sb.Append('\n');
         }
@@ -206,9 +209,11 @@ public static class Report
             bool missed = w.Pictures > 0 && load / decode > LoadGoal;
             if (!missed) continue;
             sb.Append(s_inv, $"- **Load, {scene}**: {load:0.0} ms against {decode:0.0} ms decoding {w.Pictures} pictures. One load taken apart ({p.Total:0.0} ms): ");
-            sb.Append(s_inv, $"build {p.Build:0.0}, first update {p.Update:0.0}, pixels made {p.Pixels:0.0} (of which decoding the picture files alone {p.DecodeAlone:0.0}; ");
-            sb.Append(s_inv, $"the rest is pictures drawn in code and filtered copies), copied onto the atlas {p.Upload:0.0}, mipmaps rebuilt {p.Mipmaps:0.0}, ");
-            sb.Append(s_inv, $"drawing {p.Draw:0.0}, show {p.Present:0.0}.\n");
+            sb.Append(s_inv, $"build {p.Build:0.0}, pixels of the scene's pictures made {p.Pixels:0.0} (decoding the picture files alone {p.DecodeAlone:0.0}; ");
+            sb.Append(s_inv, $"the rest is pictures drawn in code and filtered copies), copied onto the atlas {p.Upload:0.0}, first update {p.Update:0.0}, mipmaps rebuilt {p.Mipmaps:0.0}, ");
+            sb.Append(s_inv, $"drawing {p.Draw:0.0}, show {p.Present:0.0}");
+            if (p.LatePictures > 0) sb.Append(s_inv, $"; {p.LatePictures} pictures were given to images only as the scene started, so the renderer's preparation missed them and the first drawing made them ({p.LateMs:0.0} ms of the above)");
+            sb.Append(".\n");
         }
         foreach (var scene in run.Scenes)
         {
@@ -228,7 +233,7 @@ public static class Report
         sb.Append(s_inv, $"- Frame cost: the busiest scene (the slowest steady frame in a window) in a {Quorrel.Desktop.DesktopWindow.StartWidth}x{Quorrel.Desktop.DesktopWindow.StartHeight} window, no vsync and no frame limit; every quad the renderer sends in a run of {FrameCostProbe.FramesPerRun} frames is recorded and replayed by the bare run after it with plain rlgl calls (a texture switch where the texture changes, four textured vertices a quad), both loops taking turns in one process; {FrameCostProbe.Runs} runs each after one untimed run, median of the run means.\n");
         sb.Append(s_inv, $"- Allocations: GC.GetAllocatedBytesForCurrentThread around frames {HeadlessProbe.SettleFrames} to {HeadlessProbe.SettleFrames + HeadlessProbe.CountedFrames} of a fresh headless runtime, after {HeadlessProbe.WarmUpLength.TotalSeconds:0} s of warm-up on another (update), and around the renderer's Draw over the same frames in a window (draw); collections counted over the same frames.\n");
         sb.Append(s_inv, $"- Launch: the game's own executable with QUORREL_EXIT_AFTER_FIRST_FRAME=1 (it prints the UTC time once its first frame is shown, then quits) against bare-window, a Raylib-cs program that opens a window of the same size and shows one cleared frame; from just before each process starts; {LaunchProbe.Runs} launches each, taking turns, after one untimed launch of each.\n");
-        sb.Append(s_inv, $"- Load: LoadNow, one update and the first frame shown, with every picture cold (a fresh copy of the content), into a fresh atlas holding the scene shown before; against decoding, with the game's decoder, the picture files that load decoded; median of {SceneWindowProbe.ColdLoads}.\n");
+        sb.Append(s_inv, $"- Load: LoadNow (with the renderer preparing the scene as the game's window has it do: every picture it holds made and put on the atlas), one update and the first frame shown, with every picture cold (a fresh copy of the content), into a fresh atlas holding the scene shown before; against decoding, with the game's decoder, the picture files that load decoded; median of {SceneWindowProbe.ColdLoads}.\n");
         sb.Append(s_inv, $"- Headless: frames per second, median of {HeadlessProbe.Runs} runs of at least {HeadlessProbe.RunLength.TotalSeconds:0.00} s; peak memory is the process's peak working set.\n");
         return sb.ToString();
     }

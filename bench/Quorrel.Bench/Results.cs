@@ -42,6 +42,8 @@ public sealed record LoadPhases
     public double Pixels { get; init; }
     public double DecodeAlone { get; init; }
     public double Upload { get; init; }
+    public int LatePictures { get; init; }
+    public double LateMs { get; init; }
     public double Mipmaps { get; init; }
     public double Draw { get; init; }
     public double Present { get; init; }
@@ -112,10 +114,10 @@ public sealed record LaunchParts
 {
     public string? Error { get; init; }
     public long MainTicks { get; init; }
+    public long FirstFrameTicks { get; init; }
     public double Window { get; init; }
     public double Audio { get; init; }
-    public double Font { get; init; }
-    public double Session { get; init; }
+    public double Renderer { get; init; }
     public LoadPhases? First { get; init; }
 }
 
@@ -128,5 +130,6 @@ public sealed record LaunchResult
     public double[] BareToMainMs { get; init; } = [];
     public double[] BareWindowMs { get; init; } = [];
     public double[] PartsToMainMs { get; init; } = [];
+    public double[] PartsFirstFrameMs { get; init; } = [];
     public LaunchParts[] Parts { get; init; } = [];
 }

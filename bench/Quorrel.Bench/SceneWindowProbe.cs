@@ -39,7 +39,7 @@ public static class SceneWindowProbe
             var firstContent = aliases.UseNext();
             atlas = new TextureAtlas();
             var renderer = new SceneRenderer(atlas, fonts, quads);
-            var previous = SceneWorkload.Start(scene);
+            var previous = SceneWorkload.Start(scene, renderer.Prepare, BenchWindow.Aspect);
             w = previous;
             for (int i = 0; i < 120; i++)
             {
@@ -65,19 +65,30 @@ public static class SceneWindowProbe
                 var content = aliases.UseNext();
                 // The game rasterises its font once; a copy of the content must not make it do so again.
                 content.Font.BackendHandle = fonts.Get(firstContent.Font);
-                w = SceneWorkload.Prepare(scene);
-                BenchWindow.Sample(w.Runtime);
                 if (k < ColdLoads)
                 {
+                    w = SceneWorkload.Prepare(scene, renderer.Prepare, BenchWindow.Aspect);
                     long t0 = Stopwatch.GetTimestamp();
                     w.Load();
+                    BenchWindow.Sample(w.Runtime);
                     w.Frame();
                     BenchWindow.DrawFrame(renderer, w.Runtime);
                     loads.Add(Stats.MsSince(t0));
                 }
                 else
                 {
-                    phases = LoadSteps.Take(w.Load, w.Frame, w.Runtime, atlas, renderer);
+                    w = SceneWorkload.Prepare(scene, null, BenchWindow.Aspect);
+                    var taken = w;
+                    phases = LoadSteps.Take(() =>
+                    {
+                        taken.Load();
+                        return taken.Runtime;
+                    }, runtime =>
+                    {
+                        BenchWindow.Sample(runtime);
+                        taken.Frame();
+                    }, atlas, renderer);
+                    taken.Runtime.Scenes.SceneLoaded += renderer.Prepare;
                 }
                 var decoded = AssetAliases.DecodedPictures(content);
                 pictures = decoded.Count;
@@ -102,7 +113,7 @@ public static class SceneWindowProbe
                 long b1 = GC.GetAllocatedBytesForCurrentThread();
                 BenchWindow.Begin();
                 long b2 = GC.GetAllocatedBytesForCurrentThread();
-                renderer.Draw(w.Runtime, BenchWindow.Map);
+                renderer.Draw(w.Runtime, BenchWindow.MapOf(w.Runtime));
                 long b3 = GC.GetAllocatedBytesForCurrentThread();
                 BenchWindow.EndBlend();
                 BenchWindow.Present();

@@ -40,20 +40,25 @@ public sealed class SceneWorkload
     /// <summary>The scene the game went on to by itself, with the frame it did so; null while it stays.</summary>
     public string? LeftTo { get; private set; }
 
-    /// <summary>A fresh runtime with every scene registered and nothing loaded yet.</summary>
-    public static SceneWorkload Prepare(string scene, int seed = 1)
+    /// <summary>
+    /// A fresh runtime with every scene registered and nothing loaded yet, its canvas of
+    /// <paramref name="aspect"/>; <paramref name="sceneLoaded"/> runs after each load, as the window's renderer does.
+    /// </summary>
+    public static SceneWorkload Prepare(string scene, Action<Scene>? sceneLoaded = null, float aspect = 16f / 9f, int seed = 1)
     {
         // The settings object is the game's one static; a new runtime starts without it, as a new game does.
         ZobSettingsManager.instance = null;
         var runtime = new Runtime(seed, PreferenceStore.InMemory(), new SilentAudio(), new RecordingUrlOpener());
+        runtime.SetAspect(aspect);
         GameScenes.RegisterAll(runtime.Scenes);
+        if (sceneLoaded != null) runtime.Scenes.SceneLoaded += sceneLoaded;
         return new SceneWorkload(scene, runtime);
     }
 
     /// <summary>A fresh runtime with the scene loaded.</summary>
-    public static SceneWorkload Start(string scene, int seed = 1)
+    public static SceneWorkload Start(string scene, Action<Scene>? sceneLoaded = null, float aspect = 16f / 9f)
     {
-        var w = Prepare(scene, seed);
+        var w = Prepare(scene, sceneLoaded, aspect);
         w.Load();
         return w;
     }
