@@ -12,8 +12,8 @@ public static class BuildSettings
     /// <summary>Host of the Apple store's pages.</summary>
     public const string AppleStoreHost = "apps.apple.com";
 
-    /// <summary>The game's identifier in the Apple store.</summary>
-    public const string AppleStoreId = "1493260581";
+    /// <summary>The game's identifier in the Apple store: a placeholder until the game is listed there (this build is for the Android store).</summary>
+    public const string AppleStoreId = "0000000000";
 
     /// <summary>The game's package identifier in the Android store.</summary>
     public const string AndroidPackageId = "com.quorrel.puzzles";
