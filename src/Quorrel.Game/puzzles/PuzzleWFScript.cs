@@ -109,8 +109,8 @@ public class PuzzleWFScript : Component
     /// </summary>
     public void lateDragInitialization()
     {
-        // Between levels, or once all four are placed, no picture is waiting on the panel.
-        if (curPuzzleIdx < 0 || curPuzzleIdx >= puzzles.Length || nrMatches >= shuffleIdxArray.Length) return;
+        // Once all four are placed no picture is waiting on the panel (and there is no fifth place in the order).
+        if (nrMatches >= shuffleIdxArray.Length) return;
         int a = getShuffledIdxForIdx(nrMatches);
         diScripts[a].lateInit();
         var owner = diRectTransforms[a].Owner;

@@ -182,6 +182,41 @@ public sealed class SortingGameTests
         AssertAfter(t4, 2.0, Assert.Single(h.Runs("StartPanel", into: true, t4)).SceneTime);
     }
 
+    /// <summary>
+    /// Once a level's four pictures are placed there is no fifth in the presentation order: the panel
+    /// coming to rest or a stray call for the next picture must then leave the board alone, and the
+    /// level still ends on time.
+    /// </summary>
+    [Fact]
+    public void Wild_farm_with_all_four_placed_a_late_panel_rest_or_call_for_the_next_picture_changes_nothing()
+    {
+        var g = SortingGame.Open(WildFarm);
+        var h = g.Host;
+        var wf = g.WildFarm!;
+        for (int m = 0; m < 4; m++)
+        {
+            h.StepUntil(() => g.Level == 0 && g.Ready, 5);
+            wf.matchingPart(0);
+            if (m < 3) h.StepSeconds(1.05f);
+        }
+        double t4 = h.Now();
+        var board = wf.diGOs.Select(o => (o.ActiveSelf, o.LocalScale, o.Parent)).ToList();
+        var homes = wf.diScripts.Select(p => p.StartPosition).ToList();
+        var enabled = wf.diScripts.Select(p => p.Enabled).ToList();
+        int before = h.Log.Transitions.Count;
+
+        wf.lateDragInitialization();
+        wf.showNextImage();
+
+        Assert.Equal(4, wf.MatchesThisLevel);
+        Assert.Equal(board, wf.diGOs.Select(o => (o.ActiveSelf, o.LocalScale, o.Parent)).ToList());
+        Assert.Equal(homes, wf.diScripts.Select(p => p.StartPosition).ToList());
+        Assert.Equal(enabled, wf.diScripts.Select(p => p.Enabled).ToList());
+        Assert.Equal(before, h.Log.Transitions.Count);
+        h.StepTo(t4 + 2.0 + Frame);
+        Assert.Equal(1, g.Level);
+    }
+
     [Theory]
     [InlineData(0, 1, 2, 3)]
     [InlineData(5, 5, 5, 5)]
