@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorrel.Engine.Time;
 
 namespace Quorrel.Tests.Machinery;
 
@@ -82,6 +83,39 @@ public sealed class DragFamilyDifferenceTests
             if (b.Piece is ZobDragSmooth smooth) Assert.Equal($"success{smooth.LastSuccessSound}", played.Clip);
         }
         Assert.Equal(["success0", "success1", "success2"], clips.Order());
+    }
+
+    /// <summary>
+    /// The random numbers a piece draws from a pick-up to its placement, in order, and no others: the
+    /// four-piece piece draws its sound, the six-part piece its sound and then that sound's pitch, the
+    /// land/water piece its pitch as it settles; the other two draw nothing. Any stray draw would
+    /// change every shuffle the game makes after it.
+    /// </summary>
+    [Theory]
+    [InlineData(nameof(ZobDragPzl1), false, 0f, 0f)]
+    [InlineData(nameof(ZobDragPzl3), true, 0f, 0f)]
+    [InlineData(nameof(ZobDragSmooth), true, 0.7f, 1.1f)]
+    [InlineData(nameof(ZobDragPzlWF), false, 0f, 0f)]
+    [InlineData(nameof(ZobDragPzlWL), false, 0.85f, 1.1f)]
+    public void Each_piece_draws_only_its_own_random_numbers(string kind, bool drawsSound, float pitchMin, float pitchMax)
+    {
+        for (int seed = 1; seed <= 4; seed++)
+        {
+            var b = DragBoards.Create(kind, seed);
+            // The match effects draw for their particles; without them only the piece's own draws count.
+            if (b.Piece is ZobDragPzlWF wf) wf.matchParticles = [];
+            if (b.Piece is ZobDragPzlWL wl) wl.matchParticles = [];
+            b.Press();
+            b.MoveTo(DragBoard<RecPzl1>.TargetAt, frames: 30);
+            b.Release();
+            b.StepUntil(() => !b.Piece.Enabled);
+
+            var reference = new GameRandom(seed);
+            var played = b.Host.Log.Sounds[^1];
+            Assert.Equal(drawsSound ? $"success{reference.Range(0, 3)}" : "success", played.Clip);
+            Assert.Equal(pitchMax > 0 ? reference.Range(pitchMin, pitchMax) : 1f, played.Pitch);
+            Assert.Equal(reference.Range(0, int.MaxValue), b.Host.Runtime.Random.Range(0, int.MaxValue));
+        }
     }
 
     [Fact]

@@ -215,6 +215,13 @@ public sealed class FeedbackAndEffectsTests
         host.StepFrames(1);
         Assert.True(objects[0].Position.X - heldA.X > 19);
         Assert.Equal(startB + new Vector3(0, 20, 0), objects[1].Position, new ApproxVector(0.2f));
+
+        // Switched on while it is on, it takes where it stands as its centre and starts its wave again at phase 0.
+        var now = objects[0].Position;
+        bounce.startAnimationForPzlIdx(0);
+        Assert.Equal(now, a.startPos);
+        host.StepSeconds(MathF.PI / 2);
+        Assert.Equal(now + new Vector3(20, 0, 0), objects[0].Position, new ApproxVector(0.2f));
     }
 
     // ---- pulsing ----

@@ -21,7 +21,7 @@ public sealed class GameFrameTests
         public SceneObject Piece = null!;
     }
 
-    private static Framed Load(string sceneName = "Pzl_2_Wild", string background = "wild", int? endLevelFx = null)
+    private static Framed Load(string sceneName = "Pzl_2_Wild", string background = "wild", int? endLevelFx = null, int music = 1)
     {
         var f = new Framed();
         void Build(Scene scene)
@@ -35,7 +35,7 @@ public sealed class GameFrameTests
         {
             GameScenes.RegisterAll(s);
             s.Register(sceneName, Build);
-        }, 1, endLevelFx is { } fx ? SceneFixture.Prefs(fx) : null) { FrameTime = 0.025f };
+        }, 1, endLevelFx is { } fx ? SceneFixture.Prefs(fx, music) : null) { FrameTime = 0.025f };
         f.Host.Load(sceneName);
         f.Host.StepFrames(1);
         return f;
@@ -60,11 +60,17 @@ public sealed class GameFrameTests
         Assert.Same(f.Frame.TapFx.GameObject, pointers.HitTest(new Vector2(1500, 400)));
     }
 
-    /// <summary>Every scene plays one of the three game tracks; the decorations swing and pulse from the start.</summary>
-    [Fact]
-    public void The_frame_plays_one_track_and_its_decorations_move()
+    /// <summary>
+    /// Every scene plays one of the three game tracks, with or without a settings object and whatever
+    /// the music switch says (that switch is the menu's own); the decorations swing and pulse from the start.
+    /// </summary>
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData(1, 0)]
+    public void The_frame_plays_one_track_and_its_decorations_move(int? endLevelFx, int music)
     {
-        var f = Load();
+        var f = Load(endLevelFx: endLevelFx, music: music);
+        if (endLevelFx != null) Assert.Equal(music, ZobSettingsManager.instance!.musicFlag);
         var voice = Assert.Single(f.Host.Audio.Voices.Values);
         Assert.StartsWith("game_music", voice.Clip.Name);
         Assert.True(voice.Loop);

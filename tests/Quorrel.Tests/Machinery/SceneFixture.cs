@@ -15,11 +15,11 @@ public static class SceneFixture
         return host;
     }
 
-    /// <summary>A preference store whose end-of-level effects switch is <paramref name="endLevelFx"/>.</summary>
-    public static PreferenceStore Prefs(int endLevelFx)
+    /// <summary>A preference store whose end-of-level effects switch is <paramref name="endLevelFx"/> and music switch <paramref name="music"/>.</summary>
+    public static PreferenceStore Prefs(int endLevelFx, int music = 1)
     {
         var p = PreferenceStore.InMemory();
-        p.SetInt(ZOBConstants.PP_MUSIC, 1);
+        p.SetInt(ZOBConstants.PP_MUSIC, music);
         p.SetInt(ZOBConstants.PP_TAP_FX, 0);
         p.SetInt(ZOBConstants.PP_END_LEVEL_FX, endLevelFx);
         return p;
