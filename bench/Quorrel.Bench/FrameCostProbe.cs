@@ -92,6 +92,7 @@ public static class FrameCostProbe
                 QuadsMax = games.Max(x => x.Quads.Max()),
                 MismatchedFrames = mismatched,
                 AtlasRestarts = atlas.Restarts - restartsBefore,
+                AtlasPages = atlas.PageCount,
                 GlRenderer = glRenderer,
             };
         }

@@ -172,6 +172,8 @@ public static class Report
     public static string Notes(BenchRun run)
     {
         var sb = new StringBuilder();
+        string limits = Limits(run);
+        if (limits.Length > 0) sb.Append("## Goals missed, and what limits them\n\n").Append(limits).Append('\n');
         sb.Append("## Where the time goes\n\n");
         if (run.FrameCost is { Error: null } fc)
         {
@@ -179,7 +181,8 @@ public static class Report
             sb.Append(s_inv, $"game {fc.GameFrameMs:0.000} ms = update {fc.GameUpdateMs:0.000} + draw {fc.GameDrawMs:0.000} + show {fc.GamePresentMs:0.000}; ");
             sb.Append(s_inv, $"bare replay {fc.BareFrameMs:0.000} ms = send {fc.BareSubmitMs:0.000} + show {fc.BarePresentMs:0.000}. ");
             sb.Append(s_inv, $"Showing (the batch drawn by {fc.GlRenderer}) is {100 * fc.GamePresentMs / fc.GameFrameMs:0}% of the game's frame. ");
-            sb.Append(s_inv, $"Each bare run replayed the {fc.QuadsMean:0} quads a frame the game run before it had sent (frames whose draw calls differed between the two: {fc.MismatchedFrames}; atlas restarts while timing: {fc.AtlasRestarts}).\n");
+            sb.Append(s_inv, $"Each bare run replayed the {fc.QuadsMean:0} quads a frame the game run before it had sent (frames whose draw calls differed between the two: {fc.MismatchedFrames}). ");
+            sb.Append(s_inv, $"After the scene had been built {fc.Runs + 2} times in one window the atlas had {fc.AtlasPages} pages and had started over {fc.AtlasRestarts} times while timing; draw calls then rise above one where a frame's pictures sit on different pages.\n");
         }
         if (run.Launch is { Error: null } l)
         {
@@ -193,7 +196,7 @@ public static class Report
                 sb.Append(s_inv, $"sound device {P(p => p.Audio):0}, font rasterised and renderer made {P(p => p.Renderer):0}, settings file and menu built {F(p => p.Build):0}, ");
                 sb.Append(s_inv, $"pixels of the menu's pictures made {F(p => p.Pixels):0} (decoding the picture files alone {F(p => p.DecodeAlone):0}; the rest drawn in code or filtered), ");
                 sb.Append(s_inv, $"copied onto the atlas {F(p => p.Upload):0}, first update {F(p => p.Update):0}, mipmaps {F(p => p.Mipmaps):0}, drawing {F(p => p.Draw):0}, first show {F(p => p.Present):0}");
-                if (F(p => p.LatePictures) > 0) sb.Append(s_inv, $" ({F(p => p.LatePictures):0} pictures given to images only as the menu started, so made by the first drawing rather than the preparation: {F(p => p.LateMs):0} ms of the above)");
+                if (F(p => p.LatePictures) > 0) sb.Append(s_inv, $" ({Count(F(p => p.LatePictures), "picture", "pictures")} given to images only as the menu started, so made by the first drawing rather than the preparation: {F(p => p.LateMs):0} ms of the above)");
                 sb.Append("; ");
                 sb.Append(s_inv, $"that rebuilt start-up showed its first frame {Stats.Median(l.PartsFirstFrameMs):0} ms after its process was started.");
             }
@@ -212,22 +215,9 @@ public static class Report
             sb.Append(s_inv, $"build {p.Build:0.0}, pixels of the scene's pictures made {p.Pixels:0.0} (decoding the picture files alone {p.DecodeAlone:0.0}; ");
             sb.Append(s_inv, $"the rest is pictures drawn in code and filtered copies), copied onto the atlas {p.Upload:0.0}, first update {p.Update:0.0}, mipmaps rebuilt {p.Mipmaps:0.0}, ");
             sb.Append(s_inv, $"drawing {p.Draw:0.0}, show {p.Present:0.0}");
-            if (p.LatePictures > 0) sb.Append(s_inv, $"; {p.LatePictures} pictures were given to images only as the scene started, so the renderer's preparation missed them and the first drawing made them ({p.LateMs:0.0} ms of the above)");
+            if (p.LatePictures > 0) sb.Append(s_inv, $"; {Count(p.LatePictures, "picture was", "pictures were")} given to images only as the scene started, so the renderer's preparation missed them and the first drawing made them ({p.LateMs:0.0} ms of the above)");
             sb.Append(".\n");
         }
-        foreach (var scene in run.Scenes)
-        {
-            run.Headless.TryGetValue(scene, out var h);
-            run.Window.TryGetValue(scene, out var w);
-            if (h?.AllocatedTypes != null) sb.Append(s_inv, $"- **Allocations, {scene}, update**: {Bytes(h.BytesPerFrame)}; sampled types: {h.AllocatedTypes}.\n");
-            if (w?.DrawAllocatedTypes != null) sb.Append(s_inv, $"- **Allocations, {scene}, drawing**: {Bytes(w.DrawBytesPerFrame)}; sampled types: {w.DrawAllocatedTypes}.\n");
-        }
-        foreach (var scene in run.Scenes)
-        {
-            if (run.Headless.TryGetValue(scene, out var h) && h.Error == null && h.FramesPerSecond / 60 < HeadlessGoal)
-                sb.Append(s_inv, $"- **Headless, {scene}**: {h.FramesPerSecond:0} fps ({1000 / h.FramesPerSecond:0.000} ms a frame) is under {HeadlessGoal * 60:0} fps.\n");
-        }
-
         sb.Append("\n## How the figures are taken\n\n");
         sb.Append(s_inv, $"- Every scene runs on its own at fixed 1/60 s steps in a fresh runtime (seed 1), every particle effect in it played again every {SceneWorkload.ReplayEvery} frames; each scene is measured in a process of its own.\n");
         sb.Append(s_inv, $"- Frame cost: the busiest scene (the slowest steady frame in a window) in a {Quorrel.Desktop.DesktopWindow.StartWidth}x{Quorrel.Desktop.DesktopWindow.StartHeight} window, no vsync and no frame limit; every quad the renderer sends in a run of {FrameCostProbe.FramesPerRun} frames is recorded and replayed by the bare run after it with plain rlgl calls (a texture switch where the texture changes, four textured vertices a quad), both loops taking turns in one process; {FrameCostProbe.Runs} runs each after one untimed run, median of the run means.\n");
@@ -237,6 +227,78 @@ public static class Report
         sb.Append(s_inv, $"- Headless: frames per second, median of {HeadlessProbe.Runs} runs of at least {HeadlessProbe.RunLength.TotalSeconds:0.00} s; peak memory is the process's peak working set.\n");
         return sb.ToString();
     }
+
+    // One line per missed goal, naming the measured steps that take the time beyond the floor.
+    private static string Limits(BenchRun run)
+    {
+        var sb = new StringBuilder();
+        if (run.FrameCost is { Error: null } fc && fc.GameFrameMs / fc.BareFrameMs > FrameGoal)
+        {
+            sb.Append(s_inv, $"- **Frame cost**: the game's frame is {fc.GameFrameMs - fc.BareFrameMs:0.000} ms over the bare loop's; its update takes {fc.GameUpdateMs:0.000} ms, ");
+            sb.Append(s_inv, $"its drawing {fc.GameDrawMs:0.000} ms against {fc.BareSubmitMs:0.000} ms to send the same quads bare, and showing {fc.GamePresentMs:0.000} against {fc.BarePresentMs:0.000} ms.\n");
+        }
+        if (run.Launch is { Error: null } l && Stats.Median(l.GameMs) / Stats.Median(l.BareMs) > LaunchGoal && l.Parts.Any(p => p.First != null))
+        {
+            double F(Func<LoadPhases, double> f) => Stats.Median(l.Parts.Where(p => p.First != null).Select(p => f(p.First!)));
+            double P(Func<LaunchParts, double> f) => Stats.Median(l.Parts.Select(f));
+            var steps = new (string Name, double Ms)[]
+            {
+                ("making the menu's pictures", F(p => p.Pixels)),
+                ("copying them onto the atlas (the first page made)", F(p => p.Upload)),
+                ("the first mipmaps of the atlas page", F(p => p.Mipmaps)),
+                ("building the settings and the menu", F(p => p.Build)),
+                ("rasterising the font and making the renderer", P(p => p.Renderer)),
+            }.OrderByDescending(x => x.Ms).ToList();
+            double bare = Stats.Median(l.BareMs);
+            double bareWindow = Stats.Median(l.BareWindowMs) - Stats.Median(l.BareToMainMs);
+            sb.Append(s_inv, $"- **Launch**: {Stats.Median(l.GameMs):0} ms against the bare window's {bare:0} ms; opening the window takes {P(p => p.Window):0} ms in the game (with its icon) and {bareWindow:0} ms bare. Beyond it the time goes to ");
+            sb.AppendJoin(", ", steps.Select(x => string.Create(s_inv, $"{x.Name} {x.Ms:0} ms")));
+            sb.Append(s_inv, $"; of the pictures' {F(p => p.Pixels):0} ms, decoding the files alone takes {F(p => p.DecodeAlone):0} ms and the rest is pictures drawn in code.\n");
+        }
+        var missed = run.Scenes.Select(x => run.Window.GetValueOrDefault(x)).Where(w => w is { Error: null, Pictures: > 0, Phases: not null }
+            && Stats.Median(w.LoadMs) / Stats.Median(w.DecodeMs) > LoadGoal).Select(w => w!).ToList();
+        if (missed.Count > 0)
+        {
+            double drawn = missed.Sum(w => Math.Max(0, w.Phases!.Pixels - w.Phases.DecodeAlone));
+            double copy = missed.Sum(w => w.Phases!.Upload);
+            double mips = missed.Sum(w => w.Phases!.Mipmaps);
+            double rest = missed.Sum(w => w.Phases!.Build + w.Phases.Update + w.Phases.Draw + w.Phases.Present);
+            double excess = drawn + copy + mips + rest;
+            sb.Append(s_inv, $"- **Loads** ({missed.Count} of {run.Window.Count} over {LoadGoal:0.0}×): beyond decoding the picture files, the loads taken apart spend ");
+            sb.Append(s_inv, $"{Pct(drawn, excess)} making pictures drawn in code and filtered copies (backgrounds, silhouettes, whitened guides, menu art), ");
+            sb.Append(s_inv, $"{Pct(copy, excess)} copying pictures onto the atlas (premultiplied, framed and uploaded), {Pct(mips, excess)} rebuilding the atlas page's mipmaps, ");
+            sb.Append(s_inv, $"and {Pct(rest, excess)} building, updating, drawing and showing.\n");
+        }
+        foreach (var scene in run.Scenes)
+        {
+            run.Headless.TryGetValue(scene, out var h);
+            run.Window.TryGetValue(scene, out var w);
+            if (h is { Error: null } && (h.BytesPerFrame > 0 || h.Collections is { None: false }))
+                sb.Append(s_inv, $"- **Allocations, {scene}**: the update allocates {Bytes(h.BytesPerFrame)} a frame ({h.AllocatedTypes ?? "types not sampled"}).\n");
+            if (w is { Error: null } && w.DrawBytesPerFrame > 0)
+                sb.Append(s_inv, $"- **Allocations, {scene}**: the drawing allocates {Bytes(w.DrawBytesPerFrame)} a frame ({w.DrawAllocatedTypes ?? "types not sampled"}).\n");
+        }
+        foreach (var scene in run.Scenes)
+        {
+            if (run.Headless.TryGetValue(scene, out var h) && h.Error == null && h.FramesPerSecond / 60 < HeadlessGoal)
+                sb.Append(s_inv, $"- **Headless, {scene}**: {h.FramesPerSecond:0} fps, {1000 / h.FramesPerSecond:0.000} ms a frame.\n");
+        }
+        foreach (var f in run.Headless.Values.Where(v => v.Error != null).Concat<object>(run.Window.Values.Where(v => v.Error != null)))
+        {
+            var (scene, error) = f switch
+            {
+                HeadlessResult hr => (hr.Scene + ", headless", hr.Error!),
+                SceneWindowResult wr => (wr.Scene + ", in a window", wr.Error!),
+                _ => ("", ""),
+            };
+            sb.Append(s_inv, $"- **Fault, {scene}**: {Faults.OneLine(error)}\n");
+        }
+        return sb.ToString();
+    }
+
+    private static string Count(double n, string one, string many) => n == 1 ? $"1 {one}" : $"{n:0} {many}";
+
+    private static string Pct(double part, double whole) => whole > 0 ? $"{100 * part / whole:0}%" : "—";
 
     private static string Ratio(double r) => double.IsFinite(r) ? $"{r:0.00}×" : "—";
 

@@ -98,6 +98,7 @@ public sealed record FrameCostResult
     public int QuadsMax { get; init; }
     public int MismatchedFrames { get; init; }
     public int AtlasRestarts { get; init; }
+    public int AtlasPages { get; init; }
     public string? GlRenderer { get; init; }
 }
 
