@@ -30,6 +30,7 @@ public sealed class Runtime
     public Runtime(int seed, PreferenceStore prefs, IAudioOutput? audio = null, IUrlOpener? urls = null, EventLog? log = null)
     {
         Random = new GameRandom(seed);
+        EffectsRandom = new GameRandom(unchecked(seed * 7919 + 17));
         Prefs = prefs;
         Audio = audio ?? new SilentAudio();
         Urls = urls ?? new RecordingUrlOpener();
@@ -48,6 +49,12 @@ public sealed class Runtime
 
     /// <summary>The one seeded random source.</summary>
     public GameRandom Random { get; }
+
+    /// <summary>
+    /// A second source, seeded from the same seed, for what only looks random (particle bursts), so
+    /// that a sparkle more or less never changes which level or card a seed deals next.
+    /// </summary>
+    public GameRandom EffectsRandom { get; }
 
     /// <summary>The sampled touch list and mouse.</summary>
     public InputState Input { get; } = new();

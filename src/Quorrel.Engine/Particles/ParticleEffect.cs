@@ -71,7 +71,7 @@ public sealed class ParticleEffect : Component, IAnimated
         Runtime.Log?.Effects.Add(new Platform.EffectPlayed(GameObject.Name, at, GameObject.Scene.SceneTime));
         int n = Math.Max(0, Count);
         EnsureCapacity(Math.Max(n * 3, 16));
-        var rnd = Random;
+        var rnd = Runtime.EffectsRandom;
         for (int i = 0; i < n; i++)
         {
             if (_alive == _pool.Length)

@@ -7,6 +7,19 @@ namespace Quorrel.EngineTests;
 /// <summary>Authored bursts: where they start, which way they fly, how they fall and when they are gone.</summary>
 public sealed class ParticleEffectTests
 {
+    [Fact]
+    public void A_burst_leaves_the_game_random_sequence_alone()
+    {
+        ParticleEffect burst = null!;
+        var host = Loaded(scene => burst = scene.CreateObject("Sparkle").AddComponent<ParticleEffect>());
+        var fresh = new Quorrel.Engine.Time.GameRandom(7); // the fixture host's seed
+        Assert.Equal(fresh.Range(0, 1000), host.Runtime.Random.Range(0, 1000));
+        burst.Play();
+        burst.Play();
+        // The next deal of a seed does not depend on how many sparkles flew before it.
+        Assert.Equal(fresh.Range(0, 1000), host.Runtime.Random.Range(0, 1000));
+    }
+
     [Theory]
     [InlineData(90f, 60f)]
     [InlineData(0f, 0f)]
