@@ -98,7 +98,7 @@ public static class FrameCostProbe
         }
         catch (Exception e)
         {
-            return new FrameCostResult { Scene = scene, Error = Faults.Describe(e, w?.Frames), GlRenderer = glRenderer };
+            return new FrameCostResult { Scene = scene, Error = Faults.Describe(e, w?.Frames ?? 0), GlRenderer = glRenderer };
         }
     }
 

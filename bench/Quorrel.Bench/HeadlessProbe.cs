@@ -81,7 +81,7 @@ public static class HeadlessProbe
         }
         catch (Exception e)
         {
-            return new HeadlessResult { Scene = scene, Error = Faults.Describe(e, w?.Frames), LeftTo = w?.LeftTo };
+            return new HeadlessResult { Scene = scene, Error = Faults.Describe(e, w?.Frames ?? 0), LeftTo = w?.LeftTo };
         }
     }
 }

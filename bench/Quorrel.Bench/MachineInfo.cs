@@ -14,7 +14,8 @@ public static class MachineInfo
             ("CPU", CpuModel()),
             ("Cores", $"{Environment.ProcessorCount} logical"),
             ("Memory", MemoryTotal()),
-            ("OS", $"{OsName()} ({RuntimeInformation.OSDescription.Trim()}, {RuntimeInformation.OSArchitecture})"),
+            ("OS", $"{OsName()}, kernel {Kernel()}, {RuntimeInformation.OSArchitecture}"),
+            ("Load average when the run ended", LoadAverage()),
             (".NET", $"{RuntimeInformation.FrameworkDescription}, {(IsRelease ? "Release" : "Debug")} build, workstation GC"),
         };
         if (glRenderer != null) facts.Add(("OpenGL", $"{glRenderer} on display {Environment.GetEnvironmentVariable("DISPLAY") ?? "(none)"}"));
@@ -50,6 +51,15 @@ public static class MachineInfo
     {
         var line = ReadLines("/etc/os-release").FirstOrDefault(l => l.StartsWith("PRETTY_NAME=", StringComparison.Ordinal));
         return line != null ? line["PRETTY_NAME=".Length..].Trim('"') : RuntimeInformation.OSDescription;
+    }
+
+    private static string Kernel() => ReadLines("/proc/sys/kernel/osrelease").FirstOrDefault()?.Trim() ?? RuntimeInformation.OSDescription.Trim();
+
+    // Other work on the machine shows in the figures; the 1, 5 and 15 minute load averages say how much there was.
+    private static string LoadAverage()
+    {
+        var parts = ReadLines("/proc/loadavg").FirstOrDefault()?.Split(' ');
+        return parts is { Length: >= 3 } ? $"{parts[0]}, {parts[1]}, {parts[2]} (1, 5, 15 min)" : "unknown";
     }
 
     private static IEnumerable<string> ReadLines(string path)

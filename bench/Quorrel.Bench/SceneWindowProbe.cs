@@ -162,7 +162,7 @@ public static class SceneWindowProbe
         }
         catch (Exception e)
         {
-            return new SceneWindowResult { Scene = scene, Error = Faults.Describe(e, w?.Frames), GlRenderer = glRenderer, LeftTo = w?.LeftTo };
+            return new SceneWindowResult { Scene = scene, Error = Faults.Describe(e, w?.Frames ?? 0), GlRenderer = glRenderer, LeftTo = w?.LeftTo };
         }
         finally
         {
