@@ -143,6 +143,10 @@ public abstract class ZobDragBase : Component,
     public virtual void OnDragBegin(PointerEvent e)
     {
         if (Returning || Locked) return;
+        // A finger that went down while the piece was on its way home had its press ignored, so the
+        // piece is back under its start container; a drag it begins now still lifts the piece over
+        // the board, or the container would carry it off when it slides away after the snap.
+        if (FrontLayer != null && GameObject.Parent != FrontLayer) GameObject.SetParent(FrontLayer);
         ReachedDragDestinationRef = false;
         IsDraggingRef = true;
     }
