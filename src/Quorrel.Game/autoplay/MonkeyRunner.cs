@@ -1,12 +1,36 @@
+using System.Globalization;
+
 namespace Quorrel.Autoplay;
 
 /// <summary>Sends random taps and drags to the game, headless, to shake out hangs and crashes.</summary>
 public static class MonkeyRunner
 {
-    /// <summary>Sends <paramref name="events"/> random pointer events with <paramref name="seed"/>; prints one line; returns the exit code.</summary>
+    /// <summary>
+    /// Sends <paramref name="events"/> random pointer events with <paramref name="seed"/> across every
+    /// scene. On success prints one summary line and returns 0; on a fault prints the seed, the last
+    /// events and the reason, and returns 1.
+    /// </summary>
     public static int Run(int events, int seed, TextWriter output)
     {
-        output.WriteLine($"monkey run of {events} events (seed {seed}) is not available yet");
-        return 1;
+        var result = Monkey.Play(new MonkeyOptions { Events = events, Seed = seed });
+        Report(result, output);
+        return result.Passed ? 0 : 1;
+    }
+
+    /// <summary>Prints <paramref name="result"/>: one line when it passed, the seed, the last events and the reason when not.</summary>
+    public static void Report(MonkeyResult result, TextWriter output)
+    {
+        var c = CultureInfo.InvariantCulture;
+        if (result.Passed)
+        {
+            output.WriteLine(string.Create(c,
+                $"monkey: passed {result.Events} events, {result.Visited.Count} scenes visited, {result.Seconds:0} s simulated, {result.BotRuns} games finished by the bot (seed {result.Seed}, canvas {result.Canvas.X:0}x{result.Canvas.Y:0})"));
+            return;
+        }
+        output.WriteLine(string.Create(c, $"monkey: FAILED with seed {result.Seed} at event {result.Events} of {result.Planned}, t={result.Seconds:0.000}s, canvas {result.Canvas.X:0}x{result.Canvas.Y:0}"));
+        output.WriteLine($"monkey: last {result.LastEvents.Count} events:");
+        foreach (var e in result.LastEvents) output.WriteLine("  " + e);
+        output.WriteLine($"monkey: reason: {result.Reason}");
+        output.WriteLine(string.Create(c, $"monkey: repeat with --headless --monkey {result.Planned} --seed {result.Seed}"));
     }
 }

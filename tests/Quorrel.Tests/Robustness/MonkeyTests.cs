@@ -1,0 +1,131 @@
+using System.Numerics;
+using Quorrel.Autoplay;
+using Quorrel.Engine.Graphics;
+using Quorrel.Engine.Scenes;
+
+namespace Quorrel.Tests.Robustness;
+
+/// <summary>
+/// Short monkey runs over each family of scenes, so a change that lets a child crash, jam or strand
+/// a game shows up in the test run; the same seed plays the same run; and a fault is reported with
+/// its seed, its last events and its reason.
+/// </summary>
+[Collection(GameStaticCollection.Name)]
+public sealed class MonkeyTests
+{
+    private static readonly string[] s_menuAndFarm = [GameScenes.Menu, "Pzl_1_Farm", "Pzl_2_Farm", "Pzl_3_Farm"];
+    private static readonly string[] s_wildAndSea = ["Pzl_1_Wild", "Pzl_2_Wild", "Pzl_3_Wild", "Pzl_1_Marine", "Pzl_2_Marine", "Pzl_3_Marine"];
+    private static readonly string[] s_mixed = ["Pzl_WildFarm", "Pzl_LandWater", "Pzl_Matcher"];
+
+    public static TheoryData<string, int> Families() => new()
+    {
+        { "menu and farm", 1 }, { "menu and farm", 2 },
+        { "wild and sea", 1 }, { "wild and sea", 2 },
+        { "mixed", 1 }, { "mixed", 2 },
+    };
+
+    private static string[] Family(string name) => name switch
+    {
+        "menu and farm" => s_menuAndFarm,
+        "wild and sea" => s_wildAndSea,
+        _ => s_mixed,
+    };
+
+    private static string Report(MonkeyResult r)
+    {
+        var w = new StringWriter();
+        MonkeyRunner.Report(r, w);
+        return w.ToString();
+    }
+
+    [Theory]
+    [MemberData(nameof(Families))]
+    public void A_short_run_over_a_family_of_scenes_finds_nothing_wrong(string family, int seed)
+    {
+        var scenes = Family(family);
+        var r = Monkey.Play(new MonkeyOptions { Events = 1500, Seed = seed, Scenes = scenes });
+
+        Assert.True(r.Passed, Report(r));
+        Assert.Equal(1500, r.Events);
+        Assert.All(scenes, s => Assert.Contains(s, r.Visited));
+        // Every game of the family was checked by the bot after the monkey had played it.
+        Assert.True(r.BotRuns >= scenes.Count(s => s != GameScenes.Menu), $"{r.BotRuns} bot runs");
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_run_and_another_seed_another()
+    {
+        MonkeyResult Run(int seed, int events) => Monkey.Play(new MonkeyOptions { Events = events, Seed = seed, KeepLog = true });
+        var first = Run(7, 1300);
+        var again = Run(7, 1300);
+        var other = Run(8, 60);
+
+        Assert.True(first.Passed, Report(first));
+        Assert.Equal(13, first.Visited.Count);
+        Assert.Equal(first.Log.Select(e => e.ToString()), again.Log.Select(e => e.ToString()));
+        Assert.Equal(first.Seconds, again.Seconds);
+        Assert.Equal(first.Visited, again.Visited);
+        Assert.NotEqual(first.Log.Take(50).Select(e => e.ToString()), other.Log.Take(50).Select(e => e.ToString()));
+    }
+
+    [Fact]
+    public void The_command_line_run_prints_one_line_and_exits_0()
+    {
+        var output = new StringWriter();
+        int code = Quorrel.Desktop.Program.Run(["--headless", "--monkey", "400", "--seed", "3"], output, new StringWriter());
+
+        Assert.Equal(0, code);
+        var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("monkey: passed 400 events, 13 scenes visited, ", line);
+    }
+
+    // ---- faults are reported ----
+
+    // A game the bot cannot finish: the frame of a game with nothing on its board, so its popup never opens.
+    private static void GameWithoutEnd(SceneManager scenes)
+    {
+        GameScenes.RegisterAll(scenes);
+        scenes.Register("Pzl_1_Farm", s => GameFrame.Build(s, new FrameStyle("farm", "Pzl_1_Farm")));
+    }
+
+    // A menu with a button over the whole screen that throws at its tenth click.
+    private static void MenuThatThrows(SceneManager scenes)
+    {
+        GameScenes.RegisterAll(scenes);
+        scenes.Register(GameScenes.Menu, s =>
+        {
+            int clicks = 0;
+            var b = SceneKit.Button(s, "Trap", null, null, Vector2.Zero, () =>
+            {
+                if (++clicks == 10) throw new InvalidOperationException("the trap was clicked");
+            });
+            b.GameObject.Rect!.Stretch();
+            b.GameObject.GetComponent<Engine.Ui.ImageWidget>()!.Color = Color.White;
+        });
+    }
+
+    public static TheoryData<string, string> Faults() => new()
+    {
+        { "game without end", "reason: the bot could not finish Pzl_1_Farm after the monkey's play: popup of Pzl_1_Farm not open after 30 s" },
+        { "menu that throws", "reason: exception System.InvalidOperationException: the trap was clicked" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_fault_stops_the_run_with_the_seed_the_last_twenty_events_and_the_reason(string fixture, string reason)
+    {
+        var options = fixture == "game without end"
+            ? new MonkeyOptions { Events = 300, Seed = 5, Scenes = ["Pzl_1_Farm"], Register = GameWithoutEnd, BotTimeLimit = 30 }
+            : new MonkeyOptions { Events = 300, Seed = 5, Scenes = [GameScenes.Menu], Register = MenuThatThrows };
+        var r = Monkey.Play(options);
+        var text = Report(r);
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        Assert.False(r.Passed);
+        Assert.StartsWith("monkey: FAILED with seed 5 at event ", lines[0]);
+        Assert.Equal("monkey: last 20 events:", lines[1]);
+        Assert.All(lines[2..22], l => Assert.Matches(@"^\s+(#\d+|-)\s+t=\s*\d+\.\d{3}s \S+\s+\S+\s+\S+", l));
+        Assert.Contains(lines, l => l.Contains(reason, StringComparison.Ordinal));
+        Assert.EndsWith("monkey: repeat with --headless --monkey 300 --seed 5", lines[^1].TrimEnd());
+    }
+}
