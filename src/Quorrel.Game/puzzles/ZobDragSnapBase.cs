@@ -51,7 +51,13 @@ public abstract class ZobDragSnapBase : ZobDragBase
     {
         if (!LockedToTargetPositionRef && withinSnapRange()) snap();
         if (!glideStep(Smoothness)) return;
-        if (arrivedAtTarget()) onPlaced();
+        if (arrivedAtTarget())
+        {
+            // A long frame can carry the piece from beyond the snap distance straight onto its
+            // place; it snaps as it lands, so the driver hears of it and the success sound plays.
+            if (!LockedToTargetPositionRef) snap();
+            onPlaced();
+        }
         else if (RevertEnabled) revertWithFeedback();
     }
 }

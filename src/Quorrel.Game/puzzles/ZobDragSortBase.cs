@@ -67,12 +67,7 @@ public abstract class ZobDragSortBase : ZobDragBase
     /// <inheritdoc/>
     protected override void releasedStep()
     {
-        if (!LockedToTargetPositionRef && inRange())
-        {
-            onAccepted();
-            LockedToTargetPositionRef = true;
-            DragDestinationRef = TargetObjPositionRef;
-        }
+        if (!LockedToTargetPositionRef && inRange()) accept();
         if (!glideStep(Smoothness / SettleDivisor)) return;
         if (arrivedAtTarget())
         {
@@ -81,6 +76,20 @@ public abstract class ZobDragSortBase : ZobDragBase
             if (FinalParentObject != null) GameObject.SetParent(FinalParentObject);
             onSettled();
         }
+        else if (!LockedToTargetPositionRef && inRange())
+        {
+            // A long frame can carry the piece from outside its area straight onto a drop point
+            // inside it: the drop counts, as it does when the glide is seen step by step.
+            accept();
+            ReachedDragDestinationRef = false;
+        }
         else if (RevertEnabled) onWrongDrop();
+    }
+
+    private void accept()
+    {
+        onAccepted();
+        LockedToTargetPositionRef = true;
+        DragDestinationRef = TargetObjPositionRef;
     }
 }

@@ -92,4 +92,77 @@ public sealed class MonkeyFindingsTests
         Assert.False(piece.Enabled);
         Assert.InRange(Vector2.Distance(XY(o.Position), place), 0, 0.5f);
     }
+
+    // A piece let go on its place from far away glides there; a long frame (the machine stalls, the
+    // window was hidden) carried it from beyond the snap distance straight onto its place in one
+    // step, so it was placed without snapping: the game was never told, and the level could not
+    // be finished with the last piece already in.
+    [Theory]
+    [InlineData("Pzl_1_Wild")]
+    [InlineData("Pzl_2_Marine")]
+    [InlineData("Pzl_3_Wild")]
+    public void A_piece_carried_onto_its_place_by_a_long_frame_snaps_as_it_lands(string scene)
+    {
+        var host = Open(scene);
+        var piece = ArmedPiece(host);
+        var o = piece.GameObject;
+        var from = HeadlessHost.CentreOf(o);
+        var place = XY(piece.TargetPosition);
+        Assert.True(Vector2.Distance(from, place) > 300, $"{o.Name} starts {Vector2.Distance(from, place):0} from its place");
+
+        // A quick throw onto the place: the piece lags far behind the finger when it lifts.
+        host.MouseDown(from);
+        host.StepFrames(2);
+        host.MouseMove(Vector2.Lerp(from, place, 0.4f));
+        host.StepFrames(1);
+        host.MouseMove(place);
+        host.StepFrames(1);
+        Assert.False(piece.IsLocked);
+        host.MouseUp();
+        host.StepFrames(1, dt: 0.3f);
+        host.StepSeconds(1);
+
+        Assert.True(piece.IsLocked, $"{o.Name} is at {o.Position} without having snapped");
+        Assert.False(piece.Enabled);
+        Assert.Equal(piece.TargetPosition, o.Position);
+        var rest = Autoplay.Autoplay.PlayToEnd(host, scene, timeLimit: 300);
+        Assert.True(rest.Completed, rest.Reason);
+    }
+
+    // The same long frame in the sorting games carried a picture thrown into its area from outside
+    // straight onto the drop point, and the area test, made before each step of the glide, never saw
+    // it inside: the drop was refused and the picture went home, where at the usual frame rate the
+    // same throw is accepted.
+    [Theory]
+    [InlineData("Pzl_WildFarm")]
+    [InlineData("Pzl_LandWater")]
+    public void A_picture_carried_into_its_area_by_a_long_frame_is_accepted(string scene)
+    {
+        var host = Open(scene);
+        var piece = (ZobDragSortBase)ArmedPiece(host);
+        var o = piece.GameObject;
+        var from = HeadlessHost.CentreOf(o);
+        var (upLeft, downRight) = piece switch
+        {
+            ZobDragPzlWF wf => (wf.UpLeftBoundry.Position, wf.DownRightBoundry.Position),
+            ZobDragPzlWL wl => (wl.UpLeftBoundry.Position, wl.DownRightBoundry.Position),
+            _ => throw new InvalidOperationException(piece.GetType().Name),
+        };
+        var inside = new Vector2((upLeft.X + downRight.X) / 2, (upLeft.Y + downRight.Y) / 2);
+        Assert.False(piece.inRange());
+
+        host.MouseDown(from);
+        host.StepFrames(2);
+        host.MouseMove(Vector2.Lerp(from, inside, 0.4f));
+        host.StepFrames(1);
+        host.MouseMove(inside);
+        host.StepFrames(1);
+        host.MouseUp();
+        host.StepFrames(1, dt: 0.3f);
+        Assert.True(piece.IsLocked, $"{o.Name} at {o.Position}, inside its area, was refused");
+        host.StepSeconds(3);
+
+        Assert.False(piece.Enabled);
+        Assert.Equal(piece.TargetPosition, o.Position);
+    }
 }
