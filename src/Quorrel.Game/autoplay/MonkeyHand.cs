@@ -54,6 +54,17 @@ internal sealed class MonkeyHand
     public void Act(int n)
     {
         double r = _rng.NextDouble();
+        if (r < 0.01)
+        {
+            Hitch(n);
+            return;
+        }
+        if (r < 0.013)
+        {
+            Reshape(n);
+            return;
+        }
+        r = _rng.NextDouble();
         if (_down.Count == 0)
         {
             if (r < 0.1) Quiet(n);
@@ -97,6 +108,24 @@ internal sealed class MonkeyHand
         int frames = 6 + _rng.Next(85);
         _session.Record(n, "-", "quiet", null, null, frames);
         _session.Step(frames);
+    }
+
+    // One long frame, as when the machine stalls or the window was hidden (above a third of a
+    // second the game's clock takes a third).
+    private void Hitch(int n)
+    {
+        float dt = 0.05f + (float)_rng.NextDouble() * 0.6f;
+        _session.Record(n, "-", "hitch", null, null, 1, string.Create(CultureInfo.InvariantCulture, $"one frame of {dt:0.000} s"));
+        _session.StepFrame(dt);
+    }
+
+    // The window changes shape; the canvas takes the new shape at the next scene load.
+    private void Reshape(int n)
+    {
+        float[] shapes = [16f / 9f, 4f / 3f, 16f / 10f, 21f / 9f];
+        float aspect = shapes[_rng.Next(shapes.Length)];
+        _host.Runtime.RequestAspect(aspect);
+        _session.Record(n, "-", "shape", null, null, 0, string.Create(CultureInfo.InvariantCulture, $"window now {aspect:0.000} wide for 1 high"));
     }
 
     private void Hold(int n)
@@ -314,8 +343,12 @@ internal sealed class MonkeyHand
     {
         foreach (var root in new[] { _host.Runtime.Scenes.Survivors, _session.Scene })
             foreach (var c in root.Components)
-                if (c.IsActiveAndEnabled && c is IPointerDownHandler or IPointerClickHandler or IDragHandler or IDragBeginHandler)
+            {
+                // A piece not armed yet (still rising with its panel, say) is worth a press too.
+                if (c is ZobDragBase && !c.GameObject.IsDestroyed && c.GameObject.ActiveInScene) yield return c;
+                else if (c.IsActiveAndEnabled && c is IPointerDownHandler or IPointerClickHandler or IDragHandler or IDragBeginHandler)
                     yield return c;
+            }
     }
 
     // Whether a press at the middle of o lands on o (or on something of its own).

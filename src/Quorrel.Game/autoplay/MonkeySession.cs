@@ -96,6 +96,14 @@ internal sealed class MonkeySession
         }
     }
 
+    /// <summary>Runs one frame of <paramref name="seconds"/>, watching it.</summary>
+    public void StepFrame(float seconds)
+    {
+        if (_fault != null) return;
+        _host.StepFrames(1, seconds);
+        AfterFrame();
+    }
+
     /// <summary>Records an event that is about to run.</summary>
     public void Record(int number, string pointer, string kind, Vector2? at, Vector2? to, int frames, string? note = null)
     {
