@@ -27,6 +27,9 @@ public sealed class SceneRenderer
     private readonly EngineTexture _disc;
     private readonly Vector2[] _corners = new Vector2[4];
     private readonly Vector2[] _fan = new Vector2[ImageGeometry.MaxRadialPoints];
+    private readonly List<EngineTexture> _held = [];
+    private Scene? _recheck;
+    private int _recheckDraws;
     private CanvasMapping _map;
 
     /// <summary>Creates a renderer drawing through <paramref name="atlas"/> with <paramref name="fonts"/>.</summary>
@@ -46,6 +49,13 @@ public sealed class SceneRenderer
     public void Draw(Runtime runtime, CanvasMapping map)
     {
         _map = map;
+        // Pictures a scene gives its images as it starts are made here, together, before its first frames draw.
+        if (_recheckDraws > 0)
+        {
+            _recheckDraws--;
+            if (runtime.Scenes.Current is { } current && current == _recheck) PrepareHeld(current);
+            if (_recheckDraws == 0) _recheck = null;
+        }
         _quads.Begin();
         if (runtime.Scenes.Current is { } scene) DrawObject(scene.Root, 1f);
         DrawObject(runtime.Scenes.Survivors.Root, 1f);
@@ -56,10 +66,25 @@ public sealed class SceneRenderer
     /// <summary>
     /// Puts every picture and font that a newly loaded scene names on the atlas now, hidden ones too,
     /// so that a card turned over or a piece shown later does not stall its frame decoding a picture.
+    /// The pictures are made on all cores at once. The scene is looked over again as its first two
+    /// frames draw, for the pictures its components only give their images as they start.
     /// </summary>
-    public void Prepare(Scene scene) => PrepareObject(scene.Root);
+    public void Prepare(Scene scene)
+    {
+        PrepareHeld(scene);
+        _recheck = scene;
+        _recheckDraws = 2;
+    }
 
-    private void PrepareObject(SceneObject o)
+    private void PrepareHeld(Scene scene)
+    {
+        _held.Clear();
+        CollectHeld(scene.Root);
+        if (_held.Count > 0) _atlas.ResolveAll(_held);
+        _held.Clear();
+    }
+
+    private void CollectHeld(SceneObject o)
     {
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
@@ -67,26 +92,22 @@ public sealed class SceneRenderer
             switch (components[i])
             {
                 case ImageWidget { Sprite: { } sprite }:
-                    _atlas.Resolve(sprite.Texture);
+                    _held.Add(sprite.Texture);
                     break;
                 case ParticleEffect fx:
-                    foreach (var sp in fx.Sprites) _atlas.Resolve(sp.Texture);
+                    foreach (var sp in fx.Sprites) _held.Add(sp.Texture);
                     break;
                 case TextLabel label:
-                    PrepareFont(_fonts.Get(label.Font));
+                    var font = _fonts.Get(label.Font);
+                    if (font.OnAtlas) break;
+                    foreach (var g in font.Glyphs)
+                        if (g.Picture != null) _held.Add(g.Picture);
+                    font.OnAtlas = true;
                     break;
             }
         }
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) PrepareObject(children[i]);
-    }
-
-    private void PrepareFont(LoadedFont font)
-    {
-        if (font.OnAtlas) return;
-        foreach (var g in font.Glyphs)
-            if (g.Picture != null) _atlas.Resolve(g.Picture);
-        font.OnAtlas = true;
+        for (int i = 0; i < children.Count; i++) CollectHeld(children[i]);
     }
 
     private void DrawObject(SceneObject o, float parentAlpha)

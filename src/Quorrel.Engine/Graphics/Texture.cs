@@ -2,12 +2,15 @@ namespace Quorrel.Engine.Graphics;
 
 /// <summary>
 /// A picture held as 8-bit RGBA pixels, rows from the top. Pixels are produced on first use, so a
-/// headless run that never draws never decodes a file or computes a derived picture.
+/// headless run that never draws never decodes a file or computes a derived picture. Several
+/// threads may ask for the pixels at once (a renderer making a scene's pictures in parallel): the
+/// producer still runs once, and the others wait for its result.
 /// </summary>
 public sealed class Texture
 {
     private readonly Func<byte[]> _produce;
-    private byte[]? _pixels;
+    private readonly object _producing = new();
+    private volatile byte[]? _pixels;
 
     /// <summary>Creates a texture whose pixels come from <paramref name="produce"/> when first asked for.</summary>
     public Texture(string name, int width, int height, Func<byte[]> produce)
@@ -46,14 +49,19 @@ public sealed class Texture
     {
         get
         {
-            if (_pixels == null)
+            var ready = _pixels;
+            if (ready != null) return ready;
+            lock (_producing)
             {
-                var p = _produce();
-                if (p.Length != Width * Height * 4)
-                    throw new InvalidDataException($"texture '{Name}' produced {p.Length} bytes for {Width}x{Height}");
-                _pixels = p;
+                if (_pixels == null)
+                {
+                    var p = _produce();
+                    if (p.Length != Width * Height * 4)
+                        throw new InvalidDataException($"texture '{Name}' produced {p.Length} bytes for {Width}x{Height}");
+                    _pixels = p;
+                }
+                return _pixels;
             }
-            return _pixels;
         }
     }
 

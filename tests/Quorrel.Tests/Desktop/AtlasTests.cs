@@ -124,4 +124,59 @@ public class AtlasTests
         Assert.Equal(Px(1, 1), Px(1, 2)); // bottom border repeats the bottom row
         Assert.Equal(Px(2, 1), Px(3, 0));
     }
+
+    [Fact]
+    public void Premultiplying_rounds_every_channel_and_alpha_pair_to_the_nearest_value()
+    {
+        // One picture of 256x256: x is the colour value, y the alpha; red, green and blue each carry it
+        // in a different arrangement, so a channel read from the wrong byte shows.
+        const int n = 256;
+        var src = new byte[n * n * 4];
+        for (int a = 0; a < n; a++)
+            for (int c = 0; c < n; c++)
+            {
+                int i = (a * n + c) * 4;
+                src[i] = (byte)c;
+                src[i + 1] = (byte)(255 - c);
+                src[i + 2] = (byte)(c * 7);
+                src[i + 3] = (byte)a;
+            }
+        var dst = new byte[(n + 2) * (n + 2) * 4];
+        TextureAtlas.FillPadded(src, n, n, 1, dst);
+        static byte Times(int c, int a) => (byte)Math.Round(c * a / 255.0, MidpointRounding.AwayFromZero);
+        for (int a = 0; a < n; a++)
+            for (int c = 0; c < n; c++)
+            {
+                int d = ((a + 1) * (n + 2) + c + 1) * 4;
+                Assert.Equal(Times(c, a), dst[d]);
+                Assert.Equal(Times(255 - c, a), dst[d + 1]);
+                Assert.Equal(Times((byte)(c * 7), a), dst[d + 2]);
+                Assert.Equal((byte)a, dst[d + 3]);
+            }
+    }
+
+    [Fact]
+    public void Pixels_asked_for_on_many_threads_at_once_are_made_once()
+    {
+        // The renderer makes a scene's pictures in parallel, and two pictures may share a source
+        // (a silhouette and a guide of one animal): the source is decoded once and all see it.
+        int made = 0, asking = 0;
+        var source = new Texture("source", 16, 16, () =>
+        {
+            Interlocked.Increment(ref made);
+            // Still making while every other thread asks too.
+            SpinWait.SpinUntil(() => Volatile.Read(ref asking) == 8);
+            return new byte[16 * 16 * 4];
+        });
+        var seen = new byte[8][];
+        var threads = Enumerable.Range(0, 8).Select(i => new Thread(() =>
+        {
+            Interlocked.Increment(ref asking);
+            seen[i] = source.Pixels;
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        Assert.Equal(1, made);
+        Assert.All(seen, p => Assert.Same(seen[0], p));
+    }
 }
