@@ -199,6 +199,9 @@ public sealed class TextureAtlas : IDisposable
         fixed (byte* p = zeros) id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) throw new InvalidOperationException($"the graphics driver refused a {w}x{h} texture");
         var tex = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // The driver makes room for the mipmap levels now, while pictures are still being made, so that
+        // rebuilding them once the pictures are on only fills them.
+        Raylib.GenTextureMipmaps(ref tex);
         return new Page { Texture = tex, Dirty = true };
     }
 
