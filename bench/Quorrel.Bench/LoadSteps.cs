@@ -10,10 +10,9 @@ namespace Quorrel.Bench;
 
 /// <summary>
 /// A load taken apart, in the order the game's window takes it: the scene built; the renderer's
-/// preparation of it, split into making the pixels of every picture the scene holds and copying them
-/// onto the atlas; the first update; the same two steps for pictures the scene only gave its images
-/// as it started (which the first drawing would otherwise make); the mipmaps rebuilt; the drawing; the
-/// show. Each step is timed on its own.
+/// preparation of it (every picture it holds made and put on the atlas); the first update; the
+/// pictures the scene only gave its images as it started, which the renderer makes as the first frame
+/// draws; the mipmaps rebuilt; the drawing; the show. Each step is timed on its own.
 /// </summary>
 public static class LoadSteps
 {
@@ -27,42 +26,54 @@ public static class LoadSteps
         var runtime = build();
         long t1 = Stopwatch.GetTimestamp();
         var scene = runtime.Scenes.Current ?? throw new InvalidOperationException("the build loaded no scene");
-        var textures = Held(scene);
-        long t2 = Stopwatch.GetTimestamp();
-        foreach (var t in textures) _ = t.Pixels;
-        long t3 = Stopwatch.GetTimestamp();
-        foreach (var t in textures) atlas.Resolve(t);
         renderer.Prepare(scene);
-        long t4 = Stopwatch.GetTimestamp();
+        long t2 = Stopwatch.GetTimestamp();
         update(runtime);
-        long t5 = Stopwatch.GetTimestamp();
-        // Pictures given to images only once the scene started are not prepared with it: the first drawing makes them.
-        var late = Held(runtime.Scenes.Current ?? scene).Where(t => !t.IsLoaded).ToList();
+        long t3 = Stopwatch.GetTimestamp();
+        // The renderer looks the scene over again as its first frames draw, for pictures given to images
+        // as the scene started; preparing it again does that same work here, where it can be timed alone.
+        var current = runtime.Scenes.Current ?? scene;
+        int late = Held(current).Count(t => !t.IsLoaded);
         long l0 = Stopwatch.GetTimestamp();
-        foreach (var t in late) _ = t.Pixels;
+        renderer.Prepare(current);
         long l1 = Stopwatch.GetTimestamp();
-        foreach (var t in late) atlas.Resolve(t);
-        long l2 = Stopwatch.GetTimestamp();
         atlas.FinishFrame();
-        long t6 = Stopwatch.GetTimestamp();
+        long t4 = Stopwatch.GetTimestamp();
         BenchWindow.Begin();
         renderer.Draw(runtime, BenchWindow.MapOf(runtime));
         BenchWindow.EndBlend();
-        long t7 = Stopwatch.GetTimestamp();
+        long t5 = Stopwatch.GetTimestamp();
         BenchWindow.Present();
-        long t8 = Stopwatch.GetTimestamp();
+        long t6 = Stopwatch.GetTimestamp();
         return new LoadPhases
         {
             Build = Stats.Ms(t0, t1),
-            Pixels = Stats.Ms(t2, t3) + Stats.Ms(l0, l1),
-            Upload = Stats.Ms(t3, t4) + Stats.Ms(l1, l2),
-            LatePictures = late.Count,
-            LateMs = Stats.Ms(l0, l2),
-            Update = Stats.Ms(t4, t5),
-            Mipmaps = Stats.Ms(l2, t6),
-            Draw = Stats.Ms(t6, t7),
-            Present = Stats.Ms(t7, t8),
+            Prepare = Stats.Ms(t1, t2),
+            Update = Stats.Ms(t2, t3),
+            LatePictures = late,
+            LateMs = Stats.Ms(l0, l1),
+            Mipmaps = Stats.Ms(l1, t4),
+            Draw = Stats.Ms(t4, t5),
+            Present = Stats.Ms(t5, t6),
         };
+    }
+
+    /// <summary>
+    /// What the pictures of a load cost, done one picture after another on a cold copy of the scene:
+    /// milliseconds to make the pixels of every picture it holds after its first update, and to copy
+    /// them onto the atlas.
+    /// </summary>
+    public static (double Pixels, double Copy) Serial(Func<Runtime> build, Action<Runtime> update, TextureAtlas atlas)
+    {
+        var runtime = build();
+        update(runtime);
+        var textures = Held(runtime.Scenes.Current ?? throw new InvalidOperationException("the build loaded no scene"));
+        long t0 = Stopwatch.GetTimestamp();
+        foreach (var t in textures) _ = t.Pixels;
+        long t1 = Stopwatch.GetTimestamp();
+        foreach (var t in textures) atlas.Resolve(t);
+        long t2 = Stopwatch.GetTimestamp();
+        return (Stats.Ms(t0, t1), Stats.Ms(t1, t2));
     }
 
     /// <summary>The pictures a scene holds, shown or not: those of its images and its particle effects.</summary>

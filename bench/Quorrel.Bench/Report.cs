@@ -194,9 +194,9 @@ public static class Report
                 sb.Append(s_inv, $" The game's start-up taken step by step in fresh processes: to Main {Stats.Median(l.PartsToMainMs):0} ms, window and icon {P(p => p.Window):0}, ");
                 double F(Func<LoadPhases, double> f) => Stats.Median(l.Parts.Where(p => p.First != null).Select(p => f(p.First!)));
                 sb.Append(s_inv, $"sound device {P(p => p.Audio):0}, font rasterised and renderer made {P(p => p.Renderer):0}, settings file and menu built {F(p => p.Build):0}, ");
-                sb.Append(s_inv, $"pixels of the menu's pictures made {F(p => p.Pixels):0} (decoding the picture files alone {F(p => p.DecodeAlone):0}; the rest drawn in code or filtered), ");
-                sb.Append(s_inv, $"copied onto the atlas {F(p => p.Upload):0}, first update {F(p => p.Update):0}, mipmaps {F(p => p.Mipmaps):0}, drawing {F(p => p.Draw):0}, first show {F(p => p.Present):0}");
-                if (F(p => p.LatePictures) > 0) sb.Append(s_inv, $" ({Count(F(p => p.LatePictures), "picture", "pictures")} given to images only as the menu started, so made by the first drawing rather than the preparation: {F(p => p.LateMs):0} ms of the above)");
+                sb.Append(s_inv, $"the renderer's preparation of the menu {F(p => p.Prepare):0}, first update {F(p => p.Update):0}, ");
+                if (F(p => p.LatePictures) > 0) sb.Append(s_inv, $"{Count(F(p => p.LatePictures), "picture", "pictures")} given to images only as the menu started, made as the first frame draws, {F(p => p.LateMs):0}, ");
+                sb.Append(s_inv, $"mipmaps {F(p => p.Mipmaps):0}, drawing {F(p => p.Draw):0}, first show {F(p => p.Present):0}");
                 sb.Append("; ");
                 sb.Append(s_inv, $"that rebuilt start-up showed its first frame {Stats.Median(l.PartsFirstFrameMs):0} ms after its process was started.");
             }
@@ -212,10 +212,10 @@ public static class Report
             bool missed = w.Pictures > 0 && load / decode > LoadGoal;
             if (!missed) continue;
             sb.Append(s_inv, $"- **Load, {scene}**: {load:0.0} ms against {decode:0.0} ms decoding {w.Pictures} pictures. One load taken apart ({p.Total:0.0} ms): ");
-            sb.Append(s_inv, $"build {p.Build:0.0}, pixels of the scene's pictures made {p.Pixels:0.0} (decoding the picture files alone {p.DecodeAlone:0.0}; ");
-            sb.Append(s_inv, $"the rest is pictures drawn in code and filtered copies), copied onto the atlas {p.Upload:0.0}, first update {p.Update:0.0}, mipmaps rebuilt {p.Mipmaps:0.0}, ");
-            sb.Append(s_inv, $"drawing {p.Draw:0.0}, show {p.Present:0.0}");
-            if (p.LatePictures > 0) sb.Append(s_inv, $"; {Count(p.LatePictures, "picture was", "pictures were")} given to images only as the scene started, so the renderer's preparation missed them and the first drawing made them ({p.LateMs:0.0} ms of the above)");
+            sb.Append(s_inv, $"build {p.Build:0.0}, the renderer's preparation {p.Prepare:0.0}, first update {p.Update:0.0}, ");
+            if (p.LatePictures > 0) sb.Append(s_inv, $"{Count(p.LatePictures, "picture", "pictures")} given to images only as the scene started, which the renderer makes as the first frame draws, {p.LateMs:0.0}, ");
+            sb.Append(s_inv, $"mipmaps rebuilt {p.Mipmaps:0.0}, drawing {p.Draw:0.0}, show {p.Present:0.0}. ");
+            sb.Append(s_inv, $"Its pictures one after another on another cold copy: pixels made {p.SerialPixels:0.0} (decoding the files alone {p.DecodeAlone:0.0}, the rest drawn in code or filtered), copied onto the atlas {p.SerialCopy:0.0}");
             sb.Append(".\n");
         }
         sb.Append("\n## How the figures are taken\n\n");
@@ -243,8 +243,8 @@ public static class Report
             double P(Func<LaunchParts, double> f) => Stats.Median(l.Parts.Select(f));
             var steps = new (string Name, double Ms)[]
             {
-                ("making the menu's pictures", F(p => p.Pixels)),
-                ("copying them onto the atlas (the first page made)", F(p => p.Upload)),
+                ("the renderer's preparation of the menu's pictures", F(p => p.Prepare)),
+                ("pictures the menu gives its images as it starts, made as the first frame draws", F(p => p.LateMs)),
                 ("the first mipmaps of the atlas page", F(p => p.Mipmaps)),
                 ("building the settings and the menu", F(p => p.Build)),
                 ("rasterising the font and making the renderer", P(p => p.Renderer)),
@@ -253,21 +253,24 @@ public static class Report
             double bareWindow = Stats.Median(l.BareWindowMs) - Stats.Median(l.BareToMainMs);
             sb.Append(s_inv, $"- **Launch**: {Stats.Median(l.GameMs):0} ms against the bare window's {bare:0} ms; opening the window takes {P(p => p.Window):0} ms in the game (with its icon) and {bareWindow:0} ms bare. Beyond it the time goes to ");
             sb.AppendJoin(", ", steps.Select(x => string.Create(s_inv, $"{x.Name} {x.Ms:0} ms")));
-            sb.Append(s_inv, $"; of the pictures' {F(p => p.Pixels):0} ms, decoding the files alone takes {F(p => p.DecodeAlone):0} ms and the rest is pictures drawn in code.\n");
+            sb.Append(s_inv, $"; decoding the menu's picture files alone takes {F(p => p.DecodeAlone):0} ms.\n");
         }
         var missed = run.Scenes.Select(x => run.Window.GetValueOrDefault(x)).Where(w => w is { Error: null, Pictures: > 0, Phases: not null }
             && Stats.Median(w.LoadMs) / Stats.Median(w.DecodeMs) > LoadGoal).Select(w => w!).ToList();
         if (missed.Count > 0)
         {
-            double drawn = missed.Sum(w => Math.Max(0, w.Phases!.Pixels - w.Phases.DecodeAlone));
-            double copy = missed.Sum(w => w.Phases!.Upload);
+            double prepare = missed.Sum(w => w.Phases!.Prepare);
+            double late = missed.Sum(w => w.Phases!.LateMs);
             double mips = missed.Sum(w => w.Phases!.Mipmaps);
             double rest = missed.Sum(w => w.Phases!.Build + w.Phases.Update + w.Phases.Draw + w.Phases.Present);
-            double excess = drawn + copy + mips + rest;
-            sb.Append(s_inv, $"- **Loads** ({missed.Count} of {run.Window.Count} over {LoadGoal:0.0}×): beyond decoding the picture files, the loads taken apart spend ");
-            sb.Append(s_inv, $"{Pct(drawn, excess)} making pictures drawn in code and filtered copies (backgrounds, silhouettes, whitened guides, menu art), ");
-            sb.Append(s_inv, $"{Pct(copy, excess)} copying pictures onto the atlas (premultiplied, framed and uploaded), {Pct(mips, excess)} rebuilding the atlas page's mipmaps, ");
-            sb.Append(s_inv, $"and {Pct(rest, excess)} building, updating, drawing and showing.\n");
+            double total = prepare + late + mips + rest;
+            double serialPixels = missed.Sum(w => w.Phases!.SerialPixels), serialCopy = missed.Sum(w => w.Phases!.SerialCopy);
+            double decodeAlone = missed.Sum(w => w.Phases!.DecodeAlone);
+            sb.Append(s_inv, $"- **Loads** ({missed.Count} of {run.Window.Count} over {LoadGoal:0.0}×): of the loads taken apart, {Pct(prepare, total)} of the time is the renderer's preparation, ");
+            sb.Append(s_inv, $"{Pct(late, total)} pictures given to images only as a scene starts (made as the first frame draws), {Pct(mips, total)} rebuilding the atlas page's mipmaps ");
+            sb.Append(s_inv, $"and {Pct(rest, total)} building, updating, drawing and showing. Done one picture after another, the pictures' work is {Pct(decodeAlone, serialPixels + serialCopy)} decoding the picture files, ");
+            sb.Append(s_inv, $"{Pct(Math.Max(0, serialPixels - decodeAlone), serialPixels + serialCopy)} making pictures drawn in code and filtered copies (backgrounds, silhouettes, whitened guides, menu art) ");
+            sb.Append(s_inv, $"and {Pct(serialCopy, serialPixels + serialCopy)} copying pictures onto the atlas (premultiplied, framed and uploaded).\n");
         }
         foreach (var scene in run.Scenes)
         {

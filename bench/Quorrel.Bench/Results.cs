@@ -38,17 +38,25 @@ public sealed record HeadlessResult
 public sealed record LoadPhases
 {
     public double Build { get; init; }
+    public double Prepare { get; init; }
     public double Update { get; init; }
-    public double Pixels { get; init; }
-    public double DecodeAlone { get; init; }
-    public double Upload { get; init; }
     public int LatePictures { get; init; }
     public double LateMs { get; init; }
     public double Mipmaps { get; init; }
     public double Draw { get; init; }
     public double Present { get; init; }
+
+    /// <summary>The preparation's work done one picture after another (another cold copy): making the pixels.</summary>
+    public double SerialPixels { get; init; }
+
+    /// <summary>… and copying them onto the atlas.</summary>
+    public double SerialCopy { get; init; }
+
+    /// <summary>Decoding the picture files alone, one after another.</summary>
+    public double DecodeAlone { get; init; }
+
     [JsonIgnore]
-    public double Total => Build + Update + Pixels + Upload + Mipmaps + Draw + Present;
+    public double Total => Build + Prepare + Update + LateMs + Mipmaps + Draw + Present;
 }
 
 /// <summary>One scene in a window: cold loads against decoding alone, and its steady frames.</summary>

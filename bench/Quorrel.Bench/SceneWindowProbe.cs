@@ -13,7 +13,7 @@ namespace Quorrel.Bench;
 /// </summary>
 public static class SceneWindowProbe
 {
-    /// <summary>Timed cold loads; the figure is their median.</summary>
+    /// <summary>Timed cold loads; the figure is their median. Two more take the load apart.</summary>
     public const int ColdLoads = 5;
 
     /// <summary>Frames after the loads before counting starts.</summary>
@@ -54,7 +54,8 @@ public static class SceneWindowProbe
             var decodes = new List<double>();
             int pictures = 0;
             LoadPhases? phases = null;
-            for (int k = 0; k <= ColdLoads; k++)
+            (double Pixels, double Copy) serialSteps = (double.NaN, double.NaN);
+            for (int k = 0; k <= ColdLoads + 1; k++)
             {
                 // A fresh atlas holding what the scene before this one showed, as when the game changes scene.
                 atlas.Dispose();
@@ -75,6 +76,20 @@ public static class SceneWindowProbe
                     BenchWindow.DrawFrame(renderer, w.Runtime);
                     loads.Add(Stats.MsSince(t0));
                 }
+                else if (k == ColdLoads)
+                {
+                    var serial = SceneWorkload.Prepare(scene, null, BenchWindow.Aspect);
+                    var (pixels, copy) = LoadSteps.Serial(() =>
+                    {
+                        serial.Load();
+                        return serial.Runtime;
+                    }, runtime =>
+                    {
+                        BenchWindow.Sample(runtime);
+                        serial.Frame();
+                    }, atlas);
+                    serialSteps = (pixels, copy);
+                }
                 else
                 {
                     w = SceneWorkload.Prepare(scene, null, BenchWindow.Aspect);
@@ -94,7 +109,7 @@ public static class SceneWindowProbe
                 pictures = decoded.Count;
                 double alone = AssetAliases.DecodeAlone(decoded);
                 if (k < ColdLoads) decodes.Add(alone);
-                else phases = phases! with { DecodeAlone = alone };
+                else if (k == ColdLoads + 1) phases = phases! with { DecodeAlone = alone, SerialPixels = serialSteps.Pixels, SerialCopy = serialSteps.Copy };
             }
 
             // Steady frames of the last loaded copy.
