@@ -71,6 +71,8 @@ public abstract class ZobDragSortBase : ZobDragBase
         if (!glideStep(Smoothness / SettleDivisor)) return;
         if (arrivedAtTarget())
         {
+            // A long frame can carry the piece from outside its area straight onto its place.
+            if (!LockedToTargetPositionRef) accept();
             GameObject.Position = TargetObjPositionRef;
             Enabled = false;
             if (FinalParentObject != null) GameObject.SetParent(FinalParentObject);
@@ -78,8 +80,8 @@ public abstract class ZobDragSortBase : ZobDragBase
         }
         else if (!LockedToTargetPositionRef && inRange())
         {
-            // A long frame can carry the piece from outside its area straight onto a drop point
-            // inside it: the drop counts, as it does when the glide is seen step by step.
+            // Or onto a drop point inside its area: the drop counts, as it does when the glide is
+            // seen step by step, and the piece glides on to its place.
             accept();
             ReachedDragDestinationRef = false;
         }

@@ -134,9 +134,11 @@ public sealed class MonkeyFindingsTests
     // it inside: the drop was refused and the picture went home, where at the usual frame rate the
     // same throw is accepted.
     [Theory]
-    [InlineData("Pzl_WildFarm")]
-    [InlineData("Pzl_LandWater")]
-    public void A_picture_carried_into_its_area_by_a_long_frame_is_accepted(string scene)
+    [InlineData("Pzl_WildFarm", "inside its area")]
+    [InlineData("Pzl_WildFarm", "onto its place")]
+    [InlineData("Pzl_LandWater", "inside its area")]
+    [InlineData("Pzl_LandWater", "onto its place")]
+    public void A_picture_carried_into_its_area_by_a_long_frame_is_accepted(string scene, string drop)
     {
         var host = Open(scene);
         var piece = (ZobDragSortBase)ArmedPiece(host);
@@ -148,8 +150,14 @@ public sealed class MonkeyFindingsTests
             ZobDragPzlWL wl => (wl.UpLeftBoundry.Position, wl.DownRightBoundry.Position),
             _ => throw new InvalidOperationException(piece.GetType().Name),
         };
-        var inside = new Vector2((upLeft.X + downRight.X) / 2, (upLeft.Y + downRight.Y) / 2);
+        var inside = drop == "onto its place"
+            ? XY(piece.TargetPosition)
+            : new Vector2((upLeft.X + downRight.X) / 2, (upLeft.Y + downRight.Y) / 2);
         Assert.False(piece.inRange());
+        Func<int> matches = host.Scene.FindComponent<PuzzleWFScript>() is { } wfGame
+            ? () => wfGame.MatchesThisLevel
+            : () => host.Scene.FindComponent<PuzzleWLScript>()!.MatchesThisLevel;
+        int before = matches();
 
         host.MouseDown(from);
         host.StepFrames(2);
@@ -164,5 +172,6 @@ public sealed class MonkeyFindingsTests
 
         Assert.False(piece.Enabled);
         Assert.Equal(piece.TargetPosition, o.Position);
+        Assert.Equal(before + 1, matches());
     }
 }
