@@ -16,7 +16,6 @@ namespace Quorrel.Autoplay;
 internal sealed class MonkeyHand
 {
     private const int Fingers = 3;
-    private const int StillFrames = (int)(MonkeyChecks.StillSeconds * 60);
 
     private readonly MonkeySession _session;
     private readonly HeadlessHost _host;
@@ -47,6 +46,16 @@ internal sealed class MonkeyHand
     }
 
     private Vector2 Canvas => _host.Runtime.CanvasSize;
+
+    /// <summary>
+    /// The frame rate of the next stay: mostly 60 frames a second, sometimes a slow 30 or a quick
+    /// 120, since the game must play the same on any screen.
+    /// </summary>
+    public float NextFrameTime()
+    {
+        double r = _rng.NextDouble();
+        return r < 0.15 ? 1f / 30f : r < 0.3 ? 1f / 120f : 1f / 60f;
+    }
 
     // ---- one event ----
 
@@ -97,8 +106,9 @@ internal sealed class MonkeyHand
     /// </summary>
     public void Still(int n)
     {
-        _session.Record(n, "-", "still", null, null, StillFrames, "no input, then every piece must be placed or at its start");
-        _session.Step(StillFrames);
+        int frames = (int)MathF.Ceiling(MonkeyChecks.StillSeconds / _host.FrameTime);
+        _session.Record(n, "-", "still", null, null, frames, "no input, then every piece must be placed or at its start");
+        _session.Step(frames);
         if (_session.Failed) return;
         if (MonkeyChecks.Still(_session.Scene) is { } fault) _session.Fail(fault);
     }

@@ -143,6 +143,7 @@ internal sealed class MonkeySession
         _finished = false;
         _stay = 0;
         _popupEvents = 0;
+        _host.FrameTime = _hand.NextFrameTime();
         _firstVisit = !_visited.Contains(scene.Name);
         if (_firstVisit) _visited.Add(scene.Name);
     }
