@@ -51,7 +51,7 @@ public sealed record MonkeyOptions
 /// <param name="LastEvents">The last events, oldest first (at most <see cref="Monkey.History"/>).</param>
 /// <param name="Log">Every event, when the run kept them; otherwise empty.</param>
 /// <param name="BotRuns">Games the bot played to their end after the monkey.</param>
-/// <param name="Canvas">Size of the canvas the run played on.</param>
+/// <param name="Canvas">Size of the canvas the run started on (a window that changes shape changes it at a later load).</param>
 public sealed record MonkeyResult(bool Passed, string? Reason, int Seed, int Planned, int Events, IReadOnlyList<string> Visited,
     double Seconds, IReadOnlyList<MonkeyEvent> LastEvents, IReadOnlyList<MonkeyEvent> Log, int BotRuns, System.Numerics.Vector2 Canvas);
 

@@ -24,10 +24,10 @@ public static class MonkeyRunner
         if (result.Passed)
         {
             output.WriteLine(string.Create(c,
-                $"monkey: passed {result.Events} events, {result.Visited.Count} scenes visited, {result.Seconds:0} s simulated, {result.BotRuns} games finished by the bot (seed {result.Seed}, canvas {result.Canvas.X:0}x{result.Canvas.Y:0})"));
+                $"monkey: passed {result.Events} events, {result.Visited.Count} scenes visited, {result.Seconds:0} s simulated, {result.BotRuns} games finished by the bot (seed {result.Seed}, starting on a {result.Canvas.X:0}x{result.Canvas.Y:0} canvas)"));
             return;
         }
-        output.WriteLine(string.Create(c, $"monkey: FAILED with seed {result.Seed} at event {result.Events} of {result.Planned}, t={result.Seconds:0.000}s, canvas {result.Canvas.X:0}x{result.Canvas.Y:0}"));
+        output.WriteLine(string.Create(c, $"monkey: FAILED with seed {result.Seed} at event {result.Events} of {result.Planned}, t={result.Seconds:0.000}s, started on a {result.Canvas.X:0}x{result.Canvas.Y:0} canvas"));
         output.WriteLine($"monkey: last {result.LastEvents.Count} events:");
         foreach (var e in result.LastEvents) output.WriteLine("  " + e);
         output.WriteLine($"monkey: reason: {result.Reason}");

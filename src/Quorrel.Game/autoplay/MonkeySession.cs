@@ -44,6 +44,7 @@ internal sealed class MonkeySession
     private int _sent;
     private int _botRuns;
     private string? _fault;
+    private Vector2 _startCanvas;
 
     public MonkeySession(HeadlessHost host, MonkeyOptions options)
     {
@@ -62,6 +63,7 @@ internal sealed class MonkeySession
         try
         {
             _host.Load(_options.Scenes[0]);
+            _startCanvas = _host.Runtime.CanvasSize;
             Enter(_host.Scene);
             for (int i = 1; i <= _options.Events && _fault == null; i++)
             {
@@ -81,7 +83,7 @@ internal sealed class MonkeySession
             _fault = Describe(e);
         }
         return new MonkeyResult(_fault == null, _fault, _options.Seed, _options.Events, _sent, _visited, _host.Runtime.Time.TotalTime,
-            [.. _recent], _log, _botRuns, _host.Runtime.CanvasSize);
+            [.. _recent], _log, _botRuns, _startCanvas);
     }
 
     // ---- frames and records ----
