@@ -14,7 +14,7 @@ namespace Quorrel.Bench;
 public static class SceneWindowProbe
 {
     /// <summary>Timed cold loads; the figure is their median. Two more take the load apart.</summary>
-    public const int ColdLoads = 5;
+    public const int ColdLoads = 7;
 
     /// <summary>Frames after the loads before counting starts.</summary>
     public const int SettleFrames = 600;
