@@ -116,13 +116,13 @@ internal static class MenuArt
     public static Sprite CheckOff()
     {
         const int n = 256;
-        return new Sprite("menu_check_off", new Texture("menu_check_off", n, n, () =>
+        return Made("menu_check_off", () => new Sprite("menu_check_off", new Texture("menu_check_off", n, n, () =>
         {
             var c = new Canvas(n, n);
             c.FillRoundedRect(20, 20, n - 40, n - 40, 46, Color.FromBytes(150, 162, 190));
             c.FillRoundedRect(38, 38, n - 76, n - 76, 30, Color.White);
             return c.ToBytes();
-        }));
+        })));
     }
 
     /// <summary>
@@ -173,8 +173,21 @@ internal static class MenuArt
 
     // ---- drawing ----
 
+    // Each picture is made once per run and kept, so a child coming back to the menu again and
+    // again does not put a new copy of every button's picture on the atlas each time.
     private static Sprite Composite(string name, params Layer[] layers) =>
-        new(name, new Texture(name, Size, Size, () => Draw(layers)));
+        Made(name, () => new Sprite(name, new Texture(name, Size, Size, () => Draw(layers))));
+
+    private static Sprite Made(string name, Func<Sprite> make)
+    {
+        lock (s_made)
+        {
+            if (s_made.TryGetValue(name, out var made)) return made;
+            var sprite = make();
+            s_made[name] = sprite;
+            return sprite;
+        }
+    }
 
     private static byte[] Draw(Layer[] layers)
     {
