@@ -21,8 +21,6 @@ internal static class LandWaterScene
     /// <summary>Size of a piece before scaling.</summary>
     public const float PieceSize = 340;
 
-    private const float Edge = 10;
-
     // Animals a child could fairly place on either side are left out, so that no level is in doubt.
     private static readonly HashSet<string> s_eitherWay = new(StringComparer.Ordinal)
     {
@@ -56,24 +54,10 @@ internal static class LandWaterScene
         var board = frame.Board;
         var driver = scene.CreateObject("LandWaterGame", board).AddComponent<PuzzleWLScript>();
 
-
-        var landTopLeft = MixedSceneParts.Point(scene, "LandAreaTopLeft", board, 0f, 1f, new Vector2(Edge, -Edge));
-        var landBottomRight = MixedSceneParts.Point(scene, "LandAreaBottomRight", board, 0.5f, 0f, new Vector2(-ColumnHalf, Edge));
-        var waterTopLeft = MixedSceneParts.Point(scene, "WaterAreaTopLeft", board, 0.5f, 1f, new Vector2(ColumnHalf, -Edge));
-        var waterBottomRight = MixedSceneParts.Point(scene, "WaterAreaBottomRight", board, 1f, 0f, new Vector2(-Edge, Edge));
-
-        float landX = -ColumnHalf / 2f, waterX = ColumnHalf / 2f;
-
-        // A sign at the foot of each area that a child tells it by, besides the ground itself.
-        MixedSceneParts.Badge(scene, "LandBadge", board, c, "deciduous_tree", 0.25f, 0f, new Vector2(landX, 85), 130);
-        MixedSceneParts.Badge(scene, "WaterBadge", board, c, "water_wave", 0.75f, 0f, new Vector2(waterX, 85), 130);
-        SceneObject[] places =
-        [
-            MixedSceneParts.Point(scene, "LandPlaceUpper", board, 0.25f, 0.66f, new Vector2(landX, 0)),
-            MixedSceneParts.Point(scene, "LandPlaceLower", board, 0.25f, 0.30f, new Vector2(landX, 0)),
-            MixedSceneParts.Point(scene, "WaterPlaceUpper", board, 0.75f, 0.66f, new Vector2(waterX, 0)),
-            MixedSceneParts.Point(scene, "WaterPlaceLower", board, 0.75f, 0.30f, new Vector2(waterX, 0)),
-        ];
+        var areas = MixedSceneParts.TwoAreas(scene, board, c, ColumnHalf, "Land", "deciduous_tree", "Water", "water_wave");
+        var (landTopLeft, landBottomRight, waterTopLeft, waterBottomRight) = (areas.LeftTopLeft, areas.LeftBottomRight, areas.RightTopLeft, areas.RightBottomRight);
+        var places = areas.Places;
+        float landX = areas.LeftX, waterX = areas.RightX;
         var placed = SceneKit.Fill(scene, "PlacedPieces", board);
 
         // The pier down the middle, with its four slots.

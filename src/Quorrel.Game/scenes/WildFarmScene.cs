@@ -21,8 +21,6 @@ internal static class WildFarmScene
     /// <summary>Size of a piece before scaling.</summary>
     public const float PieceSize = 380;
 
-    private const float Edge = 10;
-
     /// <summary>The wild animals of the savanna.</summary>
     public static IReadOnlyList<Animal> Wild => Catalogue.Animals.Where(a => !a.IsFarm && a.OnLand).ToArray();
 
@@ -36,26 +34,11 @@ internal static class WildFarmScene
         var board = frame.Board;
         var driver = scene.CreateObject("WildFarmGame", board).AddComponent<PuzzleWFScript>();
 
-
         // The two drop areas: each half of the screen, less the middle column of the start panel.
-        var wildTopLeft = MixedSceneParts.Point(scene, "WildAreaTopLeft", board, 0f, 1f, new Vector2(Edge, -Edge));
-        var wildBottomRight = MixedSceneParts.Point(scene, "WildAreaBottomRight", board, 0.5f, 0f, new Vector2(-ColumnHalf, Edge));
-        var farmTopLeft = MixedSceneParts.Point(scene, "FarmAreaTopLeft", board, 0.5f, 1f, new Vector2(ColumnHalf, -Edge));
-        var farmBottomRight = MixedSceneParts.Point(scene, "FarmAreaBottomRight", board, 1f, 0f, new Vector2(-Edge, Edge));
-
-        // Where the pieces settle: two places in the middle of each area, one above the other.
-        float wildX = -ColumnHalf / 2f, farmX = ColumnHalf / 2f;
-
-        // A sign at the foot of each area that a child tells it by, besides the ground itself.
-        MixedSceneParts.Badge(scene, "WildBadge", board, c, "palm_tree", 0.25f, 0f, new Vector2(wildX, 85), 130);
-        MixedSceneParts.Badge(scene, "FarmBadge", board, c, "tractor", 0.75f, 0f, new Vector2(farmX, 85), 130);
-        SceneObject[] places =
-        [
-            MixedSceneParts.Point(scene, "WildPlaceUpper", board, 0.25f, 0.66f, new Vector2(wildX, 0)),
-            MixedSceneParts.Point(scene, "WildPlaceLower", board, 0.25f, 0.30f, new Vector2(wildX, 0)),
-            MixedSceneParts.Point(scene, "FarmPlaceUpper", board, 0.75f, 0.66f, new Vector2(farmX, 0)),
-            MixedSceneParts.Point(scene, "FarmPlaceLower", board, 0.75f, 0.30f, new Vector2(farmX, 0)),
-        ];
+        var areas = MixedSceneParts.TwoAreas(scene, board, c, ColumnHalf, "Wild", "palm_tree", "Farm", "tractor");
+        var (wildTopLeft, wildBottomRight, farmTopLeft, farmBottomRight) = (areas.LeftTopLeft, areas.LeftBottomRight, areas.RightTopLeft, areas.RightBottomRight);
+        var places = areas.Places;
+        float wildX = areas.LeftX, farmX = areas.RightX;
         var placed = SceneKit.Fill(scene, "PlacedPieces", board);
 
         // The start panel on the fence; it slides up with each picture and away after each drop.
