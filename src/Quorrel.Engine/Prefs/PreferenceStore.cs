@@ -69,6 +69,12 @@ public sealed class PreferenceStore
         Save();
     }
 
+    /// <summary>Deletes <paramref name="key"/> and saves, when it has a value.</summary>
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) Save();
+    }
+
     /// <summary>Deletes every key and saves.</summary>
     public void DeleteAll()
     {

@@ -28,4 +28,28 @@ public static class ZOBConstants
 
     /// <summary>Preference key of the end-of-level effects switch.</summary>
     public const string PP_END_LEVEL_FX = "ENFX";
+
+    // The settings the game adds beside the parents' three switches. A missing key reads as its
+    // default (written only once a parent changes it), so a store without them plays as before.
+
+    /// <summary>Preference key of the game-music switch (1 on, the default).</summary>
+    public const string PP_GAME_MUSIC = "GMUS";
+
+    /// <summary>Preference key of the sound volume, 0 to 100 in steps of 10 (100, the default).</summary>
+    public const string PP_VOLUME = "VOLM";
+
+    /// <summary>Preference key of the full-screen choice (0 windowed, the default).</summary>
+    public const string PP_FULLSCREEN = "FULL";
+
+    /// <summary>Preference key of the tap-to-place switch (0 off, the default).</summary>
+    public const string PP_TAP_TO_PLACE = "TAPP";
+
+    /// <summary>Preference key of the hints switch (1 on, the default).</summary>
+    public const string PP_HINTS = "HINT";
+
+    /// <summary>Preference key of the chosen language: its index in the game's list; absent follows the system.</summary>
+    public const string PP_LANGUAGE = "LANG";
+
+    /// <summary>Preference key of the switch that says the animals' names (1 on, the default).</summary>
+    public const string PP_VOICE = "VOIC";
 }

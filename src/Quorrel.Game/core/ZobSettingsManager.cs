@@ -1,4 +1,5 @@
 using Quorrel.Engine.Components;
+using Quorrel.Engine.Prefs;
 
 namespace Quorrel;
 
@@ -37,6 +38,85 @@ public sealed class ZobSettingsManager : Component
     /// <summary><see cref="endLevelFxFlag"/> as last copied or written.</summary>
     public int origEndLevelFxFlag;
 
+    /// <summary>Game-music switch, 1 on (key GMUS, default 1).</summary>
+    public int gameMusicFlag = 1;
+
+    /// <summary>Sound volume of everything the game plays, 0 to 100 in steps of 10 (key VOLM, default 100).</summary>
+    public int volume = 100;
+
+    /// <summary>Full-screen choice, 1 full screen (key FULL, default 0).</summary>
+    public int fullScreenFlag;
+
+    /// <summary>Tap-to-place switch, 1 on (key TAPP, default 0).</summary>
+    public int tapToPlaceFlag;
+
+    /// <summary>Hints switch, 1 on (key HINT, default 1).</summary>
+    public int hintsFlag = 1;
+
+    /// <summary>Switch that says the animals' names, 1 on (key VOIC, default 1).</summary>
+    public int voiceFlag = 1;
+
+    /// <summary>Index of the chosen language in the game's list, or -1 to follow the system (key LANG, absent).</summary>
+    public int languageIdx = -1;
+
+    // The added settings as last copied or written, in the order of AddedKeys.
+    private readonly int[] origAdded = new int[AddedKeys.Length];
+
+    /// <summary>The keys the game adds beside the parents' three switches, in a fixed order.</summary>
+    public static readonly string[] AddedKeys =
+    [
+        ZOBConstants.PP_GAME_MUSIC, ZOBConstants.PP_VOLUME, ZOBConstants.PP_FULLSCREEN, ZOBConstants.PP_TAP_TO_PLACE,
+        ZOBConstants.PP_HINTS, ZOBConstants.PP_VOICE, ZOBConstants.PP_LANGUAGE,
+    ];
+
+    /// <summary>
+    /// The value of an added setting as <paramref name="prefs"/> holds it, or its default when absent,
+    /// brought into its range: switches read any value but 0 as on (1); the volume is clamped to
+    /// 0..100 and rounded to a step of 10; a language index below 0 follows the system (-1).
+    /// Scenes opened without the menu, and the desktop before its first frame, read settings this way.
+    /// </summary>
+    public static int ReadAdded(PreferenceStore prefs, string key)
+    {
+        bool has = prefs.HasKey(key);
+        int v = prefs.GetInt(key);
+        return key switch
+        {
+            ZOBConstants.PP_VOLUME => has ? Math.Clamp((int)Math.Round(v / 10.0, MidpointRounding.AwayFromZero) * 10, 0, 100) : 100,
+            ZOBConstants.PP_LANGUAGE => has && v >= 0 ? v : -1,
+            ZOBConstants.PP_GAME_MUSIC or ZOBConstants.PP_HINTS or ZOBConstants.PP_VOICE => has ? (v != 0 ? 1 : 0) : 1,
+            ZOBConstants.PP_FULLSCREEN or ZOBConstants.PP_TAP_TO_PLACE => has && v != 0 ? 1 : 0,
+            _ => throw new ArgumentException($"not an added setting: {key}", nameof(key)),
+        };
+    }
+
+    /// <summary>The value of an added setting as this instance holds it in memory.</summary>
+    public int getAdded(string key) => key switch
+    {
+        ZOBConstants.PP_GAME_MUSIC => gameMusicFlag,
+        ZOBConstants.PP_VOLUME => volume,
+        ZOBConstants.PP_FULLSCREEN => fullScreenFlag,
+        ZOBConstants.PP_TAP_TO_PLACE => tapToPlaceFlag,
+        ZOBConstants.PP_HINTS => hintsFlag,
+        ZOBConstants.PP_VOICE => voiceFlag,
+        ZOBConstants.PP_LANGUAGE => languageIdx,
+        _ => throw new ArgumentException($"not an added setting: {key}", nameof(key)),
+    };
+
+    private void SetAdded(string key, int value)
+    {
+        switch (key)
+        {
+            case ZOBConstants.PP_GAME_MUSIC: gameMusicFlag = value; break;
+            case ZOBConstants.PP_VOLUME: volume = value; break;
+            case ZOBConstants.PP_FULLSCREEN: fullScreenFlag = value; break;
+            case ZOBConstants.PP_TAP_TO_PLACE: tapToPlaceFlag = value; break;
+            case ZOBConstants.PP_HINTS: hintsFlag = value; break;
+            case ZOBConstants.PP_VOICE: voiceFlag = value; break;
+            case ZOBConstants.PP_LANGUAGE: languageIdx = value; break;
+            default: throw new ArgumentException($"not an added setting: {key}", nameof(key));
+        }
+    }
+
     /// <summary>Returns the single instance, or null before the menu first loads.</summary>
     public static ZobSettingsManager? GetInstance() => instance;
 
@@ -64,6 +144,10 @@ public sealed class ZobSettingsManager : Component
         musicFlag = prefs.GetInt(ZOBConstants.PP_MUSIC);
         tapFxFlag = prefs.GetInt(ZOBConstants.PP_TAP_FX);
         endLevelFxFlag = prefs.GetInt(ZOBConstants.PP_END_LEVEL_FX);
+
+        // The added settings are not written at a first start: absent reads as the default.
+        foreach (var key in AddedKeys) SetAdded(key, ReadAdded(prefs, key));
+        for (int i = 0; i < AddedKeys.Length; i++) origAdded[i] = getAdded(AddedKeys[i]);
     }
 
     /// <inheritdoc/>
@@ -95,12 +179,35 @@ public sealed class ZobSettingsManager : Component
     /// <summary>Flips the end-of-level effects switch in memory and returns the new value.</summary>
     public int toggleEndFxFlag() => endLevelFxFlag = 1 - endLevelFxFlag;
 
+    /// <summary>Flips the game-music switch in memory and returns the new value.</summary>
+    public int toggleGameMusicFlag() => gameMusicFlag = gameMusicFlag == 0 ? 1 : 0;
+
+    /// <summary>Flips the full-screen choice in memory and returns the new value.</summary>
+    public int toggleFullScreenFlag() => fullScreenFlag = fullScreenFlag == 0 ? 1 : 0;
+
+    /// <summary>Flips the tap-to-place switch in memory and returns the new value.</summary>
+    public int toggleTapToPlaceFlag() => tapToPlaceFlag = tapToPlaceFlag == 0 ? 1 : 0;
+
+    /// <summary>Flips the hints switch in memory and returns the new value.</summary>
+    public int toggleHintsFlag() => hintsFlag = hintsFlag == 0 ? 1 : 0;
+
+    /// <summary>Flips the switch that says the animals' names in memory and returns the new value.</summary>
+    public int toggleVoiceFlag() => voiceFlag = voiceFlag == 0 ? 1 : 0;
+
+    /// <summary>Sets the volume in memory, clamped to 0..100 and rounded to a step of 10; returns it.</summary>
+    public int setVolume(int value) =>
+        volume = Math.Clamp((int)Math.Round(value / 10.0, MidpointRounding.AwayFromZero) * 10, 0, 100);
+
+    /// <summary>Sets the language in memory: an index in the game's list, or -1 to follow the system.</summary>
+    public int setLanguageIdx(int index) => languageIdx = index < 0 ? -1 : index;
+
     /// <summary>Copies the three switches, so that a later persist writes only what changed since.</summary>
     public void settingsStoreOriginalValues()
     {
         origMusicFlag = musicFlag;
         origTapFxFlag = tapFxFlag;
         origEndLevelFxFlag = endLevelFxFlag;
+        for (int i = 0; i < AddedKeys.Length; i++) origAdded[i] = getAdded(AddedKeys[i]);
     }
 
     /// <summary>Writes each switch that differs from its copy to the store, and takes it as the new copy.</summary>
@@ -121,6 +228,16 @@ public sealed class ZobSettingsManager : Component
         {
             prefs.SetInt(ZOBConstants.PP_END_LEVEL_FX, endLevelFxFlag);
             origEndLevelFxFlag = endLevelFxFlag;
+        }
+        for (int i = 0; i < AddedKeys.Length; i++)
+        {
+            string key = AddedKeys[i];
+            int value = getAdded(key);
+            if (value == origAdded[i]) continue;
+            // Following the system is the absence of a choice, not a stored value.
+            if (key == ZOBConstants.PP_LANGUAGE && value < 0) prefs.DeleteKey(key);
+            else prefs.SetInt(key, value);
+            origAdded[i] = value;
         }
     }
 }
