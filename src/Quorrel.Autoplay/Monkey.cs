@@ -26,9 +26,9 @@ public sealed record MonkeyOptions
     public float? Aspect { get; init; }
 
     /// <summary>The shape the run plays at.</summary>
-    public float AspectOrFromSeed => Aspect ?? Shapes[(int)((uint)Seed % (uint)Shapes.Length)];
+    public float AspectOrFromSeed => Aspect ?? s_shapes[(int)((uint)Seed % (uint)s_shapes.Length)];
 
-    private static readonly float[] Shapes = [16f / 9f, 4f / 3f, 16f / 10f];
+    private static readonly float[] s_shapes = [16f / 9f, 4f / 3f, 16f / 10f];
 
     /// <summary>Game seconds the bot may take to finish a game after the monkey's play.</summary>
     public float BotTimeLimit { get; init; } = Autoplay.DefaultTimeLimit;
