@@ -9,11 +9,18 @@ using Quorrel.Engine.Transitions;
 namespace Quorrel;
 
 /// <summary>
-/// What every drag piece shares: the pointer handling (down, drag begin, drag move, drag end, up),
-/// the multi-touch rule, the scaling step, following the finger, and the return to the start after a
-/// wrong drop. Each piece declares its own fields in its own order and hands them to this base by
-/// reference; what happens after a release (snap or area acceptance, placement, feedback) is each
-/// family's own.
+/// What every drag piece shares, and the one home of its state: the authored settings all five pieces
+/// have (each piece gives its own resting and held sizes through the constructor), the run-time state
+/// of a drag, and the flow from pick-up to drop to the way home.
+/// <list type="bullet">
+/// <item>Pick-up: <see cref="OnPointerDown"/> (sound, front layer, grow), <see cref="OnDragBegin"/>.</item>
+/// <item>Following: <see cref="OnDrag"/> sets the destination, <see cref="followStep"/> moves toward it.</item>
+/// <item>Drop: <see cref="OnDragEnd"/>, <see cref="OnPointerUp"/>; then <see cref="releasedStep"/>, which
+/// each family fills in (snap to an exact place, or acceptance in an area) using <see cref="glideStep"/>
+/// and <see cref="arrivedAtTarget"/>.</item>
+/// <item>Going home: <see cref="revertWithFeedback"/> turns the piece back, <see cref="returnStep"/>
+/// brings it home under its former parent.</item>
+/// </list>
 /// </summary>
 public abstract class ZobDragBase : Component,
     IPointerDownHandler, IDragBeginHandler, IDragHandler, IDragEndHandler, IPointerUpHandler
@@ -36,139 +43,147 @@ public abstract class ZobDragBase : Component,
     /// <summary>The return to the start runs at the follow rate divided by this.</summary>
     protected const float ReturnDivisor = 2.2f;
 
-    // ---- the piece's own fields, by reference ----
+    // ---- settings every piece has, set when the scene is authored ----
+
+    /// <summary>Its transition in is the wiggle played on a wrong drop.</summary>
+    public RotateTransition failRotationTr;
+    /// <summary>Played when a pointer goes down on the piece.</summary>
+    public AudioSource AS_pickUp;
+    /// <summary>Played on a wrong drop.</summary>
+    public AudioSource AS_BadMatch;
+    /// <summary>Follow rate, per second.</summary>
+    public float smoothness = 12f;
+    /// <summary>Whether a wrong drop returns the piece to its start.</summary>
+    public bool revertEnabled = true;
+    /// <summary>Uniform scale while held; each piece gives its own default.</summary>
+    public float DragScaling;
+    /// <summary>Uniform scale while resting; each piece gives its own default.</summary>
+    public float InitScaling;
+    /// <summary>Container the piece is moved under when picked up (the front layer of the board).</summary>
+    public SceneObject front;
+
+    // ---- run-time state of a drag ----
 
     /// <summary>The piece is following a pointer.</summary>
-    protected abstract ref bool IsDraggingRef { get; }
-    /// <summary>Index of the dragging touch in the touch list (-1 for the mouse).</summary>
-    protected abstract ref int TouchFingerIdxRef { get; }
-    /// <summary>Scale while held.</summary>
-    protected abstract ref Vector3 DragScaleRef { get; }
-    /// <summary>Scale while resting.</summary>
-    protected abstract ref Vector3 InitScaleRef { get; }
+    protected bool isDragging;
+    /// <summary>Index of the dragging touch in the touch list at pointer down (-1 for the mouse).</summary>
+    protected int touchFingerIdx;
+    /// <summary>Scale while held, built when the piece starts.</summary>
+    protected Vector3 DRAG_SCALE;
+    /// <summary>Scale while resting, built when the piece starts.</summary>
+    protected Vector3 INIT_SCALE;
     /// <summary>The scale is moving toward the held scale.</summary>
-    protected abstract ref bool ScaleToDragRef { get; }
+    protected bool scaleToDrag;
     /// <summary>The scale is moving toward the resting scale.</summary>
-    protected abstract ref bool ScaleToInitRef { get; }
+    protected bool scaleToInit;
     /// <summary>Container a returning piece goes back under.</summary>
-    protected abstract ref SceneObject OrigParentRef { get; }
-    /// <summary>Where a returning piece goes.</summary>
-    protected abstract ref Vector3 InitialStartPositionRef { get; }
+    protected SceneObject origParent;
+    /// <summary>Where a returning piece goes (world position).</summary>
+    protected Vector3 initialStartPosition;
     /// <summary>The piece is returning to its start.</summary>
-    protected abstract ref bool RevertToInitialPositionRef { get; }
-    /// <summary>Where the piece belongs.</summary>
-    protected abstract ref Vector3 TargetObjPositionRef { get; }
-    /// <summary>Where the piece is moving.</summary>
-    protected abstract ref Vector3 DragDestinationRef { get; }
-    /// <summary>The glide after a release has ended.</summary>
-    protected abstract ref bool ReachedDragDestinationRef { get; }
-    /// <summary>The piece has snapped or been accepted.</summary>
-    protected abstract ref bool LockedToTargetPositionRef { get; }
+    protected bool revertToInitialPosition;
+    /// <summary>Where the piece belongs (world position).</summary>
+    protected Vector3 targetObjPosition;
+    /// <summary>Where the piece is moving: the pointer, then the drop point, the target or the start.</summary>
+    protected Vector3 dragDestination;
+    /// <summary>The glide after a release has ended; no further motion until the next drag.</summary>
+    protected bool reachedDragDestination;
+    /// <summary>The piece has snapped or been accepted; it ignores pick-ups from then on.</summary>
+    protected bool lockedToTargetPosition;
     /// <summary>The piece's own position at the last accepted pointer down.</summary>
-    protected abstract ref Vector3 MouseDownPosRef { get; }
+    protected Vector3 mouseDownPos;
 
-    /// <summary>The wiggle of a wrong drop.</summary>
-    protected abstract RotateTransition FailRotation { get; }
-    /// <summary>Played when a pointer goes down on the piece.</summary>
-    protected abstract AudioSource PickUpSound { get; }
-    /// <summary>Played on a wrong drop.</summary>
-    protected abstract AudioSource BadMatchSound { get; }
-    /// <summary>Follow rate per second.</summary>
-    protected abstract float Smoothness { get; }
-    /// <summary>Whether a wrong drop returns the piece.</summary>
-    protected abstract bool RevertEnabled { get; }
-    /// <summary>Uniform scale while held.</summary>
-    protected abstract float DragScalingValue { get; }
-    /// <summary>Uniform scale while resting.</summary>
-    protected abstract float InitScalingValue { get; }
-    /// <summary>Front layer a picked-up piece moves under.</summary>
-    protected abstract SceneObject FrontLayer { get; }
-
-    private bool Returning => RevertToInitialPositionRef;
-    private bool Locked => LockedToTargetPositionRef;
+    /// <summary>A piece with its own default held and resting sizes.</summary>
+    protected ZobDragBase(float dragScaling, float initScaling)
+    {
+        DragScaling = dragScaling;
+        InitScaling = initScaling;
+    }
 
     /// <summary>Whether the piece is following a pointer.</summary>
-    public bool IsBeingDragged => IsDraggingRef;
+    public bool IsBeingDragged => isDragging;
 
     /// <summary>Whether the piece is going back to its start after a wrong drop.</summary>
-    public bool IsReturning => RevertToInitialPositionRef;
+    public bool IsReturning => revertToInitialPosition;
 
     /// <summary>Whether the piece has snapped to (or been accepted for) its place.</summary>
-    public bool IsLocked => LockedToTargetPositionRef;
+    public bool IsLocked => lockedToTargetPosition;
 
     /// <summary>Whether the piece is still on its way somewhere after a release (gliding, settling or returning).</summary>
-    public bool IsMoving => !ReachedDragDestinationRef || RevertToInitialPositionRef;
+    public bool IsMoving => !reachedDragDestination || revertToInitialPosition;
 
     /// <summary>Where the piece belongs (world position).</summary>
-    public Vector3 TargetPosition => TargetObjPositionRef;
+    public Vector3 TargetPosition => targetObjPosition;
 
     /// <summary>Where the piece goes back to after a wrong drop (world position).</summary>
-    public Vector3 StartPosition => InitialStartPositionRef;
+    public Vector3 StartPosition => initialStartPosition;
 
     // ---- start ----
 
     /// <summary>The flags and scale vectors every piece sets when it starts.</summary>
     protected void startCommon()
     {
-        ScaleToDragRef = false;
-        ScaleToInitRef = false;
-        InitScaleRef = new Vector3(InitScalingValue, InitScalingValue, 1);
-        DragScaleRef = new Vector3(DragScalingValue, DragScalingValue, 1);
+        scaleToDrag = false;
+        scaleToInit = false;
+        INIT_SCALE = new Vector3(InitScaling, InitScaling, 1);
+        DRAG_SCALE = new Vector3(DragScaling, DragScaling, 1);
     }
 
     /// <summary>The resting flags every piece sets when it starts.</summary>
     protected void startFlags()
     {
-        RevertToInitialPositionRef = false;
-        IsDraggingRef = false;
-        ReachedDragDestinationRef = true;
-        LockedToTargetPositionRef = false;
+        revertToInitialPosition = false;
+        isDragging = false;
+        reachedDragDestination = true;
+        lockedToTargetPosition = false;
     }
 
-    // ---- pointer events ----
+    // ---- pick-up and following ----
 
-    /// <inheritdoc/>
+    /// <summary>Pick-up: sound, front layer, and the piece starts growing; it does not move yet.</summary>
     public virtual void OnPointerDown(PointerEvent e)
     {
-        if (Returning || Locked) return;
-        TouchFingerIdxRef = Input.TouchCount - 1;
-        PickUpSound?.Play();
-        if (FrontLayer != null) GameObject.SetParent(FrontLayer);
-        MouseDownPosRef = GameObject.Position;
-        ScaleToDragRef = true;
-        ScaleToInitRef = false;
+        if (revertToInitialPosition || lockedToTargetPosition) return;
+        touchFingerIdx = Input.TouchCount - 1;
+        AS_pickUp?.Play();
+        if (front != null) GameObject.SetParent(front);
+        mouseDownPos = GameObject.Position;
+        scaleToDrag = true;
+        scaleToInit = false;
     }
 
-    /// <inheritdoc/>
+    /// <summary>The drag begins: the piece follows the pointer from the next frame.</summary>
     public virtual void OnDragBegin(PointerEvent e)
     {
-        if (Returning || Locked) return;
+        if (revertToInitialPosition || lockedToTargetPosition) return;
         // A finger that went down while the piece was on its way home had its press ignored, so the
         // piece is back under its start container; a drag it begins now still lifts the piece over
         // the board, or the container would carry it off when it slides away after the snap.
-        if (FrontLayer != null && GameObject.Parent != FrontLayer) GameObject.SetParent(FrontLayer);
-        ReachedDragDestinationRef = false;
-        IsDraggingRef = true;
+        if (front != null && GameObject.Parent != front) GameObject.SetParent(front);
+        reachedDragDestination = false;
+        isDragging = true;
     }
 
-    /// <inheritdoc/>
+    /// <summary>The pointer moved: it becomes the destination; the frame tick moves the piece.</summary>
     public virtual void OnDrag(PointerEvent e)
     {
-        if (!IsDraggingRef || Returning || Locked) return;
-        DragDestinationRef = pointerWorldPosition();
+        if (!isDragging || revertToInitialPosition || lockedToTargetPosition) return;
+        dragDestination = pointerWorldPosition();
     }
 
-    /// <inheritdoc/>
-    public virtual void OnDragEnd(PointerEvent e) => IsDraggingRef = false;
+    // ---- drop ----
 
-    /// <inheritdoc/>
+    /// <summary>The drop: the piece stops following and glides on to the last destination.</summary>
+    public virtual void OnDragEnd(PointerEvent e) => isDragging = false;
+
+    /// <summary>A release near the pick-up position (a tap) shrinks the piece back to its resting size.</summary>
     public virtual void OnPointerUp(PointerEvent e)
     {
-        if (Vector3.Distance(GameObject.Position, MouseDownPosRef) < TapDistance &&
-            (GameObject.LocalScale - InitScaleRef).LengthSquared() >= 1e-10f)
+        if (Vector3.Distance(GameObject.Position, mouseDownPos) < TapDistance &&
+            (GameObject.LocalScale - INIT_SCALE).LengthSquared() >= 1e-10f)
         {
-            ScaleToDragRef = false;
-            ScaleToInitRef = true;
+            scaleToDrag = false;
+            scaleToInit = true;
         }
     }
 
@@ -181,7 +196,7 @@ public abstract class ZobDragBase : Component,
     {
         int count = Input.TouchCount;
         if (count < 1) return Input.MouseWorld;
-        int idx = TouchFingerIdxRef;
+        int idx = touchFingerIdx;
         if (idx < 0) return Input.MouseWorld;
         if (idx + 1 > count) idx = count - 1;
         var p = Input.GetTouch(idx).Position;
@@ -194,21 +209,21 @@ public abstract class ZobDragBase : Component,
     protected override void OnFrame()
     {
         scalingStep();
-        if (IsDraggingRef) followStep();
-        else if (Returning) returnStep();
-        else if (!ReachedDragDestinationRef) releasedStep();
+        if (isDragging) followStep();
+        else if (revertToInitialPosition) returnStep();
+        else if (!reachedDragDestination) releasedStep();
     }
 
     /// <summary>The scale moves toward the held size, or else toward the resting size, at rate 12.</summary>
     protected void scalingStep()
     {
-        if (ScaleToDragRef)
+        if (scaleToDrag)
         {
-            if (scaleTowards(DragScaleRef)) ScaleToDragRef = false;
+            if (scaleTowards(DRAG_SCALE)) scaleToDrag = false;
         }
-        else if (ScaleToInitRef)
+        else if (scaleToInit)
         {
-            if (scaleTowards(InitScaleRef)) ScaleToInitRef = false;
+            if (scaleTowards(INIT_SCALE)) scaleToInit = false;
         }
     }
 
@@ -226,20 +241,7 @@ public abstract class ZobDragBase : Component,
 
     /// <summary>Following the finger: the piece covers part of the way to the pointer at the follow rate.</summary>
     protected virtual void followStep() =>
-        GameObject.Position = VectorMath.Lerp(GameObject.Position, DragDestinationRef, Smoothness * Time.FrameTime);
-
-    /// <summary>Going home, more slowly; once within 6 units it is put exactly on its start under its former parent.</summary>
-    protected void returnStep()
-    {
-        GameObject.Position = VectorMath.Lerp(GameObject.Position, DragDestinationRef, Smoothness / ReturnDivisor * Time.FrameTime);
-        if (Vector3.Distance(GameObject.Position, InitialStartPositionRef) < HomeDistance)
-        {
-            // A piece whose former parent was never recorded stays where it is in the tree.
-            if (OrigParentRef != null) GameObject.SetParent(OrigParentRef);
-            GameObject.Position = InitialStartPositionRef;
-            RevertToInitialPositionRef = false;
-        }
-    }
+        GameObject.Position = VectorMath.Lerp(GameObject.Position, dragDestination, smoothness * Time.FrameTime);
 
     /// <summary>The glide after a release, until the piece has reached its destination.</summary>
     protected abstract void releasedStep();
@@ -250,23 +252,38 @@ public abstract class ZobDragBase : Component,
     /// </summary>
     protected bool glideStep(float rate)
     {
-        GameObject.Position = VectorMath.Lerp(GameObject.Position, DragDestinationRef, rate * Time.FrameTime);
-        if (Vector3.Distance(GameObject.Position, DragDestinationRef) >= ArriveDistance) return false;
-        ReachedDragDestinationRef = true;
+        GameObject.Position = VectorMath.Lerp(GameObject.Position, dragDestination, rate * Time.FrameTime);
+        if (Vector3.Distance(GameObject.Position, dragDestination) >= ArriveDistance) return false;
+        reachedDragDestination = true;
         return true;
     }
 
     /// <summary>Whether the point the glide arrived at is the piece's own place.</summary>
-    protected bool arrivedAtTarget() => Vector3.Distance(DragDestinationRef, TargetObjPositionRef) < ArriveDistance;
+    protected bool arrivedAtTarget() => Vector3.Distance(dragDestination, targetObjPosition) < ArriveDistance;
+
+    // ---- going home ----
 
     /// <summary>A wrong drop: the piece wiggles, sounds and heads home, shrinking to its resting size.</summary>
     protected void revertWithFeedback()
     {
-        RevertToInitialPositionRef = true;
-        DragDestinationRef = InitialStartPositionRef;
-        FailRotation?.TransitionIn();
-        ScaleToDragRef = false;
-        ScaleToInitRef = true;
-        BadMatchSound?.Play();
+        revertToInitialPosition = true;
+        dragDestination = initialStartPosition;
+        failRotationTr?.TransitionIn();
+        scaleToDrag = false;
+        scaleToInit = true;
+        AS_BadMatch?.Play();
+    }
+
+    /// <summary>Going home, more slowly; once within 6 units it is put exactly on its start under its former parent.</summary>
+    protected void returnStep()
+    {
+        GameObject.Position = VectorMath.Lerp(GameObject.Position, dragDestination, smoothness / ReturnDivisor * Time.FrameTime);
+        if (Vector3.Distance(GameObject.Position, initialStartPosition) < HomeDistance)
+        {
+            // A piece whose former parent was never recorded stays where it is in the tree.
+            if (origParent != null) GameObject.SetParent(origParent);
+            GameObject.Position = initialStartPosition;
+            revertToInitialPosition = false;
+        }
     }
 }

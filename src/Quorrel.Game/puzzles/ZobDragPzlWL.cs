@@ -1,8 +1,5 @@
-using System.Numerics;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Particles;
-using Quorrel.Engine.Scenes;
-using Quorrel.Engine.Transitions;
 
 namespace Quorrel;
 
@@ -10,44 +7,17 @@ namespace Quorrel;
 /// A picture of the land/water sorting game. An accepted drop is told to the driver at once, but the
 /// success sound (at a random pitch) and the match effects come only when the piece has settled on
 /// its place; a drop outside the area wiggles and sounds when the glide to the drop point ends, as
-/// the piece turns home.
+/// the piece turns home. The settings and state it shares with the other pieces live in
+/// <see cref="ZobDragBase"/> and <see cref="ZobDragSortBase"/>.
 /// </summary>
 public class ZobDragPzlWL : ZobDragSortBase
 {
-    private bool isDragging;
-    private int touchFingerIdx;
+    /// <summary>The driver told of each accepted drop.</summary>
     public PuzzleWLScript puzzleWLScript;
-    public RotateTransition failRotationTr;
-    public AudioSource AS_pickUp;
+    /// <summary>Played, at a random pitch, when the piece has settled on its place.</summary>
     public AudioSource AS_successMatch;
-    public AudioSource AS_BadMatch;
+    /// <summary>All are played when the piece has settled on its place.</summary>
     public ParticleEffect[] matchParticles = [];
-    public SceneObject targetObjTransform;
-    public SceneObject UpLeftBoundry;
-    public SceneObject DownRightBoundry;
-    public float smoothness = 12f;
-    public bool revertEnabled = true;
-    public float DragScaling = 0.85f;
-    public float InitScaling = 0.6f;
-    private Vector3 DRAG_SCALE;
-    private Vector3 INIT_SCALE;
-    private bool scaleToDrag;
-    private bool scaleToInit;
-    public SceneObject front;
-    private SceneObject origParent;
-    public SceneObject finalParent;
-    private Vector3 initialStartPosition;
-    private bool revertToInitialPosition;
-    private Vector3 targetObjPosition;
-    private Vector3 dragDestination;
-    private bool reachedDragDestination;
-    private bool lockedToTargetPosition;
-    private float tmpX;
-    private float tmpY;
-    private Vector3 mouseDownPos;
-
-    /// <inheritdoc/>
-    protected override void OnStart() => startSorting(targetObjTransform);
 
     /// <inheritdoc/>
     protected override void onAccepted() => callDriver(0);
@@ -70,32 +40,6 @@ public class ZobDragPzlWL : ZobDragSortBase
     /// <inheritdoc/>
     protected override void onWrongDrop() => revertWithFeedback();
 
+    /// <inheritdoc/>
     protected override float SettleDivisor => 2.5f;
-    protected override SceneObject UpLeftCorner => UpLeftBoundry;
-    protected override SceneObject DownRightCorner => DownRightBoundry;
-    protected override SceneObject FinalParentObject => finalParent;
-    protected override ref float TmpXRef => ref tmpX;
-    protected override ref float TmpYRef => ref tmpY;
-    protected override ref bool IsDraggingRef => ref isDragging;
-    protected override ref int TouchFingerIdxRef => ref touchFingerIdx;
-    protected override ref Vector3 DragScaleRef => ref DRAG_SCALE;
-    protected override ref Vector3 InitScaleRef => ref INIT_SCALE;
-    protected override ref bool ScaleToDragRef => ref scaleToDrag;
-    protected override ref bool ScaleToInitRef => ref scaleToInit;
-    protected override ref SceneObject OrigParentRef => ref origParent;
-    protected override ref Vector3 InitialStartPositionRef => ref initialStartPosition;
-    protected override ref bool RevertToInitialPositionRef => ref revertToInitialPosition;
-    protected override ref Vector3 TargetObjPositionRef => ref targetObjPosition;
-    protected override ref Vector3 DragDestinationRef => ref dragDestination;
-    protected override ref bool ReachedDragDestinationRef => ref reachedDragDestination;
-    protected override ref bool LockedToTargetPositionRef => ref lockedToTargetPosition;
-    protected override ref Vector3 MouseDownPosRef => ref mouseDownPos;
-    protected override RotateTransition FailRotation => failRotationTr;
-    protected override AudioSource PickUpSound => AS_pickUp;
-    protected override AudioSource BadMatchSound => AS_BadMatch;
-    protected override float Smoothness => smoothness;
-    protected override bool RevertEnabled => revertEnabled;
-    protected override float DragScalingValue => DragScaling;
-    protected override float InitScalingValue => InitScaling;
-    protected override SceneObject FrontLayer => front;
 }

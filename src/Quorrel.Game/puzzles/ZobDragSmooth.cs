@@ -1,47 +1,30 @@
-using System.Numerics;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Scenes;
-using Quorrel.Engine.Transitions;
 
 namespace Quorrel;
 
 /// <summary>
 /// One of the six parts of the six-part picture puzzle. It starts at its resting size, snaps to its
 /// authored <see cref="targetObjTransform"/> with a success sound of random choice and pitch, and tells
-/// the driver only once it has settled on its place under <see cref="FinalParent"/>.
+/// the driver only once it has settled on its place under <see cref="FinalParent"/>. The settings and
+/// state it shares with the other pieces live in <see cref="ZobDragBase"/>.
 /// </summary>
 public class ZobDragSmooth : ZobDragSnapBase
 {
-    private bool isDragging;
-    private int touchFingerIdx;
-    public RotateTransition failRotationTr;
-    public AudioSource AS_pickUp;
+    /// <summary>One of these, drawn at random and at a random pitch, is played at the snap.</summary>
     public AudioSource[] AS_successMatch = [];
-    public AudioSource AS_BadMatch;
+    /// <summary>The driver told once the part has settled.</summary>
     public Puzzle2x3Script puzzle2x3Script;
+    /// <summary>The piece's index in its driver's arrays.</summary>
     public int imgIndex;
+    /// <summary>The part's place in the picture; its world position is copied when the piece starts.</summary>
     public SceneObject targetObjTransform;
-    public int SnapRange = 100;
-    public bool SnapWhileDragging = true;
-    public float smoothness = 12f;
-    public bool revertEnabled = true;
-    public SceneObject front;
-    private SceneObject origParent;
-    public float DragScaling = 1f;
-    public float InitScaling = 0.8f;
-    private Vector3 DRAG_SCALE;
-    private Vector3 INIT_SCALE;
-    private bool scaleToDrag;
-    private bool scaleToInit;
+    /// <summary>Container a placed part moves under.</summary>
     public SceneObject FinalParent;
-    private Vector3 initialStartPosition;
-    private bool revertToInitialPosition;
-    private Vector3 targetObjPosition;
-    private Vector3 dragDestination;
-    private bool reachedDragDestination;
-    private bool lockedToTargetPosition;
     private int tmpRnd;
-    private Vector3 mouseDownPos;
+
+    /// <summary>A part held at 1 and resting at 0.8.</summary>
+    public ZobDragSmooth() : base(dragScaling: 1f, initScaling: 0.8f) { }
 
     /// <summary>Index of the success sound chosen last.</summary>
     public int LastSuccessSound => tmpRnd;
@@ -86,29 +69,4 @@ public class ZobDragSmooth : ZobDragSnapBase
 
     /// <summary>Tells the driver that the part has settled on its place.</summary>
     protected virtual void callDriver(int idx) => puzzle2x3Script.matchedPart(idx);
-
-    protected override ref bool IsDraggingRef => ref isDragging;
-    protected override ref int TouchFingerIdxRef => ref touchFingerIdx;
-    protected override ref Vector3 DragScaleRef => ref DRAG_SCALE;
-    protected override ref Vector3 InitScaleRef => ref INIT_SCALE;
-    protected override ref bool ScaleToDragRef => ref scaleToDrag;
-    protected override ref bool ScaleToInitRef => ref scaleToInit;
-    protected override ref SceneObject OrigParentRef => ref origParent;
-    protected override ref Vector3 InitialStartPositionRef => ref initialStartPosition;
-    protected override ref bool RevertToInitialPositionRef => ref revertToInitialPosition;
-    protected override ref Vector3 TargetObjPositionRef => ref targetObjPosition;
-    protected override ref Vector3 DragDestinationRef => ref dragDestination;
-    protected override ref bool ReachedDragDestinationRef => ref reachedDragDestination;
-    protected override ref bool LockedToTargetPositionRef => ref lockedToTargetPosition;
-    protected override ref Vector3 MouseDownPosRef => ref mouseDownPos;
-    protected override RotateTransition FailRotation => failRotationTr;
-    protected override AudioSource PickUpSound => AS_pickUp;
-    protected override AudioSource BadMatchSound => AS_BadMatch;
-    protected override float Smoothness => smoothness;
-    protected override bool RevertEnabled => revertEnabled;
-    protected override float DragScalingValue => DragScaling;
-    protected override float InitScalingValue => InitScaling;
-    protected override SceneObject FrontLayer => front;
-    protected override int SnapRangeValue => SnapRange;
-    protected override bool SnapWhileDraggingValue => SnapWhileDragging;
 }

@@ -3,17 +3,20 @@ using System.Numerics;
 namespace Quorrel;
 
 /// <summary>
-/// The pieces that snap to one exact place: within <c>SnapRange</c> of their target they snap (while
-/// dragging when allowed, otherwise on the glide after the release), glide onto the target and are
-/// placed there. A piece let go elsewhere glides on to the drop point and then goes home.
+/// The pieces that snap to one exact place: within <see cref="SnapRange"/> of their target they snap
+/// (while dragging when allowed, otherwise on the glide after the release), glide onto the target and
+/// are placed there. A piece let go elsewhere glides on to the drop point and then goes home.
 /// </summary>
 public abstract class ZobDragSnapBase : ZobDragBase
 {
     /// <summary>Snap distance, in canvas units.</summary>
-    protected abstract int SnapRangeValue { get; }
+    public int SnapRange = 100;
 
     /// <summary>Whether the piece may snap while the finger is still down.</summary>
-    protected abstract bool SnapWhileDraggingValue { get; }
+    public bool SnapWhileDragging = true;
+
+    /// <summary>A snapping piece with its own default held and resting sizes.</summary>
+    protected ZobDragSnapBase(float dragScaling, float initScaling) : base(dragScaling, initScaling) { }
 
     /// <summary>Tells the driver (when this piece does so at the snap) and plays the success sound.</summary>
     protected abstract void onSnap();
@@ -22,42 +25,42 @@ public abstract class ZobDragSnapBase : ZobDragBase
     protected abstract void onPlaced();
 
     private bool withinSnapRange() =>
-        Vector3.Distance(GameObject.Position, TargetObjPositionRef) < (float)SnapRangeValue;
+        Vector3.Distance(GameObject.Position, targetObjPosition) < (float)SnapRange;
 
     private void snap()
     {
         onSnap();
-        LockedToTargetPositionRef = true;
-        DragDestinationRef = TargetObjPositionRef;
+        lockedToTargetPosition = true;
+        dragDestination = targetObjPosition;
     }
 
     /// <inheritdoc/>
     protected override void followStep()
     {
         base.followStep();
-        if (LockedToTargetPositionRef || !SnapWhileDraggingValue || !withinSnapRange()) return;
+        if (lockedToTargetPosition || !SnapWhileDragging || !withinSnapRange()) return;
         snap();
-        IsDraggingRef = false;
-        if ((GameObject.LocalScale - DragScaleRef).LengthSquared() >= 1e-10f)
+        isDragging = false;
+        if ((GameObject.LocalScale - DRAG_SCALE).LengthSquared() >= 1e-10f)
         {
-            GameObject.LocalScale = DragScaleRef;
-            ScaleToDragRef = false;
-            ScaleToInitRef = false;
+            GameObject.LocalScale = DRAG_SCALE;
+            scaleToDrag = false;
+            scaleToInit = false;
         }
     }
 
     /// <inheritdoc/>
     protected override void releasedStep()
     {
-        if (!LockedToTargetPositionRef && withinSnapRange()) snap();
-        if (!glideStep(Smoothness)) return;
+        if (!lockedToTargetPosition && withinSnapRange()) snap();
+        if (!glideStep(smoothness)) return;
         if (arrivedAtTarget())
         {
             // A long frame can carry the piece from beyond the snap distance straight onto its
             // place; it snaps as it lands, so the driver hears of it and the success sound plays.
-            if (!LockedToTargetPositionRef) snap();
+            if (!lockedToTargetPosition) snap();
             onPlaced();
         }
-        else if (RevertEnabled) revertWithFeedback();
+        else if (revertEnabled) revertWithFeedback();
     }
 }

@@ -5,20 +5,27 @@ namespace Quorrel;
 /// <summary>
 /// The sorting pieces: a drop counts when the piece, after the finger has lifted, lies strictly inside
 /// the rectangle between its two corner objects. An accepted piece glides, more slowly, to its own
-/// fixed place in the area and settles there under the final container.
+/// fixed place in the area and settles there under <see cref="finalParent"/>.
 /// </summary>
 public abstract class ZobDragSortBase : ZobDragBase
 {
-    /// <summary>Corner with the smaller x and the larger y of the drop area.</summary>
-    protected abstract SceneObject UpLeftCorner { get; }
-    /// <summary>Corner with the larger x and the smaller y of the drop area.</summary>
-    protected abstract SceneObject DownRightCorner { get; }
+    /// <summary>The piece's place inside its area; its world position is copied when the piece starts.</summary>
+    public SceneObject targetObjTransform;
+    /// <summary>Its world position is the upper left corner of the drop area.</summary>
+    public SceneObject UpLeftBoundry;
+    /// <summary>Its world position is the lower right corner of the drop area.</summary>
+    public SceneObject DownRightBoundry;
     /// <summary>Container a placed piece moves under.</summary>
-    protected abstract SceneObject FinalParentObject { get; }
+    public SceneObject finalParent;
+
     /// <summary>The piece's x as last taken by the area test.</summary>
-    protected abstract ref float TmpXRef { get; }
+    protected float tmpX;
     /// <summary>The piece's y as last taken by the area test.</summary>
-    protected abstract ref float TmpYRef { get; }
+    protected float tmpY;
+
+    /// <summary>Both sorting pieces rest at 0.6 and are held at 0.85.</summary>
+    protected ZobDragSortBase() : base(dragScaling: 0.85f, initScaling: 0.6f) { }
+
     /// <summary>The settling glide runs at the follow rate divided by this.</summary>
     protected abstract float SettleDivisor { get; }
 
@@ -38,60 +45,60 @@ public abstract class ZobDragSortBase : ZobDragBase
     public bool inRange()
     {
         var p = GameObject.Position;
-        TmpXRef = p.X;
-        TmpYRef = p.Y;
-        var ul = UpLeftCorner.Position;
-        var dr = DownRightCorner.Position;
-        return TmpXRef > ul.X && TmpXRef < dr.X && TmpYRef < ul.Y && TmpYRef > dr.Y;
+        tmpX = p.X;
+        tmpY = p.Y;
+        var ul = UpLeftBoundry.Position;
+        var dr = DownRightBoundry.Position;
+        return tmpX > ul.X && tmpX < dr.X && tmpY < ul.Y && tmpY > dr.Y;
     }
 
     /// <summary>Records the piece's parent and position as the place it returns to.</summary>
     public void lateInit()
     {
-        OrigParentRef = GameObject.Parent!;
-        InitialStartPositionRef = GameObject.Position;
+        origParent = GameObject.Parent!;
+        initialStartPosition = GameObject.Position;
     }
 
     /// <summary>Clears the accepted state; nothing else changes.</summary>
-    public void resetLockedFlag() => LockedToTargetPositionRef = false;
+    public void resetLockedFlag() => lockedToTargetPosition = false;
 
     /// <summary>Start: the common flags, the start position and the place in the area.</summary>
-    protected void startSorting(SceneObject targetObjTransform)
+    protected override void OnStart()
     {
         startCommon();
         startFlags();
-        InitialStartPositionRef = GameObject.Position;
-        if (targetObjTransform != null) TargetObjPositionRef = targetObjTransform.Position;
+        initialStartPosition = GameObject.Position;
+        if (targetObjTransform != null) targetObjPosition = targetObjTransform.Position;
     }
 
     /// <inheritdoc/>
     protected override void releasedStep()
     {
-        if (!LockedToTargetPositionRef && inRange()) accept();
-        if (!glideStep(Smoothness / SettleDivisor)) return;
+        if (!lockedToTargetPosition && inRange()) accept();
+        if (!glideStep(smoothness / SettleDivisor)) return;
         if (arrivedAtTarget())
         {
             // A long frame can carry the piece from outside its area straight onto its place.
-            if (!LockedToTargetPositionRef) accept();
-            GameObject.Position = TargetObjPositionRef;
+            if (!lockedToTargetPosition) accept();
+            GameObject.Position = targetObjPosition;
             Enabled = false;
-            if (FinalParentObject != null) GameObject.SetParent(FinalParentObject);
+            if (finalParent != null) GameObject.SetParent(finalParent);
             onSettled();
         }
-        else if (!LockedToTargetPositionRef && inRange())
+        else if (!lockedToTargetPosition && inRange())
         {
             // Or onto a drop point inside its area: the drop counts, as it does when the glide is
             // seen step by step, and the piece glides on to its place.
             accept();
-            ReachedDragDestinationRef = false;
+            reachedDragDestination = false;
         }
-        else if (RevertEnabled) onWrongDrop();
+        else if (revertEnabled) onWrongDrop();
     }
 
     private void accept()
     {
         onAccepted();
-        LockedToTargetPositionRef = true;
-        DragDestinationRef = TargetObjPositionRef;
+        lockedToTargetPosition = true;
+        dragDestination = targetObjPosition;
     }
 }
