@@ -24,7 +24,7 @@ internal static class Backgrounds
 
     public static byte[] Draw(string key)
     {
-        var c = new Canvas(Width, Height);
+        var c = new PixelPainter(Width, Height);
         switch (key)
         {
             case "menu": Menu(c); break;
@@ -42,10 +42,10 @@ internal static class Backgrounds
     private static Color Hex(uint rgb, float alpha = 1f) =>
         Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb).WithAlpha(alpha);
 
-    private static void Gradient(Canvas c, Color top, Color bottom, float from = 0f, float to = Height) =>
+    private static void Gradient(PixelPainter c, Color top, Color bottom, float from = 0f, float to = Height) =>
         c.Shade((_, y) => Color.Lerp(top, bottom, (y - from) / (to - from)));
 
-    private static void Cloud(Canvas c, float x, float y, float s)
+    private static void Cloud(PixelPainter c, float x, float y, float s)
     {
         var white = Hex(0xffffff, 0.95f);
         c.FillEllipse(x, y + 6 * s, 34 * s, 11 * s, white);
@@ -54,14 +54,14 @@ internal static class Backgrounds
         c.FillCircle(x + 20 * s, y + 1 * s, 12 * s, white);
     }
 
-    private static void Sun(Canvas c, float x, float y, float r, uint colour)
+    private static void Sun(PixelPainter c, float x, float y, float r, uint colour)
     {
         c.FillCircle(x, y, r * 1.9f, Hex(colour, 0.12f));
         c.FillCircle(x, y, r * 1.4f, Hex(colour, 0.22f));
         c.FillCircle(x, y, r, Hex(colour));
     }
 
-    private static void Flowers(Canvas c, Random rnd, int count, float top, float bottom, float left = 0, float right = Width)
+    private static void Flowers(PixelPainter c, Random rnd, int count, float top, float bottom, float left = 0, float right = Width)
     {
         uint[] colours = [0xff8fb1, 0xffe066, 0xffffff, 0xc79bff];
         for (int i = 0; i < count; i++)
@@ -73,7 +73,7 @@ internal static class Backgrounds
         }
     }
 
-    private static void GrassTufts(Canvas c, Random rnd, int count, float top, float bottom, uint colour, float left = 0, float right = Width)
+    private static void GrassTufts(PixelPainter c, Random rnd, int count, float top, float bottom, uint colour, float left = 0, float right = Width)
     {
         for (int i = 0; i < count; i++)
         {
@@ -87,7 +87,7 @@ internal static class Backgrounds
         }
     }
 
-    private static void Menu(Canvas c)
+    private static void Menu(PixelPainter c)
     {
         var rnd = new Random(11);
         Gradient(c, Hex(0x8fd3ff), Hex(0xe3f6ff), 0, 220);
@@ -100,7 +100,7 @@ internal static class Backgrounds
         Flowers(c, rnd, 40, 246, 284);
     }
 
-    private static void Farm(Canvas c)
+    private static void Farm(PixelPainter c)
     {
         var rnd = new Random(23);
         const float horizon = 152;
@@ -129,7 +129,7 @@ internal static class Backgrounds
         Flowers(c, rnd, 26, horizon + 30, Height);
     }
 
-    private static void Wild(Canvas c)
+    private static void Wild(PixelPainter c)
     {
         var rnd = new Random(37);
         const float horizon = 176;
@@ -144,7 +144,7 @@ internal static class Backgrounds
         GrassTufts(c, rnd, 90, horizon + 6, Height, 0xb5852c);
     }
 
-    private static void Acacia(Canvas c, float x, float ground, float s)
+    private static void Acacia(PixelPainter c, float x, float ground, float s)
     {
         var trunk = Hex(0x7a5230);
         c.Line(x, ground, x + 4 * s, ground - 46 * s, 5 * s, trunk);
@@ -157,7 +157,7 @@ internal static class Backgrounds
         c.FillEllipse(x, ground + 2, 34 * s, 4 * s, Hex(0x000000, 0.12f));
     }
 
-    private static void Sea(Canvas c)
+    private static void Sea(PixelPainter c)
     {
         var rnd = new Random(53);
         Gradient(c, Hex(0x8be9f5), Hex(0x1b6fc2));
@@ -197,7 +197,7 @@ internal static class Backgrounds
         }
     }
 
-    private static void Mixed(Canvas c)
+    private static void Mixed(PixelPainter c)
     {
         Gradient(c, Hex(0x9fdcff), Hex(0xf1fbff), 0, 250);
         uint[] bands = [0xff6b6b, 0xffa94d, 0xffe066, 0x69db7c, 0x4dabf7, 0x9775fa];
@@ -209,7 +209,7 @@ internal static class Backgrounds
         c.FillBelow(x => 266 + 8 * MathF.Sin(x / 40f), Hex(0x7bd05f));
     }
 
-    private static void WildFarm(Canvas c)
+    private static void WildFarm(PixelPainter c)
     {
         var rnd = new Random(71);
         const float middle = Width / 2f;
@@ -234,7 +234,7 @@ internal static class Backgrounds
             c.FillRoundedRect(middle - 9, y, 18, 14, 3, Hex(0xa8703e));
     }
 
-    private static void LandWater(Canvas c)
+    private static void LandWater(PixelPainter c)
     {
         var rnd = new Random(89);
         static float Shore(float y) => Width / 2f + 10 * MathF.Sin(y / 30f);

@@ -30,7 +30,7 @@ internal static class UiShapes
     public static byte[] Draw(string key)
     {
         var (w, h) = Size(key);
-        var c = new Canvas(w, h);
+        var c = new PixelPainter(w, h);
         switch (key)
         {
             case "panel":
@@ -57,7 +57,7 @@ internal static class UiShapes
                 c.Shade((x, y) =>
                 {
                     // A small solid core fading out softly to the rim.
-                    float d = Canvas.Dist(x - w / 2f, y - h / 2f) / (w / 2f);
+                    float d = PixelPainter.Dist(x - w / 2f, y - h / 2f) / (w / 2f);
                     float a = d < 0.2f ? 1f : MathF.Max(0f, (1f - d) / 0.8f);
                     return s_white.WithAlpha(a * a);
                 });
@@ -75,11 +75,11 @@ internal static class UiShapes
     public static byte[] DrawCardBack()
     {
         var (w, h) = CardBackSize;
-        var c = new Canvas(w, h);
+        var c = new PixelPainter(w, h);
         c.FillRoundedRect(0, 0, w, h, 36, Color.White);
         var violet = Color.FromBytes(123, 92, 255);
         var blue = Color.FromBytes(77, 171, 247);
-        var inner = new Canvas(w, h);
+        var inner = new PixelPainter(w, h);
         inner.FillRoundedRect(12, 12, w - 24, h - 24, 26, Color.White);
         byte[] mask = inner.ToBytes();
         c.Shade((x, y) =>

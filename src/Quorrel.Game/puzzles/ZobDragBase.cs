@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Components;
+using Quorrel.Engine.Geometry;
 using Quorrel.Engine.Input;
 using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Time;

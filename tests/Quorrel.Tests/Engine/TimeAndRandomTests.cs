@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorrel.Engine.Geometry;
 using Quorrel.Engine.Time;
 using static Quorrel.EngineTests.EngineFixture;
 

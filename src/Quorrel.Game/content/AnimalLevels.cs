@@ -1,7 +1,6 @@
 using System.Numerics;
-using Quorrel.Content;
 
-namespace Quorrel;
+namespace Quorrel.Content;
 
 /// <summary>
 /// The levels of the three animal games. Shape matching: seven levels per category of three to

@@ -7,11 +7,11 @@ namespace Quorrel.Content;
 /// Coordinates are pixels, x right and y down, a pixel's centre at +0.5; shapes are
 /// anti-aliased over about one pixel and painted over what is there.
 /// </summary>
-internal sealed class Canvas
+internal sealed class PixelPainter
 {
     private readonly float[] _rgba;
 
-    public Canvas(int width, int height)
+    public PixelPainter(int width, int height)
     {
         Width = width;
         Height = height;

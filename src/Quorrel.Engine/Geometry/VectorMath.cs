@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorrel.Engine.Time;
+namespace Quorrel.Engine.Geometry;
 
 /// <summary>Vector helpers that the game's motion relies on.</summary>
 public static class VectorMath

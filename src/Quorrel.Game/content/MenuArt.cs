@@ -1,7 +1,6 @@
-using Quorrel.Content;
 using Quorrel.Engine.Graphics;
 
-namespace Quorrel;
+namespace Quorrel.Content;
 
 /// <summary>
 /// The menu's own pictures, put together in code from the game's pictures: the foregrounds of the
@@ -118,7 +117,7 @@ internal static class MenuArt
         const int n = 256;
         return Made("menu_check_off", () => new Sprite("menu_check_off", new Texture("menu_check_off", n, n, () =>
         {
-            var c = new Canvas(n, n);
+            var c = new PixelPainter(n, n);
             c.FillRoundedRect(20, 20, n - 40, n - 40, 46, Color.FromBytes(150, 162, 190));
             c.FillRoundedRect(38, 38, n - 76, n - 76, 30, Color.White);
             return c.ToBytes();
@@ -142,7 +141,7 @@ internal static class MenuArt
             int pw = (int)MathF.Ceiling((w + 2 * margin) * k), ph = (int)MathF.Ceiling((h + 2 * margin) * k);
             var sprite = new Sprite(name, new Texture(name, pw, ph, () =>
             {
-                var c = new Canvas(pw, ph);
+                var c = new PixelPainter(pw, ph);
                 float x = margin * k, y = margin * k, bw = w * k, bh = h * k, r = radius * k;
                 if (shadow)
                     for (int i = 4; i >= 1; i--)
