@@ -172,9 +172,10 @@ public class ZobMatcherScript : Component
 
     /// <summary>
     /// Checks the cards face up and not yet paired, in card order: the first is the reference and the
-    /// next one decides the pair with it. After each decision the reference is let go, so that a
-    /// further card face up starts a new pair instead of being held against a card already matched
-    /// or already turning down.
+    /// next one decides the pair with it, and the scan stops there. One turned card decides one pair:
+    /// scanning on would credit pairs the child never touched (cards still face up from the opening
+    /// that happen to match). The cards left face up still have their hides from the opening and turn
+    /// down by themselves.
     /// </summary>
     private void validateMatch()
     {
@@ -215,6 +216,7 @@ public class ZobMatcherScript : Component
                 Invoke("hideCard" + i.ToString(CultureInfo.InvariantCulture), 0.9f);
             }
             tmpRevIdx = -1;
+            return;
         }
     }
 

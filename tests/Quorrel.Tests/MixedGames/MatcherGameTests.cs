@@ -153,18 +153,17 @@ public sealed class MatcherGameTests
 
     /// <summary>
     /// Several cards face up at once (a card turned up again while the opening cards are still
-    /// turning down): each decision lets go of its reference, so the next card face up starts a new
-    /// pair. Held against the old reference instead, a found pair would lose a card (row 1), a
-    /// reference already turning down would turn the next card down too (row 2) or be matched face
-    /// down (row 3), and the second pair of row 4 would be lost.
+    /// turning down): the scan decides one pair, the first two cards face up, and stops. The cards
+    /// still face up keep the hides the opening gave them and turn down by themselves. Scanning on
+    /// would credit a pair the child never touched (row 4: two pairs from one tap).
     /// </summary>
     [Theory]
     [InlineData("AABCBC", "12", 0, "221000", "", 1)]
     [InlineData("ABCCAB", "12", 0, "001000", "01", 0)]
     [InlineData("ABCABC", "13", 0, "000100", "01", 0)]
-    [InlineData("AABBCC", "123", 0, "222200", "", 2)]
-    public void After_each_decision_the_next_card_face_up_becomes_the_new_reference(
-        string layout, string upBefore, int turned, string statesAfter, string hidesPending, int pairs)
+    [InlineData("AABBCC", "123", 0, "221100", "", 1)]
+    public void One_card_turned_up_decides_one_pair_and_the_cards_still_up_turn_down_by_themselves(
+        string layout, string upBefore, int turned, string statesAfter, string decidedHides, int pairs)
     {
         var g = new Game();
         var h = g.Host;
@@ -180,8 +179,55 @@ public sealed class MatcherGameTests
         Assert.Equal(statesAfter, g.States);
         Assert.Equal(pairs, g.M.MatchesThisPanel);
         for (int i = 0; i < 6; i++)
-            Assert.Equal(hidesPending.Contains((char)('0' + i)), g.M.IsInvoking("hideCard" + i));
+            Assert.Equal(decidedHides.Contains((char)('0' + i)), g.M.IsInvoking("hideCard" + i));
         Assert.Equal(pairs, h.Plays("SuccessSound").Count);
+
+        // The opening's hides of the cards left face up, as the hiding sequence would have them.
+        for (int i = 0; i < 6; i++)
+            if (statesAfter[i] == '1') g.M.Invoke("hideCard" + i, 0.2f * i);
+        h.StepSeconds(3);
+        for (int i = 0; i < 6; i++)
+        {
+            bool matched = statesAfter[i] == '2';
+            Assert.Equal(matched ? 2 : 0, g.State(i));
+            Assert.Equal(matched, g.M.FgGOs[i].ActiveInScene);
+            Assert.Equal(!matched, g.M.BgGOs[i].ActiveInScene);
+        }
+    }
+
+    /// <summary>
+    /// Card 0 tapped as soon as it has turned down in the opening, while later cards are still face
+    /// up, over many deals: the tap credits at most one pair, only one holding card 0, and once the
+    /// opening is over every card is either matched or face down.
+    /// </summary>
+    [Fact]
+    public void An_early_tap_during_the_opening_credits_at_most_the_tapped_cards_own_pair_and_leaves_no_card_face_up()
+    {
+        for (int seed = 1; seed <= 16; seed++)
+        {
+            var g = new Game(seed);
+            var h = g.Host;
+            var m = g.M;
+            h.StepUntil(() => m.CardState(0) == 0 && m.BgGOs[0].ActiveInScene && !m.BgRotates[0].IsRunning && !m.FgRotates[0].IsRunning, 5);
+            Assert.Equal(1, m.CardState(5)); // the opening is still turning cards down
+            double t0 = h.Now();
+            var partner = g.PartnerOf(0);
+
+            g.TurnUp(0);
+            h.StepSeconds(3);
+
+            string at = $"seed {seed}, faces {string.Concat(Enumerable.Range(0, 6).Select(i => (char)('A' + Array.IndexOf(m.matcherPanels[m.CurrentPanel].sprHalfs, g.Face(i)))))}";
+            var sparkled = Enumerable.Range(0, 6).Where(i => h.Bursts($"CardSparkle{i}", t0).Count > 0).ToList();
+            Assert.True(sparkled.Count == 0 || sparkled.SequenceEqual(new[] { 0, partner }.Order()), $"{at}: sparkles on {string.Join(",", sparkled)}");
+            Assert.True(m.MatchesThisPanel <= 1, $"{at}: {m.MatchesThisPanel} pairs from one tap");
+            Assert.True(h.Plays("SuccessSound", t0).Count + h.Plays("FinalSuccessSound", t0).Count <= 1, at);
+            for (int i = 0; i < 6; i++)
+            {
+                bool matched = m.CardState(i) == 2;
+                Assert.True(matched || m.CardState(i) == 0, $"{at}: card {i} is in state {m.CardState(i)}");
+                Assert.True(matched == m.FgGOs[i].ActiveInScene && matched != m.BgGOs[i].ActiveInScene, $"{at}: card {i} shows the wrong side");
+            }
+        }
     }
 
     [Fact]
