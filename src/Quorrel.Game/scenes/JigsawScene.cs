@@ -17,10 +17,16 @@ internal static class JigsawScene
     /// <summary>Side of the whole picture on the board.</summary>
     public const float PictureSize = 600;
 
-    /// <summary>Resting size of a piece on its slot, as a fraction of its size in the picture.</summary>
+    /// <summary>Resting size of a piece on its slot, as a fraction of its size in the picture, where it fits <see cref="MaxRest"/>.</summary>
     public const float RestScale = 0.88f;
 
+    /// <summary>The most a resting piece may take up, so that the slots stay on a 4:3 screen and clear of each other.</summary>
+    public static readonly Vector2 MaxRest = new(360, 340);
+
     /// <summary>The four start slots, from the board's centre: two left of the picture, two right.</summary>
+    /// <summary>How much wider and taller a start slot is than the piece resting on it.</summary>
+    public const float SlotMargin = 24;
+
     public static readonly Vector2[] Slots = [new(-515, 215), new(-515, -215), new(515, 215), new(515, -215)];
 
     public static void Build(Scene scene, AnimalCategory category)
@@ -33,17 +39,18 @@ internal static class JigsawScene
         var sounds = AnimalSceneKit.MakePieceSounds(scene, board);
 
         var animals = AnimalLevels.JigsawAnimals(category).Select(AnimalSceneKit.Animal).ToArray();
-        // Every picture has the same size, so one scale serves every level.
-        var first = content.Picture(animals[0].Picture);
-        float scale = PictureSize / first.Source.Width;
-        var firstPieces = content.Jigsaw(animals[0]);
-        var pieceSize = new Vector2(firstPieces[0].Sprite.Source.Width, firstPieces[0].Sprite.Source.Height) * scale;
+        // The widgets start at the first picture's sizes; each level sizes them from its own pieces.
+        var pieceSize = SizeOf(content.Jigsaw(animals[0])[0].Sprite, ScaleOf(content.Picture(animals[0].Picture)));
+        // One resting scale for the scene, so that its largest piece still fits its slot.
+        var largest = animals.SelectMany(a => content.Jigsaw(a).Select(p => SizeOf(p.Sprite, ScaleOf(content.Picture(a.Picture)))))
+            .Aggregate(Vector2.Max);
+        float rest = MathF.Min(RestScale, MathF.Min(MaxRest.X / largest.X, MaxRest.Y / largest.Y));
 
         // The main picture: a card, the pale guide, the four places and the placed pieces.
         var main = SceneKit.Ui(scene, "MainPicture", board, new Vector2(PictureSize, PictureSize), pos: AnimalSceneKit.BoardCentre);
         var card = AnimalSceneKit.Panel(scene, "MainCard", main, new Vector2(PictureSize + 40, PictureSize + 40), Vector2.Zero, 0.55f);
         card.Color = new Color(0.36f, 0.45f, 0.62f, 0.35f);
-        var guide = SceneKit.Image(scene, "GuidePicture", main, null, new Vector2(PictureSize, PictureSize), preserveAspect: false);
+        var guide = SceneKit.Image(scene, "GuidePicture", main, null, new Vector2(PictureSize, PictureSize));
         var guidePop = guide.GameObject.AddComponent<ScaleTransition>();
         guidePop.AwayScale = new Vector3(0.5f, 0.5f, 1);
         guidePop.Duration = 0.45f;
@@ -54,7 +61,7 @@ internal static class JigsawScene
         for (int k = 0; k < 4; k++)
         {
             places[k] = SceneKit.Ui(scene, $"PiecePlace{k + 1}", main, pieceSize);
-            placeImages[k] = SceneKit.Image(scene, $"PiecePlacePicture{k + 1}", places[k], null, pieceSize, preserveAspect: false);
+            placeImages[k] = SceneKit.Image(scene, $"PiecePlacePicture{k + 1}", places[k], null, pieceSize);
         }
         var placed = SceneKit.Fill(scene, "PlacedPieces", main);
         var mainOut = main.AddComponent<MoveTransition>();
@@ -72,10 +79,10 @@ internal static class JigsawScene
         var locks = new ParticleEffect[4];
         for (int k = 0; k < 4; k++)
         {
-            slots[k] = AnimalSceneKit.Panel(scene, $"Slot{k + 1}", board, pieceSize * RestScale * 0.92f,
+            slots[k] = AnimalSceneKit.Panel(scene, $"Slot{k + 1}", board, pieceSize * rest + new Vector2(SlotMargin, SlotMargin),
                 AnimalSceneKit.BoardCentre + Slots[k], 0.55f).GameObject;
-            var img = SceneKit.Image(scene, $"Piece{k + 1}", slots[k], null, pieceSize, takesPointer: true, preserveAspect: false);
-            img.GameObject.LocalScale = new Vector3(RestScale, RestScale, 1);
+            var img = SceneKit.Image(scene, $"Piece{k + 1}", slots[k], null, pieceSize, takesPointer: true);
+            img.GameObject.LocalScale = new Vector3(rest, rest, 1);
             var piece = img.GameObject.AddComponent<ZobDragPzl3>();
             piece.failRotationTr = AnimalSceneKit.AddWiggle(img.GameObject);
             piece.AS_pickUp = sounds.PickUp;
@@ -86,7 +93,7 @@ internal static class JigsawScene
             piece.targetObjTransform = places[k];
             piece.SnapRange = 120;
             piece.DragScaling = 1f;
-            piece.InitScaling = RestScale;
+            piece.InitScaling = rest;
             piece.front = frame.Front;
             piece.finalParent = placed;
             pieces[k] = piece;
@@ -97,6 +104,7 @@ internal static class JigsawScene
         var levels = animals.Select(a =>
         {
             var parts = content.Jigsaw(a);
+            float scale = ScaleOf(content.Picture(a.Picture));
             Vector3 at(int k) => new(parts[k].CenterOffset * scale, 0);
             return new Puzzle3Obj
             {
@@ -125,18 +133,34 @@ internal static class JigsawScene
         driver.diOrigParents = slots;
         driver.puzzles = levels;
 
-        // Each level shows the picture: it comes back to its place, the pieces learn where their places
-        // now are and rest at their slot size, and the guide pops in.
+        // Each level shows the picture: it comes back to its place, the pieces and their places take the
+        // sizes of this picture's own pieces, the pieces learn where their places now are and rest at
+        // their slot size, and the guide pops in.
         main.AddComponent<AnimalShowHook>().WhenShown(() =>
         {
             main.Rect!.AnchoredPosition = mainOut.Rest;
+            float scale = ScaleOf(guide.Sprite!);
+            for (int k = 0; k < 4; k++)
+            {
+                var size = SizeOf(pieceImages[k].Sprite!, scale);
+                pieceImages[k].GameObject.Rect!.Size = size;
+                places[k].Rect!.Size = size;
+                placeImages[k].GameObject.Rect!.Size = size;
+                // The slot the piece was dealt to holds it whole.
+                pieces[k].GameObject.Parent!.Rect!.Size = size * rest + new Vector2(SlotMargin, SlotMargin);
+            }
             foreach (var p in pieces)
             {
                 p.initTargetPosition();
-                p.GameObject.LocalScale = new Vector3(RestScale, RestScale, 1);
+                p.GameObject.LocalScale = new Vector3(rest, rest, 1);
             }
             guidePop.TransitionIn();
         });
         mainOut.OutCompleted += driver.showNextImageWithDelay;
     }
+
+    /// <summary>Board units per picture pixel: the picture's longer side fills <see cref="PictureSize"/>.</summary>
+    private static float ScaleOf(Sprite picture) => PictureSize / Math.Max(picture.Source.Width, picture.Source.Height);
+
+    private static Vector2 SizeOf(Sprite sprite, float scale) => new Vector2(sprite.Source.Width, sprite.Source.Height) * scale;
 }
