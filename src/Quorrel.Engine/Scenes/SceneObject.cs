@@ -11,9 +11,6 @@ namespace Quorrel.Engine.Scenes;
 /// </summary>
 public sealed class SceneObject
 {
-    // Bumped on every transform change anywhere, so cached world matrices know when they are stale.
-    private static long s_transformVersion;
-
     private readonly List<SceneObject> _children = [];
     private readonly List<Component> _components = [];
     private Vector3 _localPosition;
@@ -22,7 +19,9 @@ public sealed class SceneObject
     private bool _shown = true;
     private float _alpha = 1f;
     private Matrix4x4 _world;
-    private long _worldVersion = -1;
+    // Set when this object or one above it has moved since _world was computed. A matrix is only
+    // computed after its parent's, so a stale object always has a stale subtree.
+    private bool _worldStale = true;
 
     internal SceneObject(Scene scene, string name)
     {
@@ -172,7 +171,7 @@ public sealed class SceneObject
         parent?._children.Add(this);
         if (parent != null && parent.Scene != Scene) MoveToScene(parent.Scene);
         if (keepWorldPosition) Position = world;
-        Touch();
+        InvalidateTransform();
         bool nowActive = ActiveInScene;
         if (wasActive != nowActive && Scene.IsBuilt) NotifyActivation(nowActive);
     }
@@ -226,6 +225,7 @@ public sealed class SceneObject
     {
         Parent?._children.Remove(this);
         Parent = null;
+        InvalidateTransform();
     }
 
     internal void CollectSubtree(List<SceneObject> into)
@@ -244,7 +244,7 @@ public sealed class SceneObject
         {
             if (Rect != null) Rect.SetFromLocalPosition(value);
             else _localPosition = value;
-            Touch();
+            InvalidateTransform();
         }
     }
 
@@ -261,7 +261,7 @@ public sealed class SceneObject
         set
         {
             _localScale = value;
-            Touch();
+            InvalidateTransform();
         }
     }
 
@@ -272,7 +272,7 @@ public sealed class SceneObject
         set
         {
             _localRotation = value;
-            Touch();
+            InvalidateTransform();
         }
     }
 
@@ -299,12 +299,11 @@ public sealed class SceneObject
     {
         get
         {
-            long v = Interlocked.Read(ref s_transformVersion);
-            if (_worldVersion == v) return _world;
+            if (!_worldStale) return _world;
             var m = LocalMatrix;
             if (Parent != null) m *= Parent.WorldMatrix;
             _world = m;
-            _worldVersion = v;
+            _worldStale = false;
             return m;
         }
     }
@@ -327,8 +326,23 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>Marks every cached world transform stale.</summary>
-    internal static void Touch() => Interlocked.Increment(ref s_transformVersion);
+    /// <summary>
+    /// Whether <see cref="WorldMatrix"/> is held from its last computation: nothing on the way from this
+    /// object to the root has moved, turned, scaled, changed its rectangle or changed parent since.
+    /// </summary>
+    public bool HasCachedWorldMatrix => !_worldStale;
+
+    /// <summary>
+    /// Marks the cached world matrix of this object and of everything under it stale, after a change
+    /// to its local transform, its rectangle or its parent. Objects elsewhere keep theirs.
+    /// </summary>
+    internal void InvalidateTransform()
+    {
+        // Already stale means the whole subtree is stale too (see _worldStale): nothing to walk.
+        if (_worldStale) return;
+        _worldStale = true;
+        foreach (var c in _children) c.InvalidateTransform();
+    }
 
     /// <inheritdoc/>
     public override string ToString() => Name;

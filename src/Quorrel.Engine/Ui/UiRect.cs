@@ -25,19 +25,19 @@ public sealed class UiRect
     public bool TakesPointer { get; set; }
 
     /// <summary>Lower-left anchor, as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; SceneObject.Touch(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Owner.InvalidateTransform(); } }
 
     /// <summary>Upper-right anchor, as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; SceneObject.Touch(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Owner.InvalidateTransform(); } }
 
     /// <summary>The point of the rectangle that sits at the anchored position, as a fraction of its size.</summary>
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; SceneObject.Touch(); } }
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; Owner.InvalidateTransform(); } }
 
     /// <summary>Offset of the pivot from the anchor reference point, in canvas units.</summary>
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; SceneObject.Touch(); } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; Owner.InvalidateTransform(); } }
 
     /// <summary>Size beyond the part of the parent that the anchors span.</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; SceneObject.Touch(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Owner.InvalidateTransform(); } }
 
     /// <summary>Width and height in local units (before scale).</summary>
     public Vector2 Size

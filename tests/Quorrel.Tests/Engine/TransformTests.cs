@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Testing;
 using static Quorrel.EngineTests.EngineFixture;
 
 namespace Quorrel.EngineTests;
@@ -184,6 +185,83 @@ public sealed class TransformTests
 
         host.Runtime.SetAspect(4f / 3f); // the root narrows, but the outer hangs from its lower-left corner
         Assert.Equal(new Vector3(805, 160, 0), corner.Position);
+    }
+
+    /// <summary>A change made to the middle of a small tree, and its twin made before anything was read.</summary>
+    public enum Change
+    {
+        Moved,
+        Scaled,
+        Turned,
+        Resized,
+        Reanchored,
+        Repivoted,
+        MovedUnderTheOtherBranch,
+    }
+
+    private static void Apply(Change change, SceneObject middle, SceneObject otherBranch)
+    {
+        switch (change)
+        {
+            case Change.Moved: middle.Position += new Vector3(40, -25, 0); break;
+            case Change.Scaled: middle.LocalScale = new Vector3(1.5f, 0.5f, 1); break;
+            case Change.Turned: middle.LocalRotation = new Vector3(0, 0, 30); break;
+            case Change.Resized: middle.Rect!.SizeDelta = new Vector2(500, 260); break;
+            case Change.Reanchored: middle.Rect!.AnchorAt(1, 1); break;
+            case Change.Repivoted: middle.Rect!.Pivot = new Vector2(0, 1); break;
+            default: middle.SetParent(otherBranch, keepWorldPosition: false); break;
+        }
+    }
+
+    /// <summary>
+    /// Root / Left (Middle / Leaf, whose anchor hangs on Middle's corner) and Right / Still. Only what
+    /// lies under a change has its world matrix computed again; the other branch, the ancestors and a
+    /// second host's identical tree keep theirs, and every position read afterwards is the one the same
+    /// tree gives when the change is made before anything has been read.
+    /// </summary>
+    [Theory]
+    [InlineData(Change.Moved)]
+    [InlineData(Change.Scaled)]
+    [InlineData(Change.Turned)]
+    [InlineData(Change.Resized)]
+    [InlineData(Change.Reanchored)]
+    [InlineData(Change.Repivoted)]
+    [InlineData(Change.MovedUnderTheOtherBranch)]
+    public void A_change_makes_only_its_own_subtree_compute_its_world_matrix_again(Change change)
+    {
+        static (HeadlessHost Host, SceneObject[] Nodes) Tree(Action<SceneObject, SceneObject>? beforeReading = null)
+        {
+            SceneObject[] nodes = null!;
+            var host = Loaded(scene =>
+            {
+                var left = Element(scene, "Left", new Vector2(500, 400), new Vector2(600, 500));
+                left.LocalScale = new Vector3(0.8f, 0.8f, 1);
+                var middle = Element(scene, "Middle", new Vector2(200, 150), new Vector2(300, 200), left);
+                var leaf = scene.CreateUi("Leaf", middle);
+                leaf.Rect!.AnchorAt(1, 0);
+                leaf.Rect.AnchoredPosition = new Vector2(-10, 30);
+                var right = Element(scene, "Right", new Vector2(1500, 500), new Vector2(400, 400));
+                var still = Element(scene, "Still", new Vector2(100, 100), new Vector2(80, 80), right);
+                nodes = [left, middle, leaf, right, still];
+                beforeReading?.Invoke(middle, right);
+            });
+            host.StepFrames(1);
+            return (host, nodes);
+        }
+
+        var (_, n) = Tree();
+        var (_, beside) = Tree();
+        var (_, twin) = Tree((middle, right) => Apply(change, middle, right));
+        foreach (var o in n.Concat(beside)) _ = o.Position;
+        Assert.All(n.Concat(beside), o => Assert.True(o.HasCachedWorldMatrix, o.Name));
+
+        Apply(change, n[1], n[3]);
+
+        Assert.False(n[1].HasCachedWorldMatrix);
+        Assert.False(n[2].HasCachedWorldMatrix);
+        Assert.All(new[] { n[0], n[3], n[4] }.Concat(beside), o => Assert.True(o.HasCachedWorldMatrix, o.Name));
+        for (int i = 0; i < n.Length; i++) AssertClose(twin[i].Position, n[i].Position);
+        Assert.All(n, o => Assert.True(o.HasCachedWorldMatrix, o.Name));
     }
 
     [Fact]
