@@ -19,7 +19,7 @@ out="$root/assets/audio"
 SF2=/usr/share/sounds/sf2/FluidR3_GM.sf2
 RATE=44100
 QUALITY=4
-PEAK=-1.5        # dBFS before encoding; the decoded files stay below -1 dBFS
+PEAK=-1.5        # dBFS before encoding, at most; the decoded files stay below -1 dBFS
 
 need() { command -v "$1" >/dev/null || { echo "make-audio: '$1' not found ($2)" >&2; exit 1; }; }
 need fluidsynth "apt-get install fluidsynth"
@@ -51,33 +51,61 @@ encode() {
     oggenc -Q -q "$QUALITY" --serial "$serial" -o "$out/$name.ogg" "$wav"
 }
 
-# finish NAME WAV FADE_OUT [GAIN_DB]: a one-shot sound, mono. Leading and trailing near-silence
-# is cut, a 4 ms fade in and a FADE_OUT fade out take away any click, the peak is normalised,
-# then GAIN_DB (zero or negative) sets its level against the other sounds. 4 ms of silence in
-# front give the encoder room, so that a sharp attack does not ring into the first sample.
+# level NAME FILE KIND: the gain in dB that brings FILE to its level in tools/audio/levels.txt,
+# as heard at the volume the game plays it at. KIND is 'loud' for an effect (its loudest
+# 400 ms) or 'whole' for music (the whole piece). Stops when the gain would lift the peak over
+# PEAK: such a sound is too thin for its level and wants more body, not clipping.
+level() {
+    local name="$1" file="$2" kind="$3" row measured
+    row="$(awk -v n="$name" '$1 == n { print $2, $3 }' "$notes/levels.txt")"
+    [[ -n "$row" ]] || { echo "make-audio: no level for '$name' in levels.txt" >&2; exit 1; }
+    measured="$(python3 "$notes/loudness.py" --level "$file")"
+    awk -v row="$row" -v m="$measured" -v kind="$kind" -v peakmax="$PEAK" -v name="$name" \
+        -v bed="$(awk '$1 == "BED" { print $2 }' "$notes/levels.txt")" \
+        -v fx="$(awk '$1 == "EFFECTS" { print $2 }' "$notes/levels.txt")" '
+        BEGIN {
+            split(row, r, " "); split(m, v, " ")          # r: volume offset; v: loud whole peak
+            base = kind == "whole" ? bed : fx
+            level = kind == "whole" ? v[2] : v[1]
+            gain = base + r[2] - 20 * log(r[1]) / log(10) - level
+            if (v[3] + gain > peakmax) {
+                printf "make-audio: %s would peak at %.2f dBFS (over %s) at its level\n", name, v[3] + gain, peakmax > "/dev/stderr"
+                exit 1
+            }
+            printf "%.2f\n", gain
+        }'
+}
+
+# finish NAME WAV FADE_OUT: a one-shot sound, mono. Leading and trailing near-silence is cut,
+# a 4 ms fade in and a FADE_OUT fade out take away any click, then the gain sets its level
+# (levels.txt). 4 ms of silence in front give the encoder room, so that a sharp attack does not
+# ring into the first sample.
 finish() {
-    local name="$1" wav="$2" fade="$3" gain="${4:-0}"
+    local name="$1" wav="$2" fade="$3" gain
     # Normalised first, so that the silence thresholds are measured from the sound's own peak.
     sx "$wav" -r "$RATE" -b 24 "$work/$name.trim.wav" remix - gain -n 0 \
         silence 1 0.002 -50d reverse silence 1 0.002 -50d reverse
     # A second pass: fade needs the length, which the silence effect leaves unknown. A fade
     # never takes more than 40% of a very short sound.
     fade="$(awk -v f="$fade" -v l="$(soxi -D "$work/$name.trim.wav")" 'BEGIN { m = l * 0.4; printf "%.4f", (f < m ? f : m) }')"
-    sx "$work/$name.trim.wav" -t wavpcm "$work/$name.final.wav" \
-        fade t 0.004 -0 "$fade" gain -n "$PEAK" gain "$gain" pad 0.004 0
+    sx "$work/$name.trim.wav" -e float -b 32 "$work/$name.faded.wav" fade t 0.004 -0 "$fade" pad 0.004 0
+    gain="$(level "$name" "$work/$name.faded.wav" loud)"
+    sx "$work/$name.faded.wav" -b 24 -t wavpcm "$work/$name.final.wav" gain "$gain"
     encode "$name" "$work/$name.final.wav"
 }
 
-# loop NAME WAV SECONDS CHANNELS [GAIN_DB]: WAV is one pass of a piece SECONDS long plus its
-# release tail. The tail is added back onto the beginning, exactly as it sounds when the loop
-# comes round again, so that the file joins itself without a gap or a click.
+# loop NAME WAV SECONDS CHANNELS KIND: WAV is one pass of a piece SECONDS long plus its release
+# tail. The tail is added back onto the beginning, exactly as it sounds when the loop comes
+# round again, so that the file joins itself without a gap or a click. KIND as for level.
 loop() {
-    local name="$1" wav="$2" seconds="$3" channels="$4" gain="${5:-0}" samples
+    local name="$1" wav="$2" seconds="$3" channels="$4" kind="$5" samples gain
     samples="$(awk -v s="$seconds" -v r="$RATE" 'BEGIN { printf "%d", s * r + 0.5 }')"
     sx "$wav" -r "$RATE" -c "$channels" -e float -b 32 "$work/$name.head.wav" trim 0 "${samples}s"
     sx "$wav" -r "$RATE" -c "$channels" -e float -b 32 "$work/$name.tail.wav" trim "${samples}s"
-    sx -m -v 1 "$work/$name.head.wav" -v 1 "$work/$name.tail.wav" -b 24 -t wavpcm "$work/$name.final.wav" \
-        trim 0 "${samples}s" gain -n "$PEAK" gain "$gain"
+    sx -m -v 1 "$work/$name.head.wav" -v 1 "$work/$name.tail.wav" -e float -b 32 "$work/$name.wrapped.wav" \
+        trim 0 "${samples}s"
+    gain="$(level "$name" "$work/$name.wrapped.wav" "$kind")"
+    sx "$work/$name.wrapped.wav" -b 24 -t wavpcm "$work/$name.final.wav" gain "$gain"
     encode "$name" "$work/$name.final.wav"
 }
 
@@ -102,22 +130,22 @@ for name in click twinkle pickup success final_success wrong_drop lock_in tada w
             year_tap gate_passed gate_failed; do
     render "$notes/sounds/$name.notes" "$work/$name.wav" --tail 2
 done
-finish click          "$work/click.wav"          0.03  -4
-finish twinkle        "$work/twinkle.wav"        0.30  -3
-finish pickup         "$work/pickup.wav"         0.08  -2
-finish success        "$work/success.wav"        0.30  -1
-finish final_success  "$work/final_success.wav"  0.60   0
-finish wrong_drop     "$work/wrong_drop.wav"     0.20  -6
-finish lock_in        "$work/lock_in.wav"        0.20  -2
-finish tada           "$work/tada.wav"           0.50   0
-finish wrong_match    "$work/wrong_match.wav"    0.20  -6
-finish year_tap       "$work/year_tap.wav"       0.15  -3
-finish gate_passed    "$work/gate_passed.wav"    0.40  -1
-finish gate_failed    "$work/gate_failed.wav"    0.20  -6
+finish click          "$work/click.wav"          0.03
+finish twinkle        "$work/twinkle.wav"        0.30
+finish pickup         "$work/pickup.wav"         0.08
+finish success        "$work/success.wav"        0.30
+finish final_success  "$work/final_success.wav"  0.60
+finish wrong_drop     "$work/wrong_drop.wav"     0.20
+finish lock_in        "$work/lock_in.wav"        0.20
+finish tada           "$work/tada.wav"           0.50
+finish wrong_match    "$work/wrong_match.wav"    0.20
+finish year_tap       "$work/year_tap.wav"       0.15
+finish gate_passed    "$work/gate_passed.wav"    0.40
+finish gate_failed    "$work/gate_failed.wav"    0.20
 
 echo "make-audio: clock tick loop"
 render "$notes/sounds/clock_tick.notes" "$work/clock_tick.wav" --tail 2
-loop clock_tick "$work/clock_tick.wav" "$(cat "$work/clock_tick.mid.len")" 1 -5
+loop clock_tick "$work/clock_tick.wav" "$(cat "$work/clock_tick.mid.len")" 1 loud
 
 echo "make-audio: noise sounds"
 # Water splash: a low plop, a burst of spray, and droplets falling back.
@@ -128,7 +156,7 @@ layer sp_drop1  synth 0.06 sine 900:1700 fade q 0.004 0.06 0.05 gain -14
 layer sp_drop2  synth 0.05 sine 1100:2100 fade q 0.004 0.05 0.04 gain -16
 layer sp_drop3  synth 0.06 sine 800:1500 fade q 0.004 0.06 0.05 gain -17
 mix splash sp_plop sp_body@0.01 sp_spray@0.02 sp_drop1@0.30 sp_drop2@0.45 sp_drop3@0.58
-finish splash "$work/splash.wav" 0.15 -2
+finish splash "$work/splash.wav" 0.15
 
 # Balloon pop: a short bright burst on a soft thump, with a little round "plop" after it.
 layer pop_burst synth 0.04 whitenoise highpass 900 fade l 0 0.04 0.038 gain -4
@@ -136,7 +164,7 @@ layer pop_thump synth 0.15 sine 200:60 fade q 0.002 0.15 0.13 gain -6
 layer pop_plop  synth 0.08 sine 700:320 fade q 0.004 0.08 0.07 gain -9
 layer pop_air   synth 0.20 pinknoise bandpass 2000 1500 fade q 0.002 0.20 0.18 gain -16
 mix pop pop_burst pop_thump pop_air@0.005 pop_plop@0.02
-finish pop "$work/pop.wav" 0.05 -3
+finish pop "$work/pop.wav" 0.05
 
 # Fireworks: two whistles rise and burst, each followed by crackle.
 layer fw_whistle1 synth 0.70 sine 650:2100 fade q 0.08 0.70 0.12 gain -22
@@ -155,40 +183,42 @@ done < <(awk 'BEGIN { srand(7); for (i = 1; i <= 36; i++) printf "%.3f %.1f\n", 
 sx "${crackle[@]}" "$work/fw_crackle.wav"
 mix fireworks fw_whistle1 fw_boom@0.68 fw_burst@0.68 fw_crackle@0.78 \
     fw_whistle2@1.05 fw_boom@1.58 fw_burst@1.58 fw_crackle@1.66
-finish fireworks "$work/fireworks.wav" 0.30 -1
+finish fireworks "$work/fireworks.wav" 0.30
 
-# Card flips: a short papery flick and a light tap, three shades.
+# Card flips: a short papery flick and a light tap, three shades, each long enough (over a
+# tenth of a second) to be heard at its level without a sharp peak.
 layer fl_tap   synth 0.02 whitenoise lowpass 1800 fade l 0 0.02 0.018 gain -10
-layer fl_a     synth 0.12 pinknoise bandpass 2600 1800 bend 0,500,0.1 fade q 0.01 0.12 0.09 gain -4
+layer fl_a     synth 0.16 pinknoise bandpass 2600 1800 bend 0,500,0.13 fade q 0.01 0.16 0.12 gain -4
 layer fl_b     synth 0.15 pinknoise bandpass 1900 1400 bend 0,-400,0.12 fade q 0.012 0.15 0.11 gain -4
-layer fl_c     synth 0.09 pinknoise bandpass 3300 2200 bend 0,700,0.08 fade q 0.008 0.09 0.07 gain -5
+layer fl_c     synth 0.12 pinknoise bandpass 3300 2200 bend 0,700,0.10 fade q 0.008 0.12 0.09 gain -5
 layer fl_c2    synth 0.06 pinknoise bandpass 3800 2400 fade q 0.006 0.06 0.05 gain -9
-mix flip1 fl_a fl_tap@0.09
+mix flip1 fl_a fl_tap@0.12
 mix flip2 fl_b fl_tap@0.11
-mix flip3 fl_c fl_c2@0.07 fl_tap@0.12
-finish flip1 "$work/flip1.wav" 0.03 -3
-finish flip2 "$work/flip2.wav" 0.03 -3
-finish flip3 "$work/flip3.wav" 0.03 -3
+mix flip3 fl_c fl_c2@0.09 fl_tap@0.14
+finish flip1 "$work/flip1.wav" 0.03
+finish flip2 "$work/flip2.wav" 0.03
+finish flip3 "$work/flip3.wav" 0.03
 
 # Swoosh: airy noise rising in pitch, swelling in and out.
 layer sw_air   synth 0.60 pinknoise bandpass 900 700 bend 0.05,1300,0.5 fade h 0.28 0.60 0.32
 layer sw_hiss  synth 0.60 whitenoise bandpass 5000 3000 bend 0.05,900,0.5 fade h 0.30 0.60 0.30 gain -14
 mix swoosh sw_air sw_hiss
-finish swoosh "$work/swoosh.wav" 0.10 -3
+finish swoosh "$work/swoosh.wav" 0.10
 
-# Confetti: a soft puff, paper rustle, and a sparkle of bells.
+# Confetti: a soft puff, paper rustle, and a sparkle of bells. The bells carry it, so that it is
+# heard at its level without the puff peaking.
 render "$notes/sounds/confetti_bells.notes" "$work/cf_bells_st.wav" --tail 2
-sx "$work/cf_bells_st.wav" -r "$RATE" -b 24 "$work/cf_bells.wav" remix - gain -3
-layer cf_puff   synth 0.16 pinknoise highpass 600 lowpass 5000 fade l 0.004 0.16 0.15 gain -4
-layer cf_pop    synth 0.06 sine 300:90 fade l 0 0.06 0.055 gain -8
-layer cf_rustle synth 1.30 whitenoise bandpass 6000 3500 tremolo 31 85 tremolo 13 60 fade l 0.05 1.30 1.20 gain -16
+sx "$work/cf_bells_st.wav" -r "$RATE" -b 24 "$work/cf_bells.wav" remix - gain 6
+layer cf_puff   synth 0.16 pinknoise highpass 600 lowpass 5000 fade l 0.004 0.16 0.15 gain -7
+layer cf_pop    synth 0.06 sine 300:90 fade l 0 0.06 0.055 gain -10
+layer cf_rustle synth 1.30 whitenoise bandpass 6000 3500 tremolo 31 85 tremolo 13 60 fade l 0.05 1.30 1.20 gain -10
 mix confetti cf_pop cf_puff cf_rustle@0.05 cf_bells@0.08
-finish confetti "$work/confetti.wav" 0.40 -2
+finish confetti "$work/confetti.wav" 0.40
 
 echo "make-audio: music"
 for name in menu_music game_music1 game_music2 game_music3; do
     render "$notes/music/$name.notes" "$work/$name.wav" --tail 6
-    loop "$name" "$work/$name.wav" "$(cat "$work/$name.mid.len")" 2 -2
+    loop "$name" "$work/$name.wav" "$(cat "$work/$name.mid.len")" 2 whole
 done
 
 # The soundfont's licence, beside the files it was used for.

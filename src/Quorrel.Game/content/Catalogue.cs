@@ -80,7 +80,7 @@ public static class Catalogue
     // Lengths as tools/make-audio.sh prints them.
     private static readonly SoundInfo[] s_sounds =
     [
-        new("click", 0.303f, false),
+        new("click", 0.449f, false),
         new("splash", 0.640f, false),
         new("twinkle", 2.888f, false),
         new("pop", 0.164f, false),
@@ -92,15 +92,15 @@ public static class Catalogue
         new("fireworks", 3.331f, false),
         new("tada", 3.470f, false),
         new("clock_tick", 2.000f, true),
-        new("flip1", 0.091f, false),
+        new("flip1", 0.130f, false),
         new("flip2", 0.118f, false),
-        new("flip3", 0.106f, false),
+        new("flip3", 0.124f, false),
         new("wrong_match", 1.261f, false),
         new("swoosh", 0.534f, false),
         new("year_tap", 0.754f, false),
         new("gate_passed", 3.347f, false),
         new("gate_failed", 1.545f, false),
-        new("confetti", 2.334f, false),
+        new("confetti", 2.964f, false),
     ];
 
     private static readonly SoundInfo[] s_music =

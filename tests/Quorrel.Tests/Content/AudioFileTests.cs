@@ -29,7 +29,9 @@ public sealed class AudioFileTests
 
         Assert.InRange(seconds, info.LengthSeconds * 0.9, info.LengthSeconds * 1.1);
         Assert.True(peak <= 0.9f, $"{name} peaks at {20 * Math.Log10(peak):0.00} dBFS");
-        Assert.True(peak >= 0.2f, $"{name} is nearly silent (peak {peak:0.000})");
+        // Levelled by loudness, a soft round note peaks lower than a tap of the same level: the
+        // quietest peak well over -20 dBFS is still far from silence.
+        Assert.True(peak >= 0.1f, $"{name} is nearly silent (peak {peak:0.000})");
         Assert.Equal(music ? 2 : 1, channels);
     }
 
@@ -64,6 +66,50 @@ public sealed class AudioFileTests
             Assert.True(RmsOver(samples, samples.Length - Rate / 20 * channels, samples.Length) > 0.005f, $"{name} ends in silence");
         }
     }
+
+    [Theory]
+    [MemberData(nameof(AllSounds))]
+    public void Each_sound_is_heard_at_its_level_and_music_keeps_its_level_across_the_loop_point(string name, bool music)
+    {
+        // tools/audio/levels.txt holds the volume each sound is played at and its offset; the
+        // effects sit just above the music bed and within 3 dB of their level.
+        var table = s_levelTable.Value;
+        Assert.True(table.Effects > table.Bed && table.Effects - table.Bed <= 3, "the effects' level sits just above the music bed");
+        Assert.True(table.Rows.TryGetValue(name, out var row), $"{name} has no row in levels.txt");
+        var (channels, samples) = Decode(name, music);
+        var heard = Loudness.Measure(samples, channels);
+        double volume = 20 * Math.Log10(row.Volume);
+
+        if (music)
+        {
+            Assert.InRange(heard.Whole + volume, table.Bed - 1, table.Bed + 1);
+            // The end runs on into the start: no fall to near silence before a loud restart.
+            Assert.True(Math.Abs(heard.Tail - heard.Head) <= 3, $"{name} ends at {heard.Tail:0.0} and restarts at {heard.Head:0.0} LUFS");
+        }
+        else
+        {
+            Assert.InRange(heard.Loud + volume, table.Effects - 3, table.Effects + 3);
+        }
+    }
+
+    private sealed record LevelRow(double Volume, double Offset);
+
+    private sealed record Levels(double Bed, double Effects, Dictionary<string, LevelRow> Rows);
+
+    private static readonly Lazy<Levels> s_levelTable = new(() =>
+    {
+        double bed = double.NaN, effects = double.NaN;
+        var rows = new Dictionary<string, LevelRow>(StringComparer.Ordinal);
+        foreach (string raw in File.ReadLines(Path.Combine(ContentFolder.Root, "..", "tools", "audio", "levels.txt")))
+        {
+            string[] words = raw.Split('#')[0].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            if (words.Length == 2 && words[0] == "BED") bed = double.Parse(words[1], inv);
+            else if (words.Length == 2 && words[0] == "EFFECTS") effects = double.Parse(words[1], inv);
+            else if (words.Length == 3) rows[words[0]] = new LevelRow(double.Parse(words[1], inv), double.Parse(words[2], inv));
+        }
+        return new Levels(bed, effects, rows);
+    });
 
     private static (int Channels, float[] Samples) Decode(string name, bool music)
     {
