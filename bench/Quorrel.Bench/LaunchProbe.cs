@@ -4,6 +4,7 @@ using Quorrel.Desktop;
 using Quorrel.Desktop.Rendering;
 using Quorrel.Engine.Content;
 using Quorrel.Engine.Platform;
+using Quorrel.Engine.Testing;
 using Raylib_cs;
 
 namespace Quorrel.Bench;

@@ -3,6 +3,7 @@ using Quorrel.Engine.Particles;
 using Quorrel.Engine.Platform;
 using Quorrel.Engine.Prefs;
 using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Testing;
 
 namespace Quorrel.Bench;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Quorrel.Desktop.Audio;
+using Quorrel.Desktop.Input;
 using Quorrel.Desktop.Rendering;
 using Quorrel.Engine;
 using Quorrel.Engine.Content;
 using Quorrel.Engine.Platform;
+using Quorrel.Engine.Prefs;
 using Quorrel.Engine.Scenes;
 using Raylib_cs;
 using EngineAudioSource = Quorrel.Engine.Audio.AudioSource;
@@ -37,33 +39,57 @@ public static class DesktopWindow
     /// <summary>Opens the window and plays until it is closed (or for the frames asked for); returns the exit code.</summary>
     public static int Run(Options o, TextWriter output, TextWriter errors)
     {
+        string? shotPath = o.Screenshot != null ? ScreenshotTarget.Check(o.Screenshot) : null;
         if (!HasDisplay(Environment.GetEnvironmentVariable))
         {
             errors.WriteLine("quorrel: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run it in a desktop session, under xvfb-run, or with --headless");
             return 2;
         }
-        using var only = SingleInstance.TryAcquire(SingleInstance.LockPathFor(o.PrefsPath ?? Quorrel.Engine.Prefs.PreferenceStore.DefaultPath()));
-        if (only == null)
+        using var claim = SettingsClaim.Take(o.PrefsPath, errors, headless: false);
+        if (claim.HeldElsewhere)
         {
             errors.WriteLine("quorrel: Quorrel is already running");
             return 1;
         }
+        // Everything that can stop the start is found before the window opens.
+        var prefs = claim.OpenStore(errors);
         string assets = AssetLocator.FindRoot();
         string fontPath = FontLibrary.FindDefaultFont(assets);
-        string? shotPath = o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null;
 
+        if (!OpenWindow(o, errors)) return 2;
+        var session = new WindowSession();
+        try
+        {
+            session.Start(o, prefs, assets, fontPath, errors);
+            return Loop(session, o, shotPath, output, errors);
+        }
+        finally
+        {
+            session.Close();
+        }
+    }
+
+    private static bool OpenWindow(Options o, TextWriter errors)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         var (width, height) = o.WindowSize ?? (StartWidth, StartHeight);
         Raylib.InitWindow(width, height, "Quorrel");
-        if (!Raylib.IsWindowReady())
-        {
-            errors.WriteLine("quorrel: cannot open a window (no OpenGL 3.3 on this display?)");
-            return 2;
-        }
-        RaylibAudio? audio = null;
-        TextureAtlas? atlas = null;
-        try
+        if (Raylib.IsWindowReady()) return true;
+        errors.WriteLine("quorrel: cannot open a window (no OpenGL 3.3 on this display?)");
+        return false;
+    }
+
+    /// <summary>What lives while the window is open, made in <see cref="Start"/> and let go in <see cref="Close"/>.</summary>
+    private sealed class WindowSession
+    {
+        public RaylibAudio? Audio;
+        public TextureAtlas? Atlas;
+        public SceneRenderer Renderer = null!;
+        public Runtime Runtime = null!;
+        public readonly InputSampler Input = new();
+
+        public void Start(Options o, PreferenceStore prefs, string assets, string fontPath, TextWriter errors)
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
@@ -71,13 +97,15 @@ public static class DesktopWindow
             // A picture seen from behind (a card mid-turn, a fish mirrored to swim the other way) still draws.
             Rlgl.DisableBackfaceCulling();
             SetIcon(Path.Combine(assets, "pictures", "cow.png"));
+            // Without the hook a tap shorter than a frame is lost, but the game plays on.
+            MouseButtonHook.TryInstall(Input);
 
             // Without a sound card both raylib and the system's sound library would print many lines; we print one.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             QuietNativeErrors.Run(Raylib.InitAudioDevice);
             // The game reports broken files itself, in one line each; raylib's own warnings would repeat them.
             IAudioOutput sound;
-            if (Raylib.IsAudioDeviceReady()) sound = audio = new RaylibAudio();
+            if (Raylib.IsAudioDeviceReady()) sound = Audio = new RaylibAudio();
             else
             {
                 errors.WriteLine("quorrel: warning: no audio device; the game plays silent");
@@ -85,75 +113,83 @@ public static class DesktopWindow
             }
 
             var fonts = new FontLibrary(fontPath);
-            atlas = new TextureAtlas();
-            var renderer = new SceneRenderer(atlas, fonts, new QuadWriter());
-            var runtime = GameSession.Start(o.Scene, o.SeedOrClock, o.PrefsPath, sound, new DesktopUrlOpener(errors), errors, scene =>
+            var atlas = Atlas = new TextureAtlas();
+            var renderer = Renderer = new SceneRenderer(atlas, fonts, new QuadWriter());
+            var audio = Audio;
+            Runtime = GameSession.Start(o.Scene, o.SeedOrClock, prefs, sound, new DesktopUrlOpener(errors), scene =>
             {
                 renderer.Prepare(scene);
                 if (audio != null) PreloadSounds(scene, audio);
             }, aspect: (float)Raylib.GetScreenWidth() / Math.Max(1, Raylib.GetScreenHeight()));
-
-            var stats = new StatsTally();
-            long frame = 0;
-            bool saved = false;
-            while (!Raylib.WindowShouldClose())
-            {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                // The canvas takes a new window shape at the next scene load; until then it sits in the window with bars.
-                int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
-                runtime.RequestAspect((float)windowWidth / Math.Max(1, windowHeight));
-                var map = new CanvasMapping(windowWidth, windowHeight, runtime.CanvasSize.X);
-                var mouse = map.ToCanvas(Raylib.GetMousePosition());
-                runtime.Input.SetMouse(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
-
-                // Scripted runs (--frames) step exactly 1/60 s, so the same command shows the same moment.
-                runtime.Frame(o.Frames != null ? GameSession.FixedStep : Raylib.GetFrameTime());
-                audio?.Update();
-
-                frame++;
-                bool last = o.Frames is int n && frame >= n;
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
-                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                int uploads = atlas.Uploads;
-                if (!Raylib.IsWindowMinimized()) renderer.Draw(runtime, map);
-                if (atlas.Uploads == uploads) stats.AddDrawAllocation(GC.GetAllocatedBytesForCurrentThread() - before);
-                Raylib.EndBlendMode();
-                stats.Add(renderer.LastFrame);
-                if (last && shotPath != null)
-                {
-                    saved = SaveScreen(shotPath, errors);
-                    if (!saved)
-                    {
-                        Raylib.EndDrawing();
-                        return 1;
-                    }
-                }
-                Raylib.EndDrawing();
-                // For start-up measurements: the moment the first frame was shown, then quit.
-                if (frame == 1 && s_exitAfterFirstFrame)
-                {
-                    output.WriteLine($"first frame {DateTime.UtcNow.Ticks}");
-                    break;
-                }
-                if (last) break;
-            }
-            if (o.Stats) output.WriteLine(stats.Summary(atlas));
-            if (shotPath != null && !saved)
-            {
-                errors.WriteLine($"quorrel: the window was closed after {frame} of {o.Frames} frames; no screenshot saved");
-                return 1;
-            }
-            return 0;
         }
-        finally
+
+        public void Close()
         {
-            audio?.Dispose();
+            MouseButtonHook.Uninstall();
+            Audio?.Dispose();
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-            atlas?.Dispose();
+            Atlas?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    private static int Loop(WindowSession session, Options o, string? shotPath, TextWriter output, TextWriter errors)
+    {
+        var runtime = session.Runtime;
+        var atlas = session.Atlas!;
+        var stats = new StatsTally();
+        long frame = 0;
+        bool saved = false;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            // The canvas takes a new window shape at the next scene load; until then it sits in the window with bars.
+            int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+            runtime.RequestAspect((float)windowWidth / Math.Max(1, windowHeight));
+            var map = new CanvasMapping(windowWidth, windowHeight, runtime.CanvasSize.X);
+            var (pixel, down) = session.Input.Sample(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+            runtime.Input.SetMouse(map.ToCanvas(pixel), down);
+
+            // Scripted runs (--frames) step exactly 1/60 s, so the same command shows the same moment.
+            runtime.Frame(o.Frames != null ? GameSession.FixedStep : Raylib.GetFrameTime());
+            session.Audio?.Update();
+
+            frame++;
+            bool last = o.Frames is int n && frame >= n;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int uploads = atlas.Uploads;
+            if (!Raylib.IsWindowMinimized()) session.Renderer.Draw(runtime, map);
+            if (atlas.Uploads == uploads) stats.AddDrawAllocation(GC.GetAllocatedBytesForCurrentThread() - before);
+            Raylib.EndBlendMode();
+            stats.Add(session.Renderer.LastFrame);
+            if (last && shotPath != null)
+            {
+                saved = SaveScreen(shotPath, errors);
+                if (!saved)
+                {
+                    Raylib.EndDrawing();
+                    return 2;
+                }
+            }
+            Raylib.EndDrawing();
+            // For start-up measurements: the moment the first frame was shown, then quit.
+            if (frame == 1 && s_exitAfterFirstFrame)
+            {
+                output.WriteLine($"first frame {DateTime.UtcNow.Ticks}");
+                break;
+            }
+            if (last) break;
+        }
+        if (o.Stats) output.WriteLine(stats.Summary(atlas));
+        if (shotPath != null && !saved)
+        {
+            errors.WriteLine($"quorrel: the window was closed after {frame} of {o.Frames} frames; no screenshot saved");
+            return 1;
+        }
+        return 0;
     }
 
     private static void PreloadSounds(Scene scene, RaylibAudio audio)
@@ -177,8 +213,7 @@ public static class DesktopWindow
 
     private static bool SaveScreen(string path, TextWriter errors)
     {
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // The folder was made and the file found writable before the window opened.
         // The frame is complete in the back buffer once the batch is sent; read it before it is shown.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

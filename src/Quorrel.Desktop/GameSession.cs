@@ -15,9 +15,13 @@ public static class GameSession
     /// loads <paramref name="scene"/>. An unknown scene name is a <see cref="UsageException"/>.
     /// </summary>
     public static Runtime Start(string scene, int seed, string? prefsPath, IAudioOutput audio, IUrlOpener urls, TextWriter warnings,
+        Action<Quorrel.Engine.Scenes.Scene>? sceneLoaded = null, float aspect = 16f / 9f) =>
+        Start(scene, seed, PreferenceStore.Open(prefsPath ?? PreferenceStore.DefaultPath(), warnings), audio, urls, sceneLoaded, aspect);
+
+    /// <summary>As above, with the preference store already open.</summary>
+    public static Runtime Start(string scene, int seed, PreferenceStore prefs, IAudioOutput audio, IUrlOpener urls,
         Action<Quorrel.Engine.Scenes.Scene>? sceneLoaded = null, float aspect = 16f / 9f)
     {
-        var prefs = PreferenceStore.Open(prefsPath ?? PreferenceStore.DefaultPath(), warnings);
         var runtime = new Runtime(seed, prefs, audio, urls);
         runtime.SetAspect(aspect);
         GameScenes.RegisterAll(runtime.Scenes);
@@ -53,7 +57,8 @@ public static class HeadlessLoop
     /// <summary>Runs <paramref name="frames"/> frames (until the process is stopped when null); returns the exit code.</summary>
     public static int Run(Options options, TextWriter output, TextWriter errors)
     {
-        var runtime = GameSession.Start(options.Scene, options.SeedOrFixed, options.PrefsPath, new SilentAudio(), new ReportingUrlOpener(output), errors);
+        using var claim = SettingsClaim.Take(options.PrefsPath, errors, headless: true);
+        var runtime = GameSession.Start(options.Scene, options.SeedOrFixed, claim.OpenStore(errors), new SilentAudio(), new ReportingUrlOpener(output));
         long n = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (options.Frames == null || n < options.Frames)

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Quorrel.Autoplay;
+using Quorrel.Engine.Prefs;
 
 namespace Quorrel.Desktop;
 
@@ -70,7 +71,7 @@ public static class Program
     {
         for (Exception? x = e; x != null; x = x.InnerException)
         {
-            if (x is UsageException or InvalidDataException or FileNotFoundException or DirectoryNotFoundException) return x;
+            if (x is UsageException or SettingsFileException or InvalidDataException or FileNotFoundException or DirectoryNotFoundException) return x;
             if (x is not (TypeInitializationException or TargetInvocationException or AggregateException)) return null;
         }
         return null;

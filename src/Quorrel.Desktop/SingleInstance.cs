@@ -1,3 +1,5 @@
+using Quorrel.Engine.Platform;
+
 namespace Quorrel.Desktop;
 
 /// <summary>
@@ -15,28 +17,51 @@ public sealed class SingleInstance : IDisposable
     public static string LockPathFor(string prefsPath) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath)) ?? ".", "quorrel.lock");
 
-    /// <summary>Takes the lock; null when another running copy holds it.</summary>
+    /// <summary>
+    /// Takes the lock; null when another running copy holds it. Any other failure (a read-only
+    /// settings folder, a file where the folder should be, a folder where the lock file should be)
+    /// is a <see cref="LockFailedException"/> that says what failed: it is not another copy running.
+    /// </summary>
     public static SingleInstance? TryAcquire(string lockPath)
     {
+        var full = Path.GetFullPath(lockPath);
+        var dir = Path.GetDirectoryName(full)!;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(lockPath))!);
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LockFailedException($"cannot make the settings folder {dir} ({FileProbe.Reason(e)})");
+        }
+        var facts = FileProbe.Look(full, followLinks: true);
+        if (facts.Kind is FileKind.Directory or FileKind.Special)
+            throw new LockFailedException($"cannot lock {full}: it is {facts.What}, not a file");
+        try
+        {
             // FileShare.None is an exclusive lock on every platform (flock on Linux and macOS);
             // the system drops it when the process ends, however it ends.
-            var f = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var f = new FileStream(full, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new SingleInstance(f);
         }
-        catch (IOException)
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
             return null;
         }
-        catch (UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A folder we may not write to cannot hold a lock; better one copy too many than none at all.
-            return new SingleInstance(new FileStream(Path.GetTempFileName(), FileMode.Open, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose));
+            throw new LockFailedException($"cannot open the lock file {full} ({FileProbe.Reason(e)})");
         }
     }
+
+    // The lock is taken by another open file: EWOULDBLOCK from flock (11 on Linux, 35 on macOS), a
+    // sharing violation on Windows.
+    private static bool IsHeldElsewhere(IOException e) =>
+        e.HResult is 11 or 35 or 32 or unchecked((int)0x80070020);
 
     /// <inheritdoc/>
     public void Dispose() => _lock.Dispose();
 }
+
+/// <summary>The single-instance lock could not be taken for a reason other than another running copy.</summary>
+public sealed class LockFailedException(string message) : IOException(message);

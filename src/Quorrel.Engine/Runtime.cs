@@ -33,7 +33,7 @@ public sealed class Runtime
         EffectsRandom = new GameRandom(unchecked(seed * 7919 + 17));
         Prefs = prefs;
         Audio = audio ?? new SilentAudio();
-        Urls = urls ?? new RecordingUrlOpener();
+        Urls = urls ?? new NullUrlOpener();
         Log = log;
         Pointers = new PointerRouter(this);
         Scenes = new SceneManager(this);

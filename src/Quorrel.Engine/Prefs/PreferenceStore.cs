@@ -1,6 +1,6 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
-using System.Text;
-using System.Text.Json;
+using Quorrel.Engine.Platform;
 
 namespace Quorrel.Engine.Prefs;
 
@@ -8,52 +8,103 @@ namespace Quorrel.Engine.Prefs;
 /// Integers by string key, kept in a JSON file (an object of key to integer). The file is read once,
 /// when the store is opened; every change is saved at once by writing a temporary file in the same
 /// folder, flushing it, renaming it over the old file and flushing the folder, so a crash mid-save
-/// leaves either the old or the new file whole. A missing file is an empty store; an unreadable one
-/// is moved beside it as <c>.corrupt</c>, reported in one warning line, and read as empty.
+/// leaves either the old or the new file whole.
+/// <list type="bullet">
+/// <item>A missing file is an empty store.</item>
+/// <item>A damaged file is moved aside (<c>prefs.json.corrupt</c>, then <c>.corrupt-2</c>, <c>-3</c>...,
+/// never over an older copy), reported in one warning line, and read as empty; a file with values that
+/// are not whole numbers keeps its other values and a copy of itself.</item>
+/// <item>A file that is there but cannot be read (permission, an I/O error, a loop of links) is not a
+/// damaged file: the store runs on defaults in memory, warns once and never saves over it.</item>
+/// <item>Only a regular file is read, renamed or replaced; a folder, FIFO or device at the path is a
+/// <see cref="SettingsFileException"/>. A link is followed and its target is the file that is saved.</item>
+/// </list>
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>The largest settings file read: far above any real one (a few hundred bytes).</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private readonly OrderedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly TextWriter _warnings;
+    private readonly bool _readOnly;
+    private string? _target;
 
-    private PreferenceStore(string? path, TextWriter warnings)
+    private PreferenceStore(string? path, TextWriter warnings, bool readOnly)
     {
         FilePath = path;
+        _target = path;
         _warnings = warnings;
+        _readOnly = readOnly;
     }
 
     /// <summary>The file behind the store; null for a store kept in memory only.</summary>
     public string? FilePath { get; }
 
-    /// <summary>Number of saves made.</summary>
+    /// <summary>Number of saves asked for (made, or skipped by a store that does not write).</summary>
     public int SaveCount { get; private set; }
 
-    /// <summary>A store that lives in memory only (tests).</summary>
-    public static PreferenceStore InMemory() => new(null, TextWriter.Null);
+    /// <summary>
+    /// Whether changes stay in memory: the store was opened read-only, or its file is there but could
+    /// not be read (or could not be kept aside), so saving would replace what the parents chose.
+    /// </summary>
+    public bool SavesHeld { get; private set; }
 
-    /// <summary>Opens the store kept in <paramref name="path"/>, reading it once.</summary>
+    /// <summary>A store that lives in memory only (tests).</summary>
+    public static PreferenceStore InMemory() => new(null, TextWriter.Null, readOnly: false);
+
+    /// <summary>Opens the store kept in <paramref name="path"/>, reading it once; throws <see cref="SettingsFileException"/> when the path is not a file.</summary>
     public static PreferenceStore Open(string path, TextWriter? warnings = null)
     {
-        var store = new PreferenceStore(Path.GetFullPath(path), warnings ?? Console.Error);
+        var store = new PreferenceStore(Path.GetFullPath(path), warnings ?? Console.Error, readOnly: false);
+        store.Load();
+        return store;
+    }
+
+    /// <summary>
+    /// Opens the store in <paramref name="path"/> to read only: nothing is ever written, renamed or
+    /// cleaned there (another running copy of the game owns the file). Changes stay in memory.
+    /// </summary>
+    public static PreferenceStore OpenReadOnly(string path, TextWriter? warnings = null)
+    {
+        var store = new PreferenceStore(Path.GetFullPath(path), warnings ?? Console.Error, readOnly: true);
+        store.SavesHeld = true;
         store.Load();
         return store;
     }
 
     /// <summary>The usual place: <c>$XDG_CONFIG_HOME/quorrel/prefs.json</c> (or <c>~/.config/quorrel</c>) on Linux, the application-data folder elsewhere.</summary>
-    public static string DefaultPath()
+    public static string DefaultPath() =>
+        DefaultPath(Environment.GetEnvironmentVariable, () => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            () => Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), OperatingSystem.IsLinux());
+
+    /// <summary>
+    /// The usual place, from the environment <paramref name="env"/>, the account's home folder and the
+    /// system's application-data folder. Never a relative path: with no home to be found it throws a
+    /// <see cref="SettingsFileException"/> instead of keeping the settings in whatever folder the game
+    /// was started from.
+    /// </summary>
+    public static string DefaultPath(Func<string, string?> env, Func<string?> accountHome, Func<string?> appData, bool linux)
     {
-        string baseDir;
-        if (OperatingSystem.IsLinux())
+        string? baseDir;
+        if (linux)
         {
-            var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-            baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+            baseDir = Rooted(env("XDG_CONFIG_HOME"));
+            if (baseDir == null)
+            {
+                // HOME first; then the account's own entry (a service started with no HOME still has one).
+                string? home = Rooted(env("HOME")) ?? Rooted(accountHome());
+                baseDir = home != null ? Path.Combine(home, ".config") : null;
+            }
         }
         else
-            baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            baseDir = Rooted(appData());
+        if (baseDir == null)
+            throw new SettingsFileException("no folder for the settings: HOME is not set and XDG_CONFIG_HOME is unset; set one of them, or name the file with --prefs FILE");
         return Path.Combine(baseDir, "quorrel", "prefs.json");
     }
+
+    private static string? Rooted(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathRooted(path) ? path : null;
 
     /// <summary>Whether <paramref name="key"/> has a value.</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -64,7 +115,7 @@ public sealed class PreferenceStore
     /// <summary>Sets <paramref name="key"/> and saves.</summary>
     public void SetInt(string key, int value)
     {
-        if (_values.TryGetValue(key, out var old) && old == value && FilePath != null && File.Exists(FilePath)) return;
+        if (_values.TryGetValue(key, out var old) && old == value && _target != null && File.Exists(_target)) return;
         _values[key] = value;
         Save();
     }
@@ -86,78 +137,166 @@ public sealed class PreferenceStore
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(_values);
 
     /// <summary>The JSON text that a save writes.</summary>
-    public string ToJson()
-    {
-        var sb = new StringBuilder("{");
-        bool first = true;
-        foreach (var (k, v) in _values)
-        {
-            if (!first) sb.Append(',');
-            first = false;
-            sb.Append(JsonSerializer.Serialize(k)).Append(':').Append(v);
-        }
-        return sb.Append('}').ToString();
-    }
+    public string ToJson() => System.Text.Encoding.UTF8.GetString(PreferenceJson.Write(_values));
+
+    /// <summary>Parses a settings file: true for a JSON object; values that are not 32-bit integers are skipped and counted.</summary>
+    public static bool TryParse(byte[] bytes, IDictionary<string, int> into, out int skipped) => PreferenceJson.TryParse(bytes, into, out skipped);
 
     private void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
+        string path = FilePath!;
+        var facts = FileProbe.Look(path, followLinks: false);
+        if (facts.Kind == FileKind.Link)
+        {
+            // Saves go to the link's target, so the link stays a link (a parent's dotfiles kept elsewhere).
+            try
+            {
+                var final = File.ResolveLinkTarget(path, returnFinalTarget: true);
+                _target = final?.FullName ?? path;
+            }
+            catch (IOException e)
+            {
+                HoldSaves($"cannot follow the link {path} ({FileProbe.Reason(e)})");
+                return;
+            }
+            facts = FileProbe.Look(_target, followLinks: false);
+        }
+        string target = _target!;
+        switch (facts.Kind)
+        {
+            case FileKind.Missing:
+                CleanLeftovers();
+                return;
+            case FileKind.Directory:
+            case FileKind.Special:
+            case FileKind.Link:
+                throw new SettingsFileException($"the settings file {path} is {facts.What}, not a file; name a regular file with --prefs FILE");
+            case FileKind.Unknown:
+                HoldSaves($"cannot read settings {path} ({facts.Problem})");
+                return;
+        }
+        CleanLeftovers();
+        if (facts.Size > MaxFileBytes)
+        {
+            SetAside($"settings {path} are too large to be settings ({facts.Size} bytes)");
+            return;
+        }
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = File.ReadAllBytes(target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _warnings.WriteLine($"warning: cannot read settings {FilePath} ({e.Message}); using defaults");
+            HoldSaves($"cannot read settings {path} ({FileProbe.Reason(e)})");
             return;
         }
-        if (TryParse(bytes, _values, out var skipped)) 
+        if (!PreferenceJson.TryParse(bytes, _values, out var skipped))
         {
-            if (skipped > 0)
-                _warnings.WriteLine($"warning: settings {FilePath}: ignored {skipped} value(s) that are not whole numbers");
+            _values.Clear();
+            SetAside($"settings {path} are unreadable");
             return;
         }
-        _values.Clear();
-        var corrupt = FilePath + ".corrupt";
-        try
+        if (skipped == 0) return;
+        if (_readOnly)
         {
-            // Moved aside, not copied, so the next start does not find it and warn again.
-            File.Move(FilePath, corrupt, overwrite: true);
+            _warnings.WriteLine($"warning: settings {path}: ignored {skipped} value(s) that are not whole numbers");
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // The other values stand; the file as it was is kept before the next save drops the odd ones.
+        var copy = KeepCopy(target, move: false);
+        if (copy == null)
         {
-            try
-            {
-                File.Copy(FilePath, corrupt, overwrite: true);
-            }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
-            {
-                // Keeping the bad file is a courtesy; the game goes on with an empty store either way.
-            }
+            HoldSaves($"settings {path}: ignored {skipped} value(s) that are not whole numbers, and no copy of the file could be kept");
+            return;
         }
-        _warnings.WriteLine($"warning: settings {FilePath} are unreadable; kept as {corrupt}, using defaults");
+        _warnings.WriteLine($"warning: settings {path}: ignored {skipped} value(s) that are not whole numbers; the file as it was is kept as {copy}");
+        Save();
     }
 
-    /// <summary>Parses a settings file: true for a JSON object; values that are not 32-bit integers are skipped and counted.</summary>
-    public static bool TryParse(byte[] bytes, IDictionary<string, int> into, out int skipped)
+    private void HoldSaves(string why)
     {
-        skipped = 0;
-        // A file saved by a text editor may start with a byte-order mark; the JSON reader refuses one.
-        ReadOnlyMemory<byte> json = bytes;
-        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+        SavesHeld = true;
+        _warnings.WriteLine($"warning: {why}; playing with the default settings and leaving the file as it is (changes are not saved)");
+    }
+
+    private void SetAside(string why)
+    {
+        if (_readOnly)
+        {
+            _warnings.WriteLine($"warning: {why}; using defaults");
+            return;
+        }
+        // Moved aside, not copied, so the next start does not find it and warn again.
+        var kept = KeepCopy(_target!, move: true);
+        if (kept == null)
+        {
+            HoldSaves($"{why}, and cannot be moved aside");
+            return;
+        }
+        _warnings.WriteLine($"warning: {why}; kept as {kept}, using defaults");
+    }
+
+    /// <summary>Moves or copies <paramref name="file"/> to the first free <c>.corrupt</c> name; the name, or null when neither works.</summary>
+    private static string? KeepCopy(string file, bool move)
+    {
+        for (int n = 1; n < 1000; n++)
+        {
+            string name = n == 1 ? file + ".corrupt" : $"{file}.corrupt-{n}";
+            if (File.Exists(name) || Directory.Exists(name)) continue;
+            try
+            {
+                if (move) File.Move(file, name, overwrite: false);
+                else File.Copy(file, name, overwrite: false);
+                return name;
+            }
+            catch (IOException) when (File.Exists(name))
+            {
+                // Taken between the look and the move: try the next number.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!move) return null;
+                move = false; // a file that cannot be renamed may still be copied
+                n--;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Removes temporary files that a save killed halfway left behind (their process is gone).</summary>
+    private void CleanLeftovers()
+    {
+        if (_readOnly) return;
+        string target = _target!;
+        var dir = Path.GetDirectoryName(target);
+        if (dir == null || !Directory.Exists(dir)) return;
+        string prefix = $".{Path.GetFileName(target)}.";
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
-            foreach (var p in doc.RootElement.EnumerateObject())
+            foreach (var tmp in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
             {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) into[p.Name] = v;
-                else skipped++;
+                var middle = Path.GetFileName(tmp)[prefix.Length..^".tmp".Length];
+                if (!int.TryParse(middle, out int pid) || IsRunning(pid)) continue;
+                if (FileProbe.Look(tmp, followLinks: false).Kind != FileKind.Regular) continue;
+                File.Delete(tmp);
             }
-            return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Tidying is a courtesy; a leftover that cannot go does no harm.
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return false; // ours is never mid-save while opening
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             return false;
         }
@@ -173,21 +312,27 @@ public sealed class PreferenceStore
     private void Save()
     {
         SaveCount++;
-        if (FilePath == null) return;
+        if (_target == null || SavesHeld) return;
         string? tmp = null;
         try
         {
-            var dir = Path.GetDirectoryName(FilePath)!;
+            var dir = Path.GetDirectoryName(_target)!;
             Directory.CreateDirectory(dir);
+            var now = FileProbe.Look(_target, followLinks: false);
+            if (now.Kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                _warnings.WriteLine($"warning: cannot save settings {FilePath} (it is now {now.What}, not a file)");
+                return;
+            }
             // Same folder, so the rename never crosses file systems and stays atomic.
-            tmp = Path.Combine(dir, $".{Path.GetFileName(FilePath)}.{Environment.ProcessId}.tmp");
+            tmp = Path.Combine(dir, $".{Path.GetFileName(_target)}.{Environment.ProcessId}.tmp");
             using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                f.Write(Encoding.UTF8.GetBytes(ToJson()));
+                f.Write(PreferenceJson.Write(_values));
                 f.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke(tmp);
-            File.Move(tmp, FilePath, overwrite: true);
+            File.Move(tmp, _target, overwrite: true);
             tmp = null;
             FlushDirectory(dir);
         }

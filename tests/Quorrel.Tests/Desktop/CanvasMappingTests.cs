@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Desktop;
+using Quorrel.Desktop.Rendering;
 using Quorrel.Engine;
 using Quorrel.Engine.Prefs;
 

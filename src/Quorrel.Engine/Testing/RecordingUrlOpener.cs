@@ -1,4 +1,6 @@
-namespace Quorrel.Engine.Platform;
+using Quorrel.Engine.Platform;
+
+namespace Quorrel.Engine.Testing;
 
 /// <summary>A URL opener that only remembers what it was asked to open (headless runs and tests).</summary>
 public sealed class RecordingUrlOpener : IUrlOpener

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine;
 
-namespace Quorrel.Desktop;
+namespace Quorrel.Desktop.Rendering;
 
 /// <summary>
 /// Maps between window pixels (origin top-left, y down) and canvas units (origin bottom-left, y up).

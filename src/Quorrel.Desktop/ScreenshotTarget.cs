@@ -1,0 +1,40 @@
+using Quorrel.Engine.Platform;
+
+namespace Quorrel.Desktop;
+
+/// <summary>The <c>--screenshot</c> file, checked before the window opens rather than found unwritable after the last frame.</summary>
+public static class ScreenshotTarget
+{
+    /// <summary>
+    /// Makes the folder of <paramref name="path"/> and finds that the file can be written there;
+    /// throws a <see cref="UsageException"/> saying what is wrong otherwise. An existing file is left as
+    /// it is; a file made for the check is removed again.
+    /// </summary>
+    public static string Check(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string dir = Path.GetDirectoryName(full)!;
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot save the screenshot: cannot make the folder {dir} ({FileProbe.Reason(e)})");
+        }
+        var facts = FileProbe.Look(full);
+        if (facts.Kind is FileKind.Directory or FileKind.Special)
+            throw new UsageException($"cannot save the screenshot at {full}: it is {facts.What}");
+        bool existed = facts.Kind == FileKind.Regular;
+        try
+        {
+            using (new FileStream(full, existed ? FileMode.Open : FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot save the screenshot at {full} ({FileProbe.Reason(e)})");
+        }
+        return full;
+    }
+}
