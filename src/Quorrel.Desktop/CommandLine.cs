@@ -41,6 +41,9 @@ public sealed record Options
     /// <summary>Show the help text and quit.</summary>
     public bool Help { get; init; }
 
+    /// <summary>Print the version and quit.</summary>
+    public bool Version { get; init; }
+
     /// <summary>The seed a windowed game uses when none is given: different every start.</summary>
     public int SeedOrClock => Seed ?? Environment.TickCount;
 
@@ -60,7 +63,7 @@ public static class CommandLine
 {
     /// <summary>The one usage line printed on a mistake.</summary>
     public const string Usage =
-        "usage: quorrel [--scene NAME] [--seed N] [--prefs PATH] [--size WxH] [--frames N [--screenshot FILE.png]] [--headless [--autoplay]] [--monkey N] [--stats] [--help]";
+        "usage: quorrel [--scene NAME] [--seed N] [--prefs PATH] [--size WxH] [--frames N [--screenshot FILE.png]] [--headless [--autoplay]] [--monkey N] [--stats] [--version] [--help]";
 
     /// <summary>The text of <c>--help</c>.</summary>
     public static string HelpText =>
@@ -75,7 +78,8 @@ public static class CommandLine
         "  --autoplay         with --headless and --scene: play the scene to its end and report\n" +
         "  --monkey N         send N random pointer events to the game, without a window, and report\n" +
         "  --stats            print draw calls and texture switches per frame when the run ends\n" +
-        "  --help             show this text\n" +
+        "  --version          print the version and quit\n" +
+        "  -h, --help         show this text\n" +
         "\n" +
         "Keys: F11 toggles fullscreen. Esc does nothing (children press keys); close the window to quit.\n";
 
@@ -106,6 +110,9 @@ public static class CommandLine
                 case "--help":
                 case "-h":
                     o = o with { Help = true };
+                    break;
+                case "--version":
+                    o = o with { Version = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };
@@ -174,7 +181,7 @@ public static class CommandLine
             }
         }
 
-        if (o.Help) return new ParseResult(o, null);
+        if (o.Help || o.Version) return new ParseResult(o, null);
         if (o.Screenshot != null && o.Frames == null) return Fail("--screenshot needs --frames N (the frame to save)");
         if (o.Screenshot != null && o.Headless) return Fail("--screenshot needs a window; it cannot go with --headless");
         if (o.WindowSize != null && (o.Headless || o.Monkey != null)) return Fail("--size sets the window; there is none in a headless run");

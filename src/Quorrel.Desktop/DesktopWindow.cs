@@ -37,7 +37,7 @@ public static class DesktopWindow
     }
 
     /// <summary>Opens the window and plays until it is closed (or for the frames asked for); returns the exit code.</summary>
-    public static int Run(Options o, TextWriter output, TextWriter errors)
+    public static int Run(Options o, string assets, TextWriter output, TextWriter errors)
     {
         string? shotPath = o.Screenshot != null ? ScreenshotTarget.Check(o.Screenshot) : null;
         if (!HasDisplay(Environment.GetEnvironmentVariable))
@@ -46,14 +46,17 @@ public static class DesktopWindow
             return 2;
         }
         using var claim = SettingsClaim.Take(o.PrefsPath, errors, headless: false);
+        string settingsFolder = Program.SettingsFolder(o);
         if (claim.HeldElsewhere)
         {
-            errors.WriteLine("quorrel: Quorrel is already running");
+            errors.WriteLine(FrontRequest.Send(settingsFolder)
+                ? "quorrel: Quorrel is already running; its window is brought to the front"
+                : "quorrel: Quorrel is already running");
             return 1;
         }
+        var front = new FrontRequest(settingsFolder);
         // Everything that can stop the start is found before the window opens.
         var prefs = claim.OpenStore(errors);
-        string assets = AssetLocator.FindRoot();
         string fontPath = FontLibrary.FindDefaultFont(assets);
 
         if (!OpenWindow(o, errors)) return 2;
@@ -61,7 +64,7 @@ public static class DesktopWindow
         try
         {
             session.Start(o, prefs, assets, fontPath, errors);
-            return Loop(session, o, shotPath, output, errors);
+            return Loop(session, o, shotPath, front, output, errors);
         }
         finally
         {
@@ -133,7 +136,7 @@ public static class DesktopWindow
         }
     }
 
-    private static int Loop(WindowSession session, Options o, string? shotPath, TextWriter output, TextWriter errors)
+    private static int Loop(WindowSession session, Options o, string? shotPath, FrontRequest front, TextWriter output, TextWriter errors)
     {
         var runtime = session.Runtime;
         var atlas = session.Atlas!;
@@ -143,6 +146,7 @@ public static class DesktopWindow
         while (!Raylib.WindowShouldClose())
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (front.Take()) BringToFront(errors);
             // The canvas takes a new window shape at the next scene load; until then it sits in the window with bars.
             int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
             runtime.RequestAspect((float)windowWidth / Math.Max(1, windowHeight));
@@ -190,6 +194,13 @@ public static class DesktopWindow
             return 1;
         }
         return 0;
+    }
+
+    private static void BringToFront(TextWriter errors)
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+        errors.WriteLine("quorrel: a second start asked for this window; it is brought to the front");
     }
 
     private static void PreloadSounds(Scene scene, RaylibAudio audio)

@@ -1,5 +1,7 @@
 using System.Reflection;
 using Quorrel.Autoplay;
+using Quorrel.Desktop.Diagnostics;
+using Quorrel.Engine.Content;
 using Quorrel.Engine.Prefs;
 
 namespace Quorrel.Desktop;
@@ -7,8 +9,12 @@ namespace Quorrel.Desktop;
 /// <summary>The program: reads the command line and runs the game in a window, headless, or scripted.</summary>
 public static class Program
 {
-    /// <summary>Entry point; returns 0 on success, 2 on a usage mistake or a missing or broken asset.</summary>
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    /// <summary>Entry point; returns 0 on success, 2 on a usage mistake or a missing or broken asset, 3 after a crash report.</summary>
+    public static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>Runs the program with the given output streams.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter errors)
@@ -25,46 +31,43 @@ public static class Program
             output.Write(CommandLine.HelpText);
             return 0;
         }
+        if (o.Version)
+        {
+            output.WriteLine($"quorrel {BuildSettings.Version}");
+            return 0;
+        }
+        // The test tools keep no settings file, so they leave no log; the game itself does.
+        bool game = o.Monkey == null && !o.Autoplay;
+        using var log = game ? GameLog.Open(Path.Combine(SettingsFolder(o), GameLog.FileName), errors, StartLine(args)) : null;
+        if (log != null) errors = log;
         try
         {
-            UseAssetsBelowWorkingFolder();
+            string assets = AssetLocator.FindRoot();
             if (o.Monkey is int events) return MonkeyRunner.Run(events, o.SeedOrFixed, output);
             if (o.Autoplay) return AutoplayRunner.Run(o.Scene, o.SeedOrFixed, output);
             if (o.Headless) return HeadlessLoop.Run(o, output, errors);
-            return DesktopWindow.Run(o, output, errors);
+            return DesktopWindow.Run(o, assets, output, errors);
         }
         catch (Exception e) when (AssetOrUsageFault(e) is { } fault)
         {
             errors.WriteLine($"quorrel: {fault.Message}");
             return 2;
         }
+        catch (Exception e) when (game)
+        {
+            var report = CrashReport.Write(SettingsFolder(o), e, args, DateTime.UtcNow);
+            errors.WriteLine($"quorrel: stopped on an unexpected fault ({e.GetType().Name}: {e.Message}); " +
+                (report != null ? $"the report is in {report} (it stays on this computer)" : "no report could be written"));
+            return 3;
+        }
     }
 
-    /// <summary>
-    /// A build kept outside the source tree (a private build folder) finds no assets beside itself;
-    /// then the assets of the source tree that the program was started in are used, if there are any.
-    /// </summary>
-    private static void UseAssetsBelowWorkingFolder()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("QUORREL_ASSETS"))) return;
-        try
-        {
-            Quorrel.Engine.Content.AssetLocator.FindRoot();
-            return;
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(Path.Combine(candidate, "pictures")))
-            {
-                Environment.SetEnvironmentVariable("QUORREL_ASSETS", candidate);
-                return;
-            }
-        }
-    }
+    /// <summary>The folder of the settings file the run uses: where the lock, the log and crash reports go too.</summary>
+    public static string SettingsFolder(Options o) =>
+        Path.GetDirectoryName(Path.GetFullPath(o.PrefsPath ?? PreferenceStore.DefaultPath())) ?? ".";
+
+    private static string StartLine(string[] args) =>
+        $"--- {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC: quorrel {BuildSettings.Version} {string.Join(' ', args)}".TrimEnd();
 
     /// <summary>The missing or unreadable file, or the usage mistake, behind <paramref name="e"/>; null for any other fault.</summary>
     public static Exception? AssetOrUsageFault(Exception e)

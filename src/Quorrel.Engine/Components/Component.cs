@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Quorrel.Engine.Input;
 using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Scheduling;
@@ -10,6 +11,12 @@ namespace Quorrel.Engine.Components;
 /// the scene starts), started (before its first frame tick), frame ticks while enabled on an active
 /// object, destroyed with its object or scene.
 /// </summary>
+/// <remarks>
+/// Delayed calls find an operation by its name when they are made. The attribute tells the trimmer of a
+/// release build to keep the methods of every component type, so an operation that only a name reaches
+/// is still there.
+/// </remarks>
+[DynamicallyAccessedMembers(DelayedCall.KeptMembers)]
 public abstract class Component
 {
     private bool _enabled = true;

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Quorrel;
 
 /// <summary>
@@ -23,6 +25,13 @@ public static class BuildSettings
 
     /// <summary>How many birth years, from <see cref="GateLowerBoundYear"/> on, open the parents' area (two digits): 1930 to 2019.</summary>
     public const int GateWindowYears = 90;
+
+    /// <summary>
+    /// The game's version (for example <c>1.0.0</c>), set once for the whole build in
+    /// <c>Directory.Build.props</c>; the parents' settings panel shows it in small print.
+    /// </summary>
+    public static string Version { get; } =
+        typeof(BuildSettings).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
 
     /// <summary>The Apple store page of the game.</summary>
     public static string AppleStoreUrl => $"itms-apps://{AppleStoreHost}/app/id{AppleStoreId}";

@@ -23,6 +23,7 @@ public class CommandLineTests
         if (o.Monkey is int m) Add($"monkey={m}");
         if (o.Stats) Add("stats");
         if (o.Help) Add("help");
+        if (o.Version) Add("version");
         return sb.Length == 0 ? "(plain)" : sb.ToString();
     }
 
@@ -37,6 +38,7 @@ public class CommandLineTests
     [InlineData("--headless --autoplay --scene Pzl_Matcher --seed 3", "scene=Pzl_Matcher seed=3 headless autoplay")]
     [InlineData("--monkey 5000 --seed 9", "seed=9 monkey=5000")]
     [InlineData("-h", "help")]
+    [InlineData("--version", "version")]
     public void Good_command_lines_read_as_asked(string line, string expected)
     {
         var r = CommandLine.Parse(Split(line));
@@ -91,7 +93,7 @@ public class CommandLineTests
         var (code, output, errors) = RunProgram(["--help"]);
         Assert.Equal(0, code);
         Assert.Equal("", errors);
-        foreach (var option in new[] { "--scene", "--seed", "--prefs", "--frames", "--screenshot", "--headless", "--autoplay", "--monkey", "--size", "--stats", "--help", "F11" })
+        foreach (var option in new[] { "--scene", "--seed", "--prefs", "--frames", "--screenshot", "--headless", "--autoplay", "--monkey", "--size", "--stats", "--version", "-h", "--help", "F11" })
             Assert.Contains(option, output);
     }
 
