@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Kiosk habits of the real window, run under a virtual display by .ci/run:
-# Esc does not close the game, and a second start while it runs leaves at once with one line.
+# Esc does not close the game, and a second start while it runs leaves at once with one line and
+# brings the running window to the front.
 set -euo pipefail
 exe=$1
 work=$2
@@ -26,6 +27,12 @@ second_rc=$?
 set -e
 if [[ $second_rc -eq 0 ]] || [[ $(printf '%s\n' "$second_out" | grep -c .) -ne 1 ]] || ! grep -q "already running" <<<"$second_out"; then
   echo "kiosk: a second start did not leave with one line (exit $second_rc):"; printf '%s\n' "$second_out"; exit 1
+fi
+
+# The running copy looks for the second start's request a few times a second.
+for _ in 1 2 3 4 5 6 7 8 9 10; do grep -q "brought to the front" "$work/first.log" && break; sleep 0.5; done
+if ! grep -q "brought to the front" "$work/first.log"; then
+  echo "kiosk: the running copy was not asked to come to the front:"; cat "$work/first.log"; exit 1
 fi
 
 wait "$first"
