@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorrel.Content;
 using Quorrel.Engine.Audio;
-using Quorrel.Engine.Components;
 using Quorrel.Engine.Graphics;
 using Quorrel.Engine.Particles;
 using Quorrel.Engine.Scenes;
@@ -9,57 +8,6 @@ using Quorrel.Engine.Transitions;
 using Quorrel.Engine.Ui;
 
 namespace Quorrel;
-
-/// <summary>
-/// Runs its actions each time its object comes on screen (shown, or its parent shown). Objects that
-/// carry one are hidden while the scene is built, so only the game's own shows count.
-/// </summary>
-public sealed class AnimalShowHook : Component
-{
-    private readonly List<Action> _onShown = [];
-
-    /// <summary>Adds <paramref name="action"/> to what runs when the object is shown.</summary>
-    public AnimalShowHook WhenShown(Action action)
-    {
-        _onShown.Add(action);
-        return this;
-    }
-
-    /// <inheritdoc/>
-    protected override void OnActivated()
-    {
-        foreach (var a in _onShown) a();
-    }
-}
-
-/// <summary>Runs its action once, when the scene has started (after the components created before it).</summary>
-public sealed class AnimalStartHook : Component
-{
-    /// <summary>What runs at the start.</summary>
-    public Action? Started;
-
-    /// <inheritdoc/>
-    protected override void OnStart() => Started?.Invoke();
-}
-
-/// <summary>Keeps its object on another object's world position, every frame.</summary>
-public sealed class AnimalFollow : Component
-{
-    /// <summary>The object followed.</summary>
-    public SceneObject? Target;
-
-    /// <inheritdoc/>
-    protected override void OnFrame()
-    {
-        if (Target != null) GameObject.Position = Target.Position;
-    }
-
-    /// <summary>Moves onto the target at once.</summary>
-    public void Snap()
-    {
-        if (Target != null) GameObject.Position = Target.Position;
-    }
-}
 
 /// <summary>The parts the three animal games share: the board's centre, sounds, wiggles and bursts.</summary>
 internal static class AnimalSceneKit
