@@ -7,9 +7,10 @@ namespace Quorrel;
 
 /// <summary>
 /// The particle looks every scene shares, so that a balloon burst or a lock-in puff looks the same
-/// in the menu and in each game. Each method configures an effect in place; pass one to
-/// <see cref="SceneKit.Burst"/> as its setup, for example <c>setup: EffectPresets.Confetti</c>.
-/// Sizes and speeds are canvas units (the canvas is 1080 high).
+/// in the menu and in each game. Each look is a row of data (a <see cref="ParticleLook"/>); each
+/// method sets its look on an effect, to pass to <see cref="SceneKit.Burst"/> as its setup, for
+/// example <c>setup: EffectPresets.Confetti</c>. Sizes and speeds are canvas units (the canvas is
+/// 1080 high), angles degrees, times seconds.
 /// </summary>
 public static class EffectPresets
 {
@@ -36,202 +37,111 @@ public static class EffectPresets
 
     private static GameContent Content => GameContent.Default;
 
-    /// <summary>Balloons that float up from the effect's place and drift apart.</summary>
-    public static void Balloons(ParticleEffect p)
+    // The looks. Unset values are the look's defaults: thrown up (90), no spin, no gravity, from a
+    // point, white fading to clear, the pictures' own colours.
+
+    private static readonly ParticleLook s_balloons = new()
     {
-        p.Count = 4;
-        p.SpeedMin = 260;
-        p.SpeedMax = 420;
-        p.Direction = 90;
-        p.Spread = 50;
-        p.LifetimeMin = 2.6f;
-        p.LifetimeMax = 3.6f;
-        p.Gravity = new Vector2(0, 60);
-        p.Drag = 0.15f;
-        p.SizeStart = 190;
-        p.SizeEnd = 180;
-        p.SizeJitter = 0.25f;
-        p.SpinMin = -20;
-        p.SpinMax = 20;
-        p.EmitRadius = 120;
-        p.ColorStart = Color.White;
-        p.ColorEnd = new Color(1, 1, 1, 0.8f);
-        p.Colors = [];
-        p.Sprites = [MenuArt.Balloon(0), MenuArt.Balloon(200), MenuArt.Balloon(50), MenuArt.Balloon(120), MenuArt.Balloon(280)];
-    }
+        Count = 4, SpeedMin = 260, SpeedMax = 420, Spread = 50, LifetimeMin = 2.6f, LifetimeMax = 3.6f,
+        Gravity = new(0, 60), Drag = 0.15f, SizeStart = 190, SizeEnd = 180, SizeJitter = 0.25f,
+        SpinMin = -20, SpinMax = 20, EmitRadius = 120, ColorEnd = new(1, 1, 1, 0.8f),
+        Sprites = ParticleSprites.Balloons(0, 200, 50, 120, 280),
+    };
+
+    private static readonly ParticleLook s_confetti = new()
+    {
+        Count = 70, SpeedMin = 650, SpeedMax = 1150, Spread = 70, LifetimeMin = 2.0f, LifetimeMax = 3.2f,
+        Gravity = new(0, -650), Drag = 1.3f, SizeStart = 19, SizeEnd = 16, SizeJitter = 0.35f,
+        SpinMin = -540, SpinMax = 540, EmitRadius = 30, Colors = PartyColours,
+        Sprites = ParticleSprites.Shapes("square"),
+    };
+
+    private static readonly ParticleLook s_stars = new()
+    {
+        Count = 26, SpeedMin = 180, SpeedMax = 520, Spread = 360, LifetimeMin = 0.9f, LifetimeMax = 1.6f,
+        Gravity = new(0, -120), Drag = 1.2f, SizeStart = 64, SizeEnd = 18, SizeJitter = 0.4f,
+        SpinMin = -200, SpinMax = 200, EmitRadius = 40,
+        Sprites = ParticleSprites.Pictures("star", "sparkles", "glowing_star"),
+    };
+
+    private static readonly ParticleLook s_sparkles = s_stars with
+    {
+        Count = 14, SpeedMin = 120, SpeedMax = 340, SizeStart = 46, SizeEnd = 10, LifetimeMin = 0.6f, LifetimeMax = 1.1f,
+        Sprites = ParticleSprites.Pictures("sparkles", "sparkle"),
+    };
+
+    private static readonly ParticleLook s_waterSplash = new()
+    {
+        Count = 30, SpeedMin = 420, SpeedMax = 820, Spread = 80, LifetimeMin = 0.8f, LifetimeMax = 1.4f,
+        Gravity = new(0, -1500), Drag = 0.4f, SizeStart = 40, SizeEnd = 22, SizeJitter = 0.4f,
+        SpinMin = -30, SpinMax = 30, EmitRadius = 40, ColorEnd = new(1, 1, 1, 0.2f),
+        Colors = [Color.White, Color.FromBytes(200, 235, 255), Color.FromBytes(150, 210, 255)],
+        Sprites = ParticleSprites.Pictures("droplet"),
+    };
+
+    private static readonly ParticleLook s_fireworks = new()
+    {
+        Count = 90, SpeedMin = 300, SpeedMax = 900, Spread = 360, LifetimeMin = 1.0f, LifetimeMax = 1.9f,
+        Gravity = new(0, -260), Drag = 1.6f, SizeStart = 44, SizeEnd = 8, SizeJitter = 0.3f,
+        EmitRadius = 10, Colors = PartyColours,
+        Sprites = ParticleSprites.Shapes("spark"),
+    };
+
+    // Its colours are one of the tap colour sets, chosen per effect.
+    private static readonly ParticleLook s_tapBurst = new()
+    {
+        Count = 18, SpeedMin = 220, SpeedMax = 560, Spread = 360, LifetimeMin = 0.45f, LifetimeMax = 0.85f,
+        Gravity = new(0, -500), Drag = 1.8f, SizeStart = 34, SizeEnd = 6, SizeJitter = 0.3f,
+        EmitRadius = 6,
+        Sprites = ParticleSprites.Shapes("spark"),
+    };
+
+    private static readonly ParticleLook s_tapStars = s_tapBurst with
+    {
+        Count = 10, SizeStart = 48, SizeEnd = 14, SpinMin = -240, SpinMax = 240,
+        Sprites = ParticleSprites.Pictures("star", "sparkle"),
+    };
+
+    private static readonly ParticleLook s_lockInPuff = new()
+    {
+        Count = 16, SpeedMin = 80, SpeedMax = 220, Spread = 360, LifetimeMin = 0.4f, LifetimeMax = 0.7f,
+        Drag = 2.5f, SizeStart = 70, SizeEnd = 110, SizeJitter = 0.3f,
+        EmitRadius = 50, ColorStart = new(1, 1, 1, 0.8f),
+        Colors = [Color.White, Color.FromBytes(255, 248, 220)],
+        Sprites = ParticleSprites.Shapes("spark"),
+    };
+
+    /// <summary>Balloons that float up from the effect's place and drift apart.</summary>
+    public static void Balloons(ParticleEffect p) => s_balloons.ApplyTo(p, Content);
 
     /// <summary>A shower of paper confetti thrown up that flutters down.</summary>
-    public static void Confetti(ParticleEffect p)
-    {
-        p.Count = 70;
-        p.SpeedMin = 650;
-        p.SpeedMax = 1150;
-        p.Direction = 90;
-        p.Spread = 70;
-        p.LifetimeMin = 2.0f;
-        p.LifetimeMax = 3.2f;
-        p.Gravity = new Vector2(0, -650);
-        p.Drag = 1.3f;
-        p.SizeStart = 19;
-        p.SizeEnd = 16;
-        p.SizeJitter = 0.35f;
-        p.SpinMin = -540;
-        p.SpinMax = 540;
-        p.EmitRadius = 30;
-        p.ColorStart = Color.White;
-        p.ColorEnd = new Color(1, 1, 1, 0);
-        p.Colors = PartyColours;
-        p.Sprites = [Content.Rounded("square")];
-    }
+    public static void Confetti(ParticleEffect p) => s_confetti.ApplyTo(p, Content);
 
     /// <summary>Stars and sparkles that twinkle outwards and fade.</summary>
-    public static void Stars(ParticleEffect p)
-    {
-        p.Count = 26;
-        p.SpeedMin = 180;
-        p.SpeedMax = 520;
-        p.Direction = 90;
-        p.Spread = 360;
-        p.LifetimeMin = 0.9f;
-        p.LifetimeMax = 1.6f;
-        p.Gravity = new Vector2(0, -120);
-        p.Drag = 1.2f;
-        p.SizeStart = 64;
-        p.SizeEnd = 18;
-        p.SizeJitter = 0.4f;
-        p.SpinMin = -200;
-        p.SpinMax = 200;
-        p.EmitRadius = 40;
-        p.ColorStart = Color.White;
-        p.ColorEnd = new Color(1, 1, 1, 0);
-        p.Colors = [];
-        p.Sprites = [Content.Picture("star"), Content.Picture("sparkles"), Content.Picture("glowing_star")];
-    }
+    public static void Stars(ParticleEffect p) => s_stars.ApplyTo(p, Content);
 
     /// <summary>A smaller glitter of sparkles (a correct drop, a passed gate).</summary>
-    public static void Sparkles(ParticleEffect p)
-    {
-        Stars(p);
-        p.Count = 14;
-        p.SpeedMin = 120;
-        p.SpeedMax = 340;
-        p.SizeStart = 46;
-        p.SizeEnd = 10;
-        p.LifetimeMin = 0.6f;
-        p.LifetimeMax = 1.1f;
-        p.Sprites = [Content.Picture("sparkles"), Content.Picture("sparkle")];
-    }
+    public static void Sparkles(ParticleEffect p) => s_sparkles.ApplyTo(p, Content);
 
     /// <summary>A splash of water drops thrown up and falling back.</summary>
-    public static void WaterSplash(ParticleEffect p)
-    {
-        p.Count = 30;
-        p.SpeedMin = 420;
-        p.SpeedMax = 820;
-        p.Direction = 90;
-        p.Spread = 80;
-        p.LifetimeMin = 0.8f;
-        p.LifetimeMax = 1.4f;
-        p.Gravity = new Vector2(0, -1500);
-        p.Drag = 0.4f;
-        p.SizeStart = 40;
-        p.SizeEnd = 22;
-        p.SizeJitter = 0.4f;
-        p.SpinMin = -30;
-        p.SpinMax = 30;
-        p.EmitRadius = 40;
-        p.ColorStart = Color.White;
-        p.ColorEnd = new Color(1, 1, 1, 0.2f);
-        p.Colors = [Color.White, Color.FromBytes(200, 235, 255), Color.FromBytes(150, 210, 255)];
-        p.Sprites = [Content.Picture("droplet")];
-    }
+    public static void WaterSplash(ParticleEffect p) => s_waterSplash.ApplyTo(p, Content);
 
     /// <summary>A big celebratory firework: glowing sparks flying all round, slowly falling.</summary>
-    public static void Fireworks(ParticleEffect p)
-    {
-        p.Count = 90;
-        p.SpeedMin = 300;
-        p.SpeedMax = 900;
-        p.Direction = 90;
-        p.Spread = 360;
-        p.LifetimeMin = 1.0f;
-        p.LifetimeMax = 1.9f;
-        p.Gravity = new Vector2(0, -260);
-        p.Drag = 1.6f;
-        p.SizeStart = 44;
-        p.SizeEnd = 8;
-        p.SizeJitter = 0.3f;
-        p.SpinMin = 0;
-        p.SpinMax = 0;
-        p.EmitRadius = 10;
-        p.ColorStart = Color.White;
-        p.ColorEnd = new Color(1, 1, 1, 0);
-        p.Colors = PartyColours;
-        p.Sprites = [Content.Rounded("spark")];
-    }
+    public static void Fireworks(ParticleEffect p) => s_fireworks.ApplyTo(p, Content);
 
     /// <summary>A small burst at a tap, in colour set <paramref name="colourSet"/> (taken modulo the number of sets).</summary>
     public static void TapBurst(ParticleEffect p, int colourSet)
     {
         int n = TapColourSets.Length;
-        p.Count = 18;
-        p.SpeedMin = 220;
-        p.SpeedMax = 560;
-        p.Direction = 90;
-        p.Spread = 360;
-        p.LifetimeMin = 0.45f;
-        p.LifetimeMax = 0.85f;
-        p.Gravity = new Vector2(0, -500);
-        p.Drag = 1.8f;
-        p.SizeStart = 34;
-        p.SizeEnd = 6;
-        p.SizeJitter = 0.3f;
-        p.SpinMin = 0;
-        p.SpinMax = 0;
-        p.EmitRadius = 6;
-        p.ColorStart = Color.White;
-        p.ColorEnd = new Color(1, 1, 1, 0);
-        p.Colors = TapColourSets[((colourSet % n) + n) % n];
-        p.Sprites = [Content.Rounded("spark")];
+        (s_tapBurst with { Colors = TapColourSets[((colourSet % n) + n) % n] }).ApplyTo(p, Content);
     }
 
     /// <summary>The setup of a tap burst in colour set <paramref name="colourSet"/>, for <see cref="SceneKit.Burst"/>.</summary>
     public static Action<ParticleEffect> TapBurstSet(int colourSet) => p => TapBurst(p, colourSet);
 
     /// <summary>A tap burst of stars instead of sparks (the rarer second pool of the tap fireworks).</summary>
-    public static void TapStars(ParticleEffect p)
-    {
-        TapBurst(p, 0);
-        p.Count = 10;
-        p.SizeStart = 48;
-        p.SizeEnd = 14;
-        p.SpinMin = -240;
-        p.SpinMax = 240;
-        p.Colors = [];
-        p.Sprites = [Content.Picture("star"), Content.Picture("sparkle")];
-    }
+    public static void TapStars(ParticleEffect p) => s_tapStars.ApplyTo(p, Content);
 
     /// <summary>A soft white puff where a piece locks into its place.</summary>
-    public static void LockInPuff(ParticleEffect p)
-    {
-        p.Count = 16;
-        p.SpeedMin = 80;
-        p.SpeedMax = 220;
-        p.Direction = 90;
-        p.Spread = 360;
-        p.LifetimeMin = 0.4f;
-        p.LifetimeMax = 0.7f;
-        p.Gravity = Vector2.Zero;
-        p.Drag = 2.5f;
-        p.SizeStart = 70;
-        p.SizeEnd = 110;
-        p.SizeJitter = 0.3f;
-        p.SpinMin = 0;
-        p.SpinMax = 0;
-        p.EmitRadius = 50;
-        p.ColorStart = new Color(1, 1, 1, 0.8f);
-        p.ColorEnd = new Color(1, 1, 1, 0);
-        p.Colors = [Color.White, Color.FromBytes(255, 248, 220)];
-        p.Sprites = [Content.Rounded("spark")];
-    }
+    public static void LockInPuff(ParticleEffect p) => s_lockInPuff.ApplyTo(p, Content);
 }
