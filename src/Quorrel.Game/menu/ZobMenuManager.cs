@@ -354,8 +354,7 @@ public sealed class ZobMenuManager : Component
     public void parentsSettingsToggleMusic()
     {
         if (settingsManager == null) return;
-        settingsManager.musicFlag = 1 - settingsManager.musicFlag;
-        if (settingsManager.musicFlag != 0) AS_MenuMusic?.Play();
+        if (settingsManager.toggleMusicFlag() != 0) AS_MenuMusic?.Play();
         else AS_MenuMusic?.Stop();
         SetBox(IMG_MusicCHK, settingsManager.musicFlag);
     }
@@ -364,7 +363,7 @@ public sealed class ZobMenuManager : Component
     public void parentsSettingsToggleTapFx()
     {
         if (settingsManager == null) return;
-        settingsManager.tapFxFlag = 1 - settingsManager.tapFxFlag;
+        settingsManager.toggleTapFxFlag();
         SetBox(IMG_TapFxCHK, settingsManager.tapFxFlag);
         zobTapFireworks?.refreshTapFxFlag();
     }
@@ -373,7 +372,7 @@ public sealed class ZobMenuManager : Component
     public void parentsSettingsToggleEndLevelFx()
     {
         if (settingsManager == null) return;
-        settingsManager.endLevelFxFlag = 1 - settingsManager.endLevelFxFlag;
+        settingsManager.toggleEndFxFlag();
         SetBox(IMG_EndFxCHK, settingsManager.endLevelFxFlag);
     }
 
