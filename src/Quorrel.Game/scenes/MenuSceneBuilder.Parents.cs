@@ -1,0 +1,217 @@
+using System.Numerics;
+using Quorrel.Content;
+using Quorrel.Engine.Audio;
+using Quorrel.Engine.Graphics;
+using Quorrel.Engine.Particles;
+using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Transitions;
+using Quorrel.Engine.Ui;
+
+namespace Quorrel;
+
+// The parents' area: the backdrop, the birth-year gate and the settings panel.
+internal static partial class MenuSceneBuilder
+{
+    private sealed class ParentsArea
+    {
+        public SceneObject Backdrop = null!, Gate = null!, Settings = null!;
+        public FadeTransition Fade = null!;
+        public MoveTransition GateMove = null!, SettingsMove = null!;
+        public ScaleTransition YearScale = null!;
+        public TextLabel[] Digits = [];
+        public ScaleTransition[] DigitTransitions = [];
+        public AudioSource YearTap = null!, Passed = null!, Failed = null!;
+        public ParticleEffect[] PassedParticles = [];
+        public ImageWidget Music = null!, TapFx = null!, EndFx = null!;
+        public Sprite On = null!, Off = null!;
+
+        public void Apply(ZobMenuManager m)
+        {
+            m.PNL_MainParents = Backdrop;
+            m.PNL_ParentsValidation = Gate;
+            m.PNL_ParentsSettings = Settings;
+            m.TXT_YearParts = Digits;
+            m.TXT_YearTransitions = DigitTransitions;
+            m.ParentsMainPnlTrFade = Fade;
+            m.ParentsValidationTrMove = GateMove;
+            m.ParentsSettingsTrMove = SettingsMove;
+            m.ParentsYearTrScale = YearScale;
+            m.AS_YearTap = YearTap;
+            m.AS_BaloonPickup = Passed;
+            m.AS_Wrong = Failed;
+            m.parentsValidationParticles = PassedParticles;
+            m.IMG_MusicCHK = Music;
+            m.IMG_TapFxCHK = TapFx;
+            m.IMG_EndFxCHK = EndFx;
+            m.SPR_ChkOn = On;
+            m.SPR_ChkOff = Off;
+        }
+    }
+
+    private static ParentsArea BuildParentsArea(Scene scene, GameContent content, ZobMenuManager menu)
+    {
+        var area = new ParentsArea();
+
+        // The backdrop dims the menu and keeps taps away from it while the area is open.
+        var backdrop = SceneKit.Solid(scene, "PNL_MainParents", null, new Color(0.06f, 0.08f, 0.18f, 0.62f), takesPointer: true);
+        area.Backdrop = backdrop.GameObject;
+        area.Fade = area.Backdrop.AddComponent<FadeTransition>();
+        area.Fade.Duration = 0.3f;
+
+        BuildGate(scene, content, menu, area);
+        BuildSettingsPanel(scene, content, menu, area);
+
+        var sounds = scene.CreateObject("ParentsSounds");
+        area.YearTap = SceneKit.Sound(scene, "AS_YearTap", sounds, content.Sound("year_tap"));
+        area.Passed = SceneKit.Sound(scene, "AS_BaloonPickup", sounds, content.Sound("gate_passed"));
+        area.Failed = SceneKit.Sound(scene, "AS_Wrong", sounds, content.Sound("gate_failed"));
+
+        area.Backdrop.Hide();
+        return area;
+    }
+
+    /// <summary>The gate: the question, the year's four digits, and the keypad.</summary>
+    private static void BuildGate(Scene scene, GameContent content, ZobMenuManager menu, ParentsArea area)
+    {
+        var gate = Panel(scene, content, "PNL_ParentsValidation", area.Backdrop, new Vector2(1300, 860));
+        area.Gate = gate;
+        area.GateMove = gate.AddComponent<MoveTransition>();
+        area.GateMove.InOffset = new Vector2(0, -1100);
+        area.GateMove.OutOffset = new Vector2(-2400, 0);
+        area.GateMove.Duration = 0.3f;
+        area.GateMove.InCurve = Easing.BackOut;
+
+        var question = SceneKit.Ui(scene, "Question", gate, new Vector2(600, 720), 0.5f, 0.5f, new Vector2(-320, 0));
+        SceneKit.Image(scene, "Lock", question, content.Picture("locked"), new Vector2(130, 130), 0.5f, 1f, new Vector2(0, -50));
+        SceneKit.Label(scene, "TXT_Title", question, "Parents only", 68, new Vector2(600, 90), 0.5f, 1f, new Vector2(0, -185), s_ink, content.Font);
+        SceneKit.Label(scene, "TXT_Question", question, "Type your year of birth", 44, new Vector2(600, 70), 0.5f, 1f, new Vector2(0, -270), s_softInk, content.Font);
+
+        BuildYearDisplay(scene, content, question, area);
+        BuildKeypad(scene, content, menu, gate);
+        CloseControl(scene, content, "BUT_CloseGate", gate, menu.parentsCloseFromValidation);
+    }
+
+    /// <summary>The four digit slots of the year typed so far, and the sparkles of a passed gate.</summary>
+    private static void BuildYearDisplay(Scene scene, GameContent content, SceneObject question, ParentsArea area)
+    {
+        var year = SceneKit.Ui(scene, "YearDisplay", question, new Vector2(560, 160), 0.5f, 0f, new Vector2(0, 190));
+        area.YearScale = year.AddComponent<ScaleTransition>();
+        area.YearScale.AwayScale = new Vector3(1.18f, 1.18f, 1);
+        area.YearScale.HideAfterOut = false;
+        area.YearScale.Duration = 0.35f;
+        area.YearScale.InCurve = Easing.ElasticOut;
+        area.YearScale.OutCurve = Easing.BackOut;
+        var digits = new TextLabel[4];
+        var digitTransitions = new ScaleTransition[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var slot = SceneKit.Image(scene, "YearSlot" + (i + 1), year, MenuArt.Box(120, 150, 26, s_ink, s_ink), MenuArt.BoxWidgetSize(120, 150),
+                0.5f, 0.5f, new Vector2((i - 1.5f) * 138, 0), preserveAspect: false);
+            var label = SceneKit.Label(scene, "TXT_Year" + (i + 1), slot.GameObject, "", 104, new Vector2(120, 150), color: ZOBConstants.BLUE, font: content.Font);
+            label.GameObject.Hide();
+            digits[i] = label;
+            var t = label.GameObject.AddComponent<ScaleTransition>();
+            t.Duration = 0.18f;
+            t.InCurve = Easing.BackOut;
+            digitTransitions[i] = t;
+        }
+        area.Digits = digits;
+        area.DigitTransitions = digitTransitions;
+        area.PassedParticles =
+        [
+            SceneKit.Burst(scene, "PS_GatePassed1", year, new Vector2(-160, 0), 0.5f, 0.5f, EffectPresets.Sparkles),
+            SceneKit.Burst(scene, "PS_GatePassed2", year, new Vector2(160, 0), 0.5f, 0.5f, EffectPresets.Sparkles),
+        ];
+    }
+
+    // Keys as big as every other button, on a pitch of 162, kept below the corner's close control.
+    private static void BuildKeypad(Scene scene, GameContent content, ZobMenuManager menu, SceneObject gate)
+    {
+        var keypad = SceneKit.Ui(scene, "Keypad", gate, new Vector2(474, 636), 0.5f, 0.5f, new Vector2(275, -45));
+        for (int d = 0; d <= 9; d++)
+        {
+            string digit = d.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            int col = d == 0 ? 1 : (d - 1) % 3, row = d == 0 ? 3 : (d - 1) / 3;
+            var key = Key(scene, content, "BUT_Digit" + digit, keypad, new Vector2((col - 1) * 162, 243 - row * 162), () => menu.parentsInputYearDigit(digit));
+            SceneKit.Label(scene, "Digit", key, digit, 72, new Vector2(140, 140), color: s_ink, font: content.Font);
+        }
+        var delete = Key(scene, content, "BUT_Delete", keypad, new Vector2(-162, -243), menu.parentsDeleteYear);
+        SceneKit.Label(scene, "Delete", delete, "Delete", 36, new Vector2(140, 140), color: s_softInk, font: content.Font);
+    }
+
+    /// <summary>The settings panel: its switches and its save, rate and reset buttons.</summary>
+    private static void BuildSettingsPanel(Scene scene, GameContent content, ZobMenuManager menu, ParentsArea area)
+    {
+        var settings = Panel(scene, content, "PNL_ParentsSettings", area.Backdrop, new Vector2(1240, 800));
+        settings.Hide();
+        area.Settings = settings;
+        area.SettingsMove = settings.AddComponent<MoveTransition>();
+        area.SettingsMove.InOffset = new Vector2(2400, 0);
+        area.SettingsMove.OutOffset = new Vector2(0, -1200);
+        area.SettingsMove.Duration = 0.35f;
+        area.SettingsMove.InCurve = Easing.BackOut;
+        SceneKit.Label(scene, "TXT_Title", settings, "Settings", 70, new Vector2(800, 100), 0.5f, 1f, new Vector2(0, -85), s_ink, content.Font);
+
+        area.On = content.Picture("check_mark_button");
+        area.Off = MenuArt.CheckOff();
+        area.Music = SwitchRow(scene, content, settings, "BUT_Music", 175, "musical_notes", "Menu music", menu.parentsSettingsToggleMusic);
+        area.TapFx = SwitchRow(scene, content, settings, "BUT_TapFx", 35, "sparkles", "Fireworks on every tap", menu.parentsSettingsToggleTapFx);
+        area.EndFx = SwitchRow(scene, content, settings, "BUT_EndFx", -105, "party_popper", "Celebrations after a game", menu.parentsSettingsToggleEndLevelFx);
+
+        var save = ActionButton(scene, content, settings, "BUT_Save", -360, "Save", Color.FromBytes(67, 160, 71), "check_mark");
+        save.OnClick(menu.settingsPersistsIfChanged);
+        save.OnClick(menu.parentsCloseFromMenu);
+        var rate = ActionButton(scene, content, settings, "BUT_Rate", 0, "Rate us", Color.FromBytes(255, 160, 0), "star");
+        rate.OnClick(menu.zRateTheGame);
+        var erase = ActionButton(scene, content, settings, "BUT_Erase", 360, "Reset", Color.FromBytes(120, 132, 160), "counterclockwise");
+        erase.OnClick(menu.zErasePersistance);
+        erase.OnClick(SceneKit.Sound(scene, "AS_Erased", settings, content.Sound("swoosh")).Play);
+        CloseControl(scene, content, "BUT_CloseSettings", settings, menu.parentsCloseFromMenu);
+    }
+
+    private static SceneObject Panel(Scene scene, GameContent content, string name, SceneObject parent, Vector2 size)
+    {
+        var panel = SceneKit.Image(scene, name, parent,
+            MenuArt.Box(size.X, size.Y, 72, Color.FromBytes(250, 251, 255), Color.FromBytes(190, 205, 240), 9, shadow: true),
+            MenuArt.BoxWidgetSize(size.X, size.Y, shadow: true), preserveAspect: false);
+        // The panel catches taps so that a tap between the controls does not reach the menu.
+        panel.GameObject.Rect!.TakesPointer = true;
+        return panel.GameObject;
+    }
+
+    private static SceneObject Key(Scene scene, GameContent content, string name, SceneObject parent, Vector2 pos, Action onClick)
+    {
+        var b = SceneKit.Button(scene, name, parent, content.Rounded("button"), new Vector2(150, 150), onClick, 0.5f, 0.5f, pos);
+        b.GameObject.GetComponent<ImageWidget>()!.Color = Color.FromBytes(225, 233, 255);
+        return b.GameObject;
+    }
+
+    private static void CloseControl(Scene scene, GameContent content, string name, SceneObject panel, Action onClick)
+    {
+        var b = SceneKit.Button(scene, name, panel, content.Rounded("button"), new Vector2(150, 150), onClick, 1f, 1f, new Vector2(-80, -80));
+        b.GameObject.GetComponent<ImageWidget>()!.Color = Color.FromBytes(255, 235, 238);
+        SceneKit.Image(scene, "Cross", b.GameObject, content.Picture("cross_mark"), new Vector2(76, 76));
+    }
+
+    private static ImageWidget SwitchRow(Scene scene, GameContent content, SceneObject panel, string name, float y, string icon, string text, Action onToggle)
+    {
+        var rowColour = Color.FromBytes(236, 241, 252);
+        var row = SceneKit.Button(scene, name, panel, MenuArt.Box(980, 124, 40, rowColour, rowColour), MenuArt.BoxWidgetSize(980, 124), onToggle, 0.5f, 0.5f, new Vector2(0, y));
+        row.PressedScale = 0.97f;
+        row.GameObject.GetComponent<ImageWidget>()!.PreserveAspect = false;
+        var box = SceneKit.Image(scene, "IMG_Check", row.GameObject, null, new Vector2(104, 104), 0f, 0.5f, new Vector2(80, 0));
+        SceneKit.Image(scene, "Icon", row.GameObject, content.Picture(icon), new Vector2(88, 88), 0f, 0.5f, new Vector2(200, 0));
+        var label = SceneKit.Label(scene, "TXT_Switch", row.GameObject, text, 48, new Vector2(700, 100), 0f, 0.5f, new Vector2(610, 0), s_ink, content.Font);
+        label.Alignment = TextAlign.Left;
+        return box;
+    }
+
+    private static Button ActionButton(Scene scene, GameContent content, SceneObject panel, string name, float x, string text, Color colour, string icon)
+    {
+        var b = SceneKit.Button(scene, name, panel, MenuArt.Box(320, 116, 44, colour, colour), MenuArt.BoxWidgetSize(320, 116), () => { }, 0.5f, 0f, new Vector2(x, 105));
+        b.GameObject.GetComponent<ImageWidget>()!.PreserveAspect = false;
+        SceneKit.Image(scene, "Icon", b.GameObject, content.Picture(icon), new Vector2(64, 64), 0f, 0.5f, new Vector2(62, 0));
+        SceneKit.Label(scene, "Text", b.GameObject, text, 46, new Vector2(220, 100), 0f, 0.5f, new Vector2(200, 0), Color.White, content.Font);
+        return b;
+    }
+}
