@@ -1,0 +1,119 @@
+namespace Quorrel.Tests.Menu;
+
+/// <summary>The parents' settings panel: its switches, the music and tap fireworks following them, saving and rating.</summary>
+[Collection(GameStaticCollection.Name)]
+public sealed class ParentsSettingsTests
+{
+    /// <summary>
+    /// Each switch row flips its own switch and box and nothing else; leaving by the cross keeps the
+    /// change in memory only, so the next start of the game reads what the store held.
+    /// </summary>
+    [Theory]
+    [InlineData("BUT_Music", 0)]
+    [InlineData("BUT_TapFx", 1)]
+    [InlineData("BUT_EndFx", 2)]
+    public void Each_switch_flips_only_its_own_box_and_leaving_without_saving_keeps_the_store(string control, int which)
+    {
+        var prefs = SettingsStoreTests.Store(("MUSC", 1), ("TPFX", 0), ("ENFX", 1));
+        var rig = new MenuRig(prefs);
+        rig.OpenSettingsPanel();
+        var m = rig.Menu;
+        int[] Flags() => [MenuRig.Settings.musicFlag, MenuRig.Settings.tapFxFlag, MenuRig.Settings.endLevelFxFlag];
+        int[] expected = [1, 0, 1];
+        expected[which] = 1 - expected[which];
+
+        rig.Tap(control);
+
+        Assert.Equal(expected, Flags());
+        var boxes = new[] { m.IMG_MusicCHK!, m.IMG_TapFxCHK!, m.IMG_EndFxCHK! };
+        for (int i = 0; i < 3; i++) Assert.Same(expected[i] != 0 ? m.SPR_ChkOn : m.SPR_ChkOff, boxes[i].Sprite);
+
+        rig.Tap("BUT_CloseSettings");
+        rig.Host.StepSeconds(1f);
+        Assert.False(rig.Obj("PNL_MainParents").ActiveSelf);
+        Assert.Equal(expected, Flags());
+        Assert.Equal(new Dictionary<string, int> { ["MUSC"] = 1, ["TPFX"] = 0, ["ENFX"] = 1 }, prefs.Snapshot());
+
+        new MenuRig(prefs); // the next start of the game
+        Assert.Equal([1, 0, 1], Flags());
+    }
+
+    [Fact]
+    public void Music_toggles_stop_at_once_and_restart_from_the_beginning()
+    {
+        var rig = new MenuRig();
+        rig.OpenSettingsPanel();
+        var m = rig.Menu;
+        Assert.True(rig.Music.IsPlaying);
+        int plays = rig.Music.PlayCount;
+
+        rig.Tap("BUT_Music");
+        Assert.False(rig.Music.IsPlaying);
+        Assert.Equal(0, MenuRig.Settings.musicFlag);
+        Assert.Same(m.SPR_ChkOff, m.IMG_MusicCHK!.Sprite);
+
+        rig.Tap("BUT_Music");
+        Assert.True(rig.Music.IsPlaying);
+        Assert.Equal(plays + 1, rig.Music.PlayCount);
+        Assert.Equal(1, MenuRig.Settings.musicFlag);
+        Assert.Same(m.SPR_ChkOn, m.IMG_MusicCHK.Sprite);
+        // Toggles live in memory until the parents save.
+        Assert.Equal(1, rig.Prefs.GetInt("MUSC"));
+    }
+
+    [Fact]
+    public void Turning_tap_fireworks_on_makes_the_very_next_tap_throw_one_and_off_stops_them()
+    {
+        var rig = new MenuRig();
+        rig.Host.TapAt(MenuRig.EmptySpot);
+        Assert.DoesNotContain(rig.Effects(), e => e.StartsWith("Tap", StringComparison.Ordinal));
+
+        rig.OpenSettingsPanel();
+        rig.Tap("BUT_TapFx");
+        Assert.Same(rig.Menu.SPR_ChkOn, rig.Menu.IMG_TapFxCHK!.Sprite);
+        rig.Tap("BUT_CloseSettings");
+        rig.Host.StepSeconds(1f);
+        rig.Host.Log.Clear();
+
+        rig.Host.TapAt(MenuRig.EmptySpot);
+        var burst = Assert.Single(rig.Host.Log.Effects);
+        Assert.StartsWith("Tap", burst.Effect);
+        Assert.Equal(new System.Numerics.Vector3(MenuRig.EmptySpot, 0), burst.Position);
+        Assert.True(rig.Menu.zobTapFireworks!.AllowsTapFx);
+
+        rig.Menu.parentsSettingsToggleTapFx();
+        rig.Host.Log.Clear();
+        rig.Host.TapAt(MenuRig.EmptySpot);
+        Assert.Empty(rig.Host.Log.Effects);
+    }
+
+    [Fact]
+    public void Save_writes_the_changed_switches_and_closes_the_area()
+    {
+        var rig = new MenuRig();
+        rig.OpenSettingsPanel();
+        rig.Tap("BUT_Music");
+        rig.Tap("BUT_EndFx");
+
+        rig.Tap("BUT_Save");
+        rig.Host.StepSeconds(1f);
+
+        Assert.Equal(new Dictionary<string, int> { ["MUSC"] = 0, ["TPFX"] = 0, ["ENFX"] = 0 }, rig.Prefs.Snapshot());
+        Assert.False(rig.Obj("PNL_MainParents").ActiveSelf);
+        Assert.False(rig.Obj("PNL_ParentsSettings").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_rating_control_opens_the_store_page_and_the_menu_runs_on()
+    {
+        var rig = new MenuRig();
+        rig.OpenSettingsPanel();
+
+        rig.Tap("BUT_Rate");
+        rig.Host.StepSeconds(0.5f);
+
+        Assert.Equal(["market://details?id=" + BuildSettings.AndroidPackageId], rig.Host.Log.Urls);
+        Assert.Equal(GameScenes.Menu, rig.Scene.Name);
+        Assert.True(rig.Obj("PNL_ParentsSettings").ActiveInScene);
+    }
+}
