@@ -40,17 +40,24 @@ public sealed class AssetAliases : IDisposable
         foreach (var name in names)
         {
             var t = content.Picture(name).Texture;
-            if (t.IsLoaded) list.Add((Path.Combine(content.Root, "pictures", name + ".png"), t.Width, t.Height));
+            if (t.WasProduced) list.Add((Path.Combine(content.Root, "pictures", name + ".png"), t.Width, t.Height));
         }
         return list;
     }
 
-    /// <summary>Milliseconds to decode <paramref name="pictures"/> with the game's decoder, one after another.</summary>
+    /// <summary>
+    /// Milliseconds to decode <paramref name="pictures"/> with the game's decoder on all cores at once,
+    /// as the renderer's preparation of a scene makes its pictures.
+    /// </summary>
     public static double DecodeAlone(List<(string Path, int Width, int Height)> pictures)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         long sink = 0;
-        foreach (var (path, w, h) in pictures) sink += PngDecoder.DecodeRgba(path, w, h).Length;
+        Parallel.For(0, pictures.Count, i =>
+        {
+            var (path, w, h) = pictures[i];
+            Interlocked.Add(ref sink, PngDecoder.DecodeRgba(path, w, h).Length);
+        });
         double ms = Stats.MsSince(t0);
         GC.KeepAlive(sink);
         return ms;

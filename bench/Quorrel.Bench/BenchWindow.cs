@@ -58,11 +58,10 @@ public sealed partial class BenchWindow : IDisposable
         runtime.Input.SetMouse(map.ToCanvas(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
     }
 
-    /// <summary>Begins a frame as the game does: cleared to black, premultiplied blending.</summary>
+    /// <summary>Begins a frame as the game does: premultiplied blending (the renderer clears the screen when it must).</summary>
     public static void Begin()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
 

@@ -50,24 +50,36 @@ public static class FrameCostProbe
             // recording costs a copy of each quad and nothing else) and the bare run after it replays exactly that.
             var record = new List<RecordedQuad>[FramesPerRun];
             for (int i = 0; i < record.Length; i++) record[i] = new List<RecordedQuad>(1024);
-            w = GameRun(scene, renderer, quads, new RunTimes(FramesPerRun), record);
-            BareRun(record, new RunTimes(FramesPerRun));
+            var cleared = new bool[FramesPerRun];
+            w = GameRun(scene, renderer, quads, new RunTimes(FramesPerRun), record, cleared);
+            BareRun(record, cleared, new RunTimes(FramesPerRun));
             int restartsBefore = atlas.Restarts;
 
+            // The renderer as it drew before its frames were made lighter (the screen cleared under every
+            // frame), in the same window and run, as the figure the frame's goal is set against.
             var games = new List<RunTimes>();
             var bares = new List<RunTimes>();
+            var befores = new List<RunTimes>();
             int mismatched = 0;
             for (int r = 0; r < Runs; r++)
             {
                 var g = new RunTimes(FramesPerRun);
-                w = GameRun(scene, renderer, quads, g, record);
+                w = GameRun(scene, renderer, quads, g, record, cleared);
                 games.Add(g);
                 var b = new RunTimes(FramesPerRun);
-                BareRun(record, b);
+                BareRun(record, cleared, b);
                 bares.Add(b);
                 for (int i = 0; i < FramesPerRun; i++)
                     if (g.Calls[i] != b.Calls[i]) mismatched++;
+                quads.AlwaysClear = true;
+                var old = new RunTimes(FramesPerRun);
+                GameRun(scene, renderer, quads, old, null, null);
+                quads.AlwaysClear = false;
+                befores.Add(old);
             }
+            int w0 = Raylib.GetScreenWidth(), h0 = Raylib.GetScreenHeight();
+            double fill = record.Average(f => Fill.Screens(f, w0, h0));
+            double clearedShare = cleared.Count(c => c) / (double)cleared.Length;
 
             double RunMedian(List<RunTimes> runs, Func<RunTimes, double[]> pick) => Stats.Median(runs.Select(x => pick(x).Average()));
             return new FrameCostResult
@@ -78,6 +90,10 @@ public static class FrameCostProbe
                 GameRunsMs = [.. games.Select(x => x.Frame.Average())],
                 BareRunsMs = [.. bares.Select(x => x.Frame.Average())],
                 GameFrameMs = RunMedian(games, x => x.Frame),
+                BeforeFrameMs = RunMedian(befores, x => x.Frame),
+                BeforeRunsMs = [.. befores.Select(x => x.Frame.Average())],
+                ScreensFilled = fill,
+                ClearedShare = clearedShare,
                 BareFrameMs = RunMedian(bares, x => x.Frame),
                 GameSubmitMs = RunMedian(games, x => x.Submit),
                 BareSubmitMs = RunMedian(bares, x => x.Submit),
@@ -103,7 +119,7 @@ public static class FrameCostProbe
     }
 
     // One run of the game's own loop in a fresh runtime with the same seed, so every run shows the same frames.
-    private static SceneWorkload GameRun(string scene, SceneRenderer renderer, QuadWriter quads, RunTimes? times, List<RecordedQuad>[]? record)
+    private static SceneWorkload GameRun(string scene, SceneRenderer renderer, QuadWriter quads, RunTimes? times, List<RecordedQuad>[]? record, bool[]? cleared)
     {
         var w = SceneWorkload.Start(scene, renderer.Prepare, BenchWindow.Aspect);
         for (int i = 0; i < SettleFrames + FramesPerRun; i++)
@@ -125,6 +141,7 @@ public static class FrameCostProbe
             long t2 = Stopwatch.GetTimestamp();
             BenchWindow.Present();
             long t3 = Stopwatch.GetTimestamp();
+            if (cleared != null && f >= 0) cleared[f] = renderer.LastFrame.Cleared;
             if (times == null || f < 0) continue;
             times.Update[f] = Stats.Ms(t0, t1);
             times.Draw[f] = Stats.Ms(t1, t2);
@@ -137,13 +154,14 @@ public static class FrameCostProbe
         return w;
     }
 
-    private static void BareRun(List<RecordedQuad>[] record, RunTimes times)
+    private static void BareRun(List<RecordedQuad>[] record, bool[] cleared, RunTimes times)
     {
         for (int f = 0; f < record.Length; f++)
         {
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
+            // Cleared where the game's frame was cleared.
+            if (cleared[f]) Raylib.ClearBackground(Color.Black);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             int calls = Replay(record[f]);
             Raylib.EndBlendMode();

@@ -21,7 +21,7 @@ public static class LaunchProbe
     public const int Runs = 7;
 
     /// <summary>Launches both programs in turn and, when <paramref name="withParts"/>, the step-by-step start-up.</summary>
-    public static LaunchResult Run(string benchFolder, string assetsRoot, ChildRunner children, bool withParts, TextWriter log)
+    public static LaunchResult Run(string benchFolder, string assetsRoot, ChildRunner children, bool withParts, TextWriter log, string? before = null)
     {
         string? game = Executable(benchFolder, "quorrel");
         string? bare = Executable(benchFolder, "quorrel-bare-window");
@@ -35,12 +35,15 @@ public static class LaunchProbe
             var bareMs = new List<double>();
             var bareMain = new List<double>();
             var bareWindow = new List<double>();
+            var beforeMs = new List<double>();
             for (int r = -1; r < Runs; r++)
             {
                 // The first launch of each fills the file cache and is not counted.
                 var g = Launch(game, ["--prefs", prefs], assetsRoot, withFirstFrameVariable: true);
                 var b = Launch(bare, [], assetsRoot, withFirstFrameVariable: false);
+                var o = before != null ? Launch(before, ["--prefs", prefs], assetsRoot, withFirstFrameVariable: true) : default;
                 if (r < 0) continue;
+                if (before != null) beforeMs.Add(o.FirstFrameMs);
                 gameMs.Add(g.FirstFrameMs);
                 bareMs.Add(b.FirstFrameMs);
                 bareMain.Add(b.MainMs);
@@ -67,6 +70,7 @@ public static class LaunchProbe
             return new LaunchResult
             {
                 GameMs = [.. gameMs],
+                BeforeMs = [.. beforeMs],
                 BareMs = [.. bareMs],
                 BareToMainMs = [.. bareMain],
                 BareWindowMs = [.. bareWindow],

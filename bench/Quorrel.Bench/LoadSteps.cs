@@ -33,7 +33,7 @@ public static class LoadSteps
         // The renderer looks the scene over again as its first frames draw, for pictures given to images
         // as the scene started; preparing it again does that same work here, where it can be timed alone.
         var current = runtime.Scenes.Current ?? scene;
-        int late = Held(current).Count(t => !t.IsLoaded);
+        int late = Held(current).Count(t => !t.WasProduced);
         long l0 = Stopwatch.GetTimestamp();
         renderer.Prepare(current);
         long l1 = Stopwatch.GetTimestamp();

@@ -15,7 +15,7 @@ public static class Program
     public const string RerunCommand =
         "xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run -c Release --project bench/Quorrel.Bench -- --results bench/RESULTS.md";
 
-    private const string Usage = "usage: quorrel-bench [--results FILE.md] [--scenes NAME,NAME...] [--no-window]";
+    private const string Usage = "usage: quorrel-bench [--results FILE.md] [--scenes NAME,NAME...] [--no-window] [--before DIR] [--loops N]";
 
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
@@ -28,6 +28,8 @@ public static class Program
         string? results = null;
         List<string>? only = null;
         bool noWindow = false;
+        string? before = null;
+        int loops = 500;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -37,6 +39,17 @@ public static class Program
                     break;
                 case "--scenes" when i + 1 < args.Length:
                     only = [.. args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)];
+                    break;
+                case "--before" when i + 1 < args.Length:
+                    before = Path.Combine(Path.GetFullPath(args[++i]), OperatingSystem.IsWindows() ? "quorrel.exe" : "quorrel");
+                    if (!File.Exists(before))
+                    {
+                        Console.Error.WriteLine($"quorrel-bench: no game build at {before}");
+                        return 2;
+                    }
+                    break;
+                case "--loops" when i + 1 < args.Length && int.TryParse(args[i + 1], out loops):
+                    i++;
                     break;
                 case "--no-window":
                     noWindow = true;
@@ -49,7 +62,7 @@ public static class Program
                     return 2;
             }
         }
-        return Orchestrate(results, only, noWindow);
+        return Orchestrate(results, only, noWindow, before, loops);
     }
 
     private static int Child(string kind, string scene, long mainTicks)
@@ -65,6 +78,10 @@ public static class Program
             case "frame-cost":
                 ChildRunner.Report(FrameCostProbe.Run(scene));
                 return 0;
+            case "long-play":
+                if (int.TryParse(scene, out int loops)) LongPlayProbe.Loops = loops;
+                ChildRunner.Report(LongPlayProbe.Run());
+                return 0;
             case "launch-parts":
                 ChildRunner.Report(LaunchProbe.Parts(mainTicks));
                 return 0;
@@ -74,7 +91,7 @@ public static class Program
         }
     }
 
-    private static int Orchestrate(string? resultsPath, List<string>? only, bool noWindow)
+    private static int Orchestrate(string? resultsPath, List<string>? only, bool noWindow, string? before, int loops)
     {
         var log = Console.Error;
         string assets;
@@ -135,8 +152,16 @@ public static class Program
             }
 
             log.WriteLine("launch: the game against a bare window");
-            run.Launch = LaunchProbe.Run(AppContext.BaseDirectory, assets, children, withParts: true, log);
+            run.Launch = LaunchProbe.Run(AppContext.BaseDirectory, assets, children, withParts: true, log, before);
+
+            log.WriteLine("memory: the menu's window against a bare window");
+            run.Processes = ProcessFigures(assets, scenes, before, log, window: true);
+
+            log.WriteLine($"long play: {loops} loops of the menu and a game in one window");
+            var lp = children.Run<LongPlayResult>("long-play", loops.ToString(CultureInfo.InvariantCulture), TimeSpan.FromMinutes(30));
+            run.LongPlay = lp.Value ?? new LongPlayResult { Error = lp.Failure };
         }
+        else run.Processes = ProcessFigures(assets, scenes, before, log, window: false);
 
         string table = Report.Table(run);
         string notes = Report.Notes(run);
@@ -161,6 +186,65 @@ public static class Program
             log.WriteLine($"quorrel-bench: wrote {resultsPath}");
         }
         return 0;
+    }
+
+    // Peak memory of the menu's window against the bare window's, and headless autoplay as whole processes.
+    private static ProcessFigures ProcessFigures(string assets, List<string> scenes, string? before, TextWriter log, bool window)
+    {
+        string folder = AppContext.BaseDirectory;
+        string Exe(string name) => Path.Combine(folder, OperatingSystem.IsWindows() ? name + ".exe" : name);
+        string prefs = Path.Combine(Path.GetTempPath(), $"quorrel-bench-processes-{Environment.ProcessId}.prefs");
+        try
+        {
+            var game = new List<double>();
+            var bare = new List<double>();
+            var old = new List<double>();
+            string[] menu = ["--frames", ProcessProbe.WindowFrames.ToString(CultureInfo.InvariantCulture), "--prefs", prefs];
+            for (int r = 0; window && r < ProcessProbe.Runs; r++)
+            {
+                game.Add(ProcessProbe.PeakMemory(Exe("quorrel"), menu, assets));
+                bare.Add(ProcessProbe.PeakMemory(Exe("quorrel-bare-window"), ["--frames", ProcessProbe.WindowFrames.ToString(CultureInfo.InvariantCulture)], assets));
+                if (before != null) old.Add(ProcessProbe.PeakMemory(before, menu, assets));
+                log.WriteLine($"  peak memory {r + 1}/{ProcessProbe.Runs}: game {game[^1] / 1e6:0} MB, bare window {bare[^1] / 1e6:0} MB");
+            }
+            var seconds = new Dictionary<string, double>();
+            var wall = new Dictionary<string, double[]>();
+            var oldWall = new Dictionary<string, double[]>();
+            foreach (var scene in scenes.Where(s => GameScenes.Games.Contains(s)))
+            {
+                log.WriteLine($"autoplay process: {scene}");
+                seconds[scene] = ProcessProbe.AutoplayGameSeconds(scene);
+                var a = new List<double>();
+                var b = new List<double>();
+                for (int r = -1; r < ProcessProbe.Runs; r++)
+                {
+                    double ms = ProcessProbe.AutoplayMs(Exe("quorrel"), scene, prefs, assets);
+                    double oms = before != null ? ProcessProbe.AutoplayMs(before, scene, prefs, assets) : double.NaN;
+                    if (r < 0) continue;
+                    a.Add(ms);
+                    if (before != null) b.Add(oms);
+                }
+                wall[scene] = [.. a];
+                if (before != null) oldWall[scene] = [.. b];
+            }
+            return new ProcessFigures
+            {
+                GamePeak = [.. game],
+                BarePeak = [.. bare],
+                BeforePeak = [.. old],
+                AutoplayGameSeconds = seconds,
+                AutoplayMs = wall,
+                BeforeAutoplayMs = oldWall,
+            };
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)
+        {
+            return new ProcessFigures { Error = Faults.OneLine(e.Message) };
+        }
+        finally
+        {
+            File.Delete(prefs);
+        }
     }
 
     // The assets the game would use; a build kept outside the tree looks from the working folder upward.

@@ -12,6 +12,8 @@ public sealed class BenchRun
     public string? WindowSkipped { get; set; }
     public FrameCostResult? FrameCost { get; set; }
     public LaunchResult? Launch { get; set; }
+    public ProcessFigures? Processes { get; set; }
+    public LongPlayResult? LongPlay { get; set; }
     public string? GlRenderer { get; set; }
 }
 
@@ -22,7 +24,22 @@ public static class Report
     public const double FrameGoal = 1.1;
 
     /// <summary>Start-up goal: launch to the menu's first frame at most this many times a bare window's.</summary>
-    public const double LaunchGoal = 2.0;
+    public const double LaunchGoal = 1.5;
+
+    /// <summary>Frame goal against the renderer as it was: at most this share of its frame.</summary>
+    public const double FrameBeforeGoal = 0.6;
+
+    /// <summary>Memory goal: the menu window's peak at most this many times the bare window's.</summary>
+    public const double MemoryGoal = 1.8;
+
+    /// <summary>Fill goal: screens of pixels the quads fill per frame, at most.</summary>
+    public const double FillGoal = 1.3;
+
+    /// <summary>Headless autoplay goal: game time at least this many times the whole process's wall time.</summary>
+    public const double AutoplayGoal = 300;
+
+    /// <summary>Long play goal: resident memory after the last loop at most this many times after the first.</summary>
+    public const double LongPlayGoal = 1.3;
 
     /// <summary>Load goal: a scene's load at most this many times decoding its pictures alone.</summary>
     public const double LoadGoal = 1.5;
@@ -73,6 +90,9 @@ public static class Report
                 rows.Add(new("1 … of which before showing: update + draw", fc.Scene,
                     $"{fc.GameSubmitMs:0.000} ms (update {fc.GameUpdateMs:0.000}, draw {fc.GameDrawMs:0.000})",
                     $"bare replay {fc.BareSubmitMs:0.000} ms", Ratio(fc.GameSubmitMs / fc.BareSubmitMs), "—", "—"));
+                double before = fc.GameFrameMs / fc.BeforeFrameMs;
+                rows.Add(new("1 Frame cost against the renderer before (screen cleared under every frame)", fc.Scene, $"{fc.GameFrameMs:0.000} ms",
+                    $"before {fc.BeforeFrameMs:0.000} ms", Ratio(before), $"≤ {FrameBeforeGoal:0.00}×", Met(before <= FrameBeforeGoal)));
                 rows.Add(new("1 Draw calls per frame", fc.Scene, $"mean {fc.DrawCallsMean:0.0}, max {fc.DrawCallsMax}; {fc.QuadsMean:0} quads (max {fc.QuadsMax})",
                     $"bare replay {fc.BareDrawCallsMean:0.0}", "", "—", "—"));
             }
@@ -117,7 +137,8 @@ public static class Report
             else
             {
                 double g = Stats.Median(l.GameMs), b = Stats.Median(l.BareMs);
-                rows.Add(new("3 Launch to the menu's first frame", "MenuScene", $"{g:0} ms", $"bare window {b:0} ms", Ratio(g / b),
+                string was = l.BeforeMs.Length > 0 ? $" (before {Stats.Median(l.BeforeMs):0} ms)" : "";
+                rows.Add(new("3 Launch to the menu's first frame", "MenuScene", $"{g:0} ms{was}", $"bare window {b:0} ms", Ratio(g / b),
                     $"≤ {LaunchGoal:0.00}×", Met(g / b <= LaunchGoal)));
             }
         }
@@ -140,7 +161,7 @@ public static class Report
             double load = Stats.Median(w.LoadMs), decode = Stats.Median(w.DecodeMs);
             bool none = w.Pictures == 0;
             rows.Add(new("4 Load: build + first frame, cold pictures", SceneCell(scene, w.LeftTo), $"{load:0.0} ms",
-                none ? "no picture files decoded" : $"decode alone {decode:0.0} ms ({w.Pictures} pictures)",
+                none ? "no picture files decoded" : $"decode alone, all cores {decode:0.0} ms ({w.Pictures} pictures)",
                 none ? "" : Ratio(load / decode), goal, none ? "—" : Met(load / decode <= LoadGoal)));
         }
 
@@ -158,6 +179,45 @@ public static class Report
             rows.Add(new("5 Headless frames per second; peak memory", SceneCell(scene, h.LeftTo),
                 $"{h.FramesPerSecond.ToString("N0", s_inv)} fps; peak {Mb(h.PeakWorkingSet)}", "real time 60 fps", $"{x:0}×", goal, Met(x >= HeadlessGoal)));
         }
+        // 6. memory of the menu's window against a bare window; 7. pixels filled; 8. autoplay processes; 9. long play
+        if (run.Processes is { } pf)
+        {
+            if (pf.Error != null) rows.Add(new("6 Menu window peak memory", "MenuScene", Fault(pf.Error), "", "", $"≤ {MemoryGoal:0.0}×", "FAULT"));
+            else
+            {
+                if (pf.GamePeak.Length > 0)
+                {
+                    double g = Stats.Median(pf.GamePeak), b = Stats.Median(pf.BarePeak);
+                    string was = pf.BeforePeak.Length > 0 ? $" (before {Mb((long)Stats.Median(pf.BeforePeak))})" : "";
+                    rows.Add(new("6 Menu window peak memory (2 s shown)", "MenuScene", Mb((long)g) + was, $"bare window {Mb((long)b)}",
+                        Ratio(g / b), $"≤ {MemoryGoal:0.0}×", Met(g / b <= MemoryGoal)));
+                }
+                foreach (var (scene, ms) in pf.AutoplayMs)
+                {
+                    double secs = pf.AutoplayGameSeconds[scene], wall = Stats.Median(ms);
+                    double x = secs * 1000 / wall;
+                    string was = pf.BeforeAutoplayMs.TryGetValue(scene, out var old) && old.Length > 0
+                        ? $" (before {Stats.Median(old):0} ms, {secs * 1000 / Stats.Median(old):0}×)" : "";
+                    rows.Add(new("8 Headless autoplay, whole process", scene, $"{wall:0} ms{was}", $"game time {secs:0.0} s",
+                        $"{x:0}×", $"≥ {AutoplayGoal:0}×", Met(x >= AutoplayGoal)));
+                }
+            }
+        }
+        foreach (var scene in run.Scenes)
+        {
+            if (!run.Window.TryGetValue(scene, out var w) || w.Error != null || double.IsNaN(w.ScreensFilled)) continue;
+            rows.Add(new("7 Screens of pixels filled per frame", SceneCell(scene, w.LeftTo),
+                $"mean {w.ScreensFilled:0.00}, max {w.ScreensFilledMax:0.00}; {(w.Cleared ? "screen cleared" : "no clear (opaque background)")}",
+                "", "", $"≤ {FillGoal:0.0}", Met(w.ScreensFilled <= FillGoal)));
+        }
+        if (run.LongPlay is { } lp)
+        {
+            if (lp.Error != null) rows.Add(new("9 Resident memory, long play", "menu ↔ games", Fault(lp.Error), "", "", $"≤ {LongPlayGoal:0.0}×", "FAULT"));
+            else rows.Add(new($"9 Resident memory after {lp.Loops} menu↔game loops", "menu ↔ games",
+                $"{Mb(lp.RssAfterLast)} (managed {Mb(lp.HeapAfterLast)}); atlas {lp.PagesAtEnd} page(s), {lp.Restarts} restarts",
+                $"after the first loop {Mb(lp.RssAfterFirst)}", Ratio(lp.Ratio), $"≤ {LongPlayGoal:0.0}×", Met(lp.Ratio <= LongPlayGoal)));
+        }
+
         var windowed = run.Window.Values.Where(v => v.Error == null && v.PeakWorkingSet > 0).ToList();
         if (windowed.Count > 0)
         {

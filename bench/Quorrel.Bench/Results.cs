@@ -77,6 +77,9 @@ public sealed record SceneWindowResult
     public double QuadsMean { get; init; } = double.NaN;
     public int QuadsMax { get; init; }
     public long PeakWorkingSet { get; init; }
+    public double ScreensFilled { get; init; } = double.NaN;
+    public double ScreensFilledMax { get; init; } = double.NaN;
+    public bool Cleared { get; init; }
     public string? DrawAllocatedTypes { get; init; }
     public string? GlRenderer { get; init; }
     public string? LeftTo { get; init; }
@@ -93,6 +96,10 @@ public sealed record FrameCostResult
     public double[] BareRunsMs { get; init; } = [];
     public double GameFrameMs { get; init; } = double.NaN;
     public double BareFrameMs { get; init; } = double.NaN;
+    public double BeforeFrameMs { get; init; } = double.NaN;
+    public double[] BeforeRunsMs { get; init; } = [];
+    public double ScreensFilled { get; init; } = double.NaN;
+    public double ClearedShare { get; init; } = double.NaN;
     public double GameSubmitMs { get; init; } = double.NaN;
     public double BareSubmitMs { get; init; } = double.NaN;
     public double GameUpdateMs { get; init; } = double.NaN;
@@ -135,10 +142,43 @@ public sealed record LaunchResult
 {
     public string? Error { get; init; }
     public double[] GameMs { get; init; } = [];
+    public double[] BeforeMs { get; init; } = [];
     public double[] BareMs { get; init; } = [];
     public double[] BareToMainMs { get; init; } = [];
     public double[] BareWindowMs { get; init; } = [];
     public double[] PartsToMainMs { get; init; } = [];
     public double[] PartsFirstFrameMs { get; init; } = [];
     public LaunchParts[] Parts { get; init; } = [];
+}
+
+/// <summary>A long stretch of play in one window: memory after the first loop and after the last.</summary>
+public sealed record LongPlayResult
+{
+    public string? Error { get; init; }
+    public int Loops { get; init; }
+    public long RssAfterFirst { get; init; }
+    public long RssAfterLast { get; init; }
+    public long HeapAfterFirst { get; init; }
+    public long HeapAfterLast { get; init; }
+    public int PagesAtEnd { get; init; }
+    public int PagesMax { get; init; }
+    public int Restarts { get; init; }
+    public int Uploads { get; init; }
+    public double MsPerLoop { get; init; } = double.NaN;
+
+    [JsonIgnore]
+    public double Ratio => RssAfterFirst > 0 ? (double)RssAfterLast / RssAfterFirst : double.NaN;
+}
+
+/// <summary>Whole processes measured from outside: peak memory of a window, headless autoplay's wall time.</summary>
+public sealed record ProcessFigures
+{
+    public string? Error { get; init; }
+    public double[] GamePeak { get; init; } = [];
+    public double[] BarePeak { get; init; } = [];
+    public double[] BeforePeak { get; init; } = [];
+    public Dictionary<string, double> AutoplayGameSeconds { get; init; } = [];
+    public Dictionary<string, double[]> AutoplayMs { get; init; } = [];
+    public Dictionary<string, double[]> BeforeAutoplayMs { get; init; } = [];
+    public double[] BeforeLaunchMs { get; init; } = [];
 }

@@ -22,6 +22,9 @@ public static class SceneWindowProbe
     /// <summary>Frames counted.</summary>
     public const int CountedFrames = 600;
 
+    /// <summary>Frames whose quads are added up for the pixels filled.</summary>
+    public const int FillFrames = 120;
+
     /// <summary>Measures <paramref name="scene"/>; a fault of the scene becomes the result's error.</summary>
     public static SceneWindowResult Run(string scene)
     {
@@ -144,6 +147,21 @@ public static class SceneWindowProbe
             }
             var collections = GcCounts.Now().Since(gcBefore!);
 
+            // Screens of pixels filled: the quads of frames after the counted ones, each clipped to the window.
+            var filled = new List<double>(FillFrames);
+            var frameQuads = new List<RecordedQuad>(1024);
+            for (int i = 0; i < FillFrames; i++)
+            {
+                frameQuads.Clear();
+                quads.Recording = frameQuads;
+                BenchWindow.Sample(w.Runtime);
+                w.Frame();
+                BenchWindow.DrawFrame(renderer, w.Runtime);
+                quads.Recording = null;
+                filled.Add(Fill.Screens(frameQuads, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
+            }
+            bool clears = renderer.LastFrame.Cleared;
+
             // What the drawing allocates, taken on its own: the same state drawn again and again.
             string? drawTypes = null;
             if (drawBytes > 0)
@@ -170,6 +188,9 @@ public static class SceneWindowProbe
                 QuadsMean = (double)quadCount / CountedFrames,
                 QuadsMax = maxQuads,
                 PeakWorkingSet = peak,
+                ScreensFilled = filled.Average(),
+                ScreensFilledMax = filled.Max(),
+                Cleared = clears,
                 DrawAllocatedTypes = drawTypes,
                 GlRenderer = glRenderer,
                 LeftTo = w.LeftTo,

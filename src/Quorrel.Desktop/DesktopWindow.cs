@@ -161,7 +161,8 @@ public static class DesktopWindow
             frame++;
             bool last = o.Frames is int n && frame >= n;
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
+            // The renderer clears the screen, unless the scene's background covers all of it.
+            if (Raylib.IsWindowMinimized()) Raylib.ClearBackground(Color.Black);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             long before = GC.GetAllocatedBytesForCurrentThread();
             int uploads = atlas.Uploads;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime;
 using Quorrel.Engine;
 using Quorrel.Engine.Particles;
 using Quorrel.Engine.Scenes;
@@ -54,9 +55,13 @@ public sealed class SceneRenderer
         {
             _recheckDraws--;
             if (runtime.Scenes.Current is { } current && current == _recheck) PrepareHeld(current);
-            if (_recheckDraws == 0) _recheck = null;
+            if (_recheckDraws == 0)
+            {
+                _recheck = null;
+                if (CollectAfterLoad) CollectLoadGarbage();
+            }
         }
-        _quads.Begin();
+        _quads.Begin(map.WindowWidth, map.WindowHeight);
         if (runtime.Scenes.Current is { } scene) DrawObject(scene.Root, 1f);
         DrawObject(runtime.Scenes.Survivors.Root, 1f);
         _quads.End();
@@ -71,9 +76,30 @@ public sealed class SceneRenderer
     /// </summary>
     public void Prepare(Scene scene)
     {
+        // The pages a long stretch of play fills are emptied here, as a scene loads, rather than kept.
+        _atlas.StartOverWhenFull(PagesKept);
         PrepareHeld(scene);
         _recheck = scene;
         _recheckDraws = 2;
+    }
+
+    /// <summary>
+    /// Pages the atlas may hold when a scene loads; at this many it starts over, so memory stays what a
+    /// short game uses however long a child plays.
+    /// </summary>
+    public int PagesKept { get; set; } = 2;
+
+    /// <summary>
+    /// Whether the garbage a scene load leaves (decoded files, framed copies) is collected once, as the
+    /// new scene's pictures are all on the atlas; steady frames allocate nothing, so nothing else would.
+    /// </summary>
+    public bool CollectAfterLoad { get; set; } = true;
+
+    private static void CollectLoadGarbage()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        NativeMemory.GiveBack();
     }
 
     private void PrepareHeld(Scene scene)
@@ -156,11 +182,13 @@ public sealed class SceneRenderer
 
         uint tex;
         AtlasUv uv;
+        bool opaque = false;
         if (sprite != null)
         {
             var e = _atlas.Resolve(sprite.Texture);
             tex = e.TextureId;
             uv = AtlasUv.Of(e.Slot, sprite.Source, e.PageWidth, e.PageHeight);
+            opaque = e.Opaque;
         }
         else
         {
@@ -173,7 +201,7 @@ public sealed class SceneRenderer
             {
                 float f = img.FillAmount;
                 if (f <= 0) return;
-                SubQuad(tex, uv, min, max, 0, 0, f, 1, r, g, b, a);
+                SubQuad(tex, uv, min, max, 0, 0, f, 1, r, g, b, a, opaque);
                 break;
             }
             case FillMethod.Radial when img.FillAmount < 1f:
@@ -190,21 +218,21 @@ public sealed class SceneRenderer
                 break;
             }
             default:
-                SubQuad(tex, uv, min, max, 0, 0, 1, 1, r, g, b, a);
+                SubQuad(tex, uv, min, max, 0, 0, 1, 1, r, g, b, a, opaque);
                 break;
         }
     }
 
     // The part (s0,t0)-(s1,t1) of the picture, drawn in the part min-max of the rectangle.
     private void SubQuad(uint tex, AtlasUv uv, Vector2 min, Vector2 max, float s0, float t0, float s1, float t1,
-        byte r, byte g, byte b, byte a)
+        byte r, byte g, byte b, byte a, bool opaque)
     {
         var p00 = new Vector2(s0, t0);
         var p10 = new Vector2(s1, t0);
         var p11 = new Vector2(s1, t1);
         var p01 = new Vector2(s0, t1);
         _quads.Quad(tex, Place(p00, min, max), Place(p10, min, max), Place(p11, min, max), Place(p01, min, max),
-            UvAt(uv, p00), UvAt(uv, p10), UvAt(uv, p11), UvAt(uv, p01), r, g, b, a);
+            UvAt(uv, p00), UvAt(uv, p10), UvAt(uv, p11), UvAt(uv, p01), r, g, b, a, opaque);
     }
 
     // A unit point of the picture placed in the fitted part of the rectangle, in window pixels.

@@ -50,6 +50,9 @@ public sealed class ShelfPacker
     /// <summary>Size of page <paramref name="page"/> in pixels (a picture's own page may be larger than a normal one).</summary>
     public (int Width, int Height) PageDimensions(int page) => (_pages[page].Width, _pages[page].Height);
 
+    /// <summary>Rows of page <paramref name="page"/> taken by its shelves so far, from the top (all of a picture's own page).</summary>
+    public int UsedHeight(int page) => _pages[page].Oversize ? _pages[page].Height : _pages[page].NextShelfY;
+
     /// <summary>Forgets every placement.</summary>
     public void Clear() => _pages.Clear();
 

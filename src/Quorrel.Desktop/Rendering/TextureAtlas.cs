@@ -24,7 +24,10 @@ public sealed class TextureAtlas : IDisposable
     /// <summary>Pages kept at most before the atlas starts over.</summary>
     public const int MaxPages = 6;
 
-    private sealed class Page
+    /// <summary>Rows a normal page grows by, up to <see cref="PageSize"/>, as pictures fill it.</summary>
+    public const int PageHeightStep = 512;
+
+    internal sealed class Page
     {
         public Texture2D Texture;
         public bool Dirty;
@@ -34,28 +37,32 @@ public sealed class TextureAtlas : IDisposable
     /// <summary>Where one engine texture sits.</summary>
     public sealed class Entry
     {
-        internal Entry(int generation, AtlasSlot slot, uint textureId, int pageWidth, int pageHeight)
+        private readonly Page _page;
+
+        internal Entry(int generation, AtlasSlot slot, Page page, bool opaque)
         {
             Generation = generation;
             Slot = slot;
-            TextureId = textureId;
-            PageWidth = pageWidth;
-            PageHeight = pageHeight;
+            _page = page;
+            Opaque = opaque;
         }
+
+        /// <summary>Whether every pixel of the picture, and so of its border, is fully opaque.</summary>
+        public bool Opaque { get; }
 
         internal int Generation { get; }
 
         /// <summary>Its place on its page.</summary>
         public AtlasSlot Slot { get; }
 
-        /// <summary>The GPU texture of its page.</summary>
-        public uint TextureId { get; }
+        /// <summary>The GPU texture of its page (a page that grows gets a new one).</summary>
+        public uint TextureId => _page.Texture.Id;
 
         /// <summary>Page width in pixels.</summary>
-        public int PageWidth { get; }
+        public int PageWidth => _page.Texture.Width;
 
         /// <summary>Page height in pixels.</summary>
-        public int PageHeight { get; }
+        public int PageHeight => _page.Texture.Height;
     }
 
     private readonly ShelfPacker _packer = new(PageSize, Padding);
@@ -75,14 +82,36 @@ public sealed class TextureAtlas : IDisposable
     /// <summary>Pages in use.</summary>
     public int PageCount => _pages.Count;
 
+    /// <summary>Bytes of pixels the pages hold, mipmaps included.</summary>
+    public long PageBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var p in _pages) sum += (long)p.Texture.Width * p.Texture.Height * 4 * 4 / 3;
+            return sum;
+        }
+    }
+
     /// <summary>Where <paramref name="texture"/> is, putting it on a page first if it is not there yet.</summary>
     public Entry Resolve(EngineTexture texture) => Resolve(texture, null);
 
     /// <summary>
+    /// Empties the atlas when it holds <paramref name="pages"/> pages or more, so that a game played for
+    /// hours keeps no more pages than a short one: called as a scene loads, before its pictures go on,
+    /// when everything the new scene shows is about to be put on anyway.
+    /// </summary>
+    public void StartOverWhenFull(int pages)
+    {
+        if (_pages.Count >= pages) StartOver();
+    }
+
+    /// <summary>
     /// Puts every one of <paramref name="textures"/> that is not on a page yet onto one, in the order
     /// given (so they pack as if resolved one after another). Their pixels are made, premultiplied
-    /// and framed in parallel first; a picture whose pixels cannot be made is left to
-    /// <see cref="Resolve(EngineTexture)"/>, which reports the fault as it would alone.
+    /// and framed in parallel first, while their pages are given room; a picture whose pixels cannot
+    /// be made is left to <see cref="Resolve(EngineTexture)"/>, which reports the fault as it would
+    /// alone. Once on the GPU, the pictures' pixels are let go (they are made again if ever needed).
     /// </summary>
     public void ResolveAll(IReadOnlyList<EngineTexture> textures)
     {
@@ -97,16 +126,13 @@ public sealed class TextureAtlas : IDisposable
         var framed = new byte[]?[_batch.Count];
         var batch = _batch;
         var making = Task.Run(() => Parallel.For(0, batch.Count, i => framed[i] = Framed(batch[i])));
-        // The first page is made (a large texture for the driver to clear) while the pixels are.
-        AtlasSlot? first = null;
-        var t0 = _batch[0];
+        AtlasSlot[]? slots = null;
         try
         {
-            if (_pages.Count == 0 && t0.Width + 2 * Padding <= PageSize && t0.Height + 2 * Padding <= PageSize)
-            {
-                first = _packer.Place(t0.Width, t0.Height);
-                _pages.Add(CreatePage(0));
-            }
+            // The pages are made or grown (large textures for the driver to clear) while the pixels are.
+            slots = PlaceAll(_batch);
+            if (slots != null)
+                foreach (var slot in slots) MakeRoom(slot.Page);
         }
         finally
         {
@@ -114,12 +140,34 @@ public sealed class TextureAtlas : IDisposable
         }
         for (int i = 0; i < _batch.Count; i++)
         {
-            if (i == 0 && first is { } slot) Put(t0, slot, framed[0]);
+            if (slots != null) Put(_batch[i], slots[i], framed[i]);
             else Resolve(_batch[i], framed[i]);
             framed[i] = null;
         }
         _batch.Clear();
         _inBatch.Clear();
+        // Pictures on the pages whose pixels were made again for this batch (the sources of derived
+        // pictures) are let go too.
+        foreach (var t in _placed) t.ReleasePixels();
+    }
+
+    // Places the whole batch on the pages there are room for, starting over once when they are full;
+    // null when the batch alone is more than the pages hold (then each picture goes on as drawn).
+    private AtlasSlot[]? PlaceAll(List<EngineTexture> batch)
+    {
+        var slots = new AtlasSlot[batch.Count];
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            bool fits = true;
+            for (int i = 0; i < batch.Count && fits; i++)
+            {
+                slots[i] = _packer.Place(batch[i].Width, batch[i].Height);
+                fits = slots[i].Page < MaxPages;
+            }
+            if (fits) return slots;
+            StartOver();
+        }
+        return null;
     }
 
     // The picture premultiplied inside its border, ready to copy; null when its pixels cannot be made.
@@ -147,18 +195,39 @@ public sealed class TextureAtlas : IDisposable
             StartOver();
             slot = _packer.Place(texture.Width, texture.Height);
         }
-        return Put(texture, slot, framed);
+        var entry = Put(texture, slot, framed);
+        texture.ReleasePixels();
+        return entry;
     }
 
     private Entry Put(EngineTexture texture, AtlasSlot slot, byte[]? framed)
     {
-        while (_pages.Count <= slot.Page) _pages.Add(CreatePage(_pages.Count));
+        MakeRoom(slot.Page);
         var page = _pages[slot.Page];
         Upload(page, slot, texture, framed);
-        var entry = new Entry(_generation, slot, page.Texture.Id, page.Texture.Width, page.Texture.Height);
+        var entry = new Entry(_generation, slot, page, IsOpaque(framed ?? _staging, slot));
         texture.BackendHandle = entry;
         _placed.Add(texture);
         return entry;
+    }
+
+    // Page `index` exists and is tall enough for everything placed on it.
+    private void MakeRoom(int index)
+    {
+        while (_pages.Count <= index) _pages.Add(CreatePage(_pages.Count));
+        var page = _pages[index];
+        int need = HeightFor(index);
+        if (page.Texture.Height < need) Grow(page, need);
+    }
+
+    // A normal page is as tall as the steps that hold its shelves; a picture's own page is its size.
+    private int HeightFor(int index)
+    {
+        var (_, full) = _packer.PageDimensions(index);
+        int used = _packer.UsedHeight(index);
+        if (full != PageSize) return full;
+        int steps = Math.Max(1, (used + PageHeightStep - 1) / PageHeightStep);
+        return Math.Min(PageSize, steps * PageHeightStep);
     }
 
     /// <summary>Rebuilds the mipmaps of pages that changed; call after drawing and before the frame is shown.</summary>
@@ -191,18 +260,76 @@ public sealed class TextureAtlas : IDisposable
         Restarts++;
     }
 
-    private unsafe Page CreatePage(int index)
+    private Page CreatePage(int index)
     {
-        var (w, h) = _packer.PageDimensions(index);
-        var zeros = new byte[w * h * 4];
-        uint id;
-        fixed (byte* p = zeros) id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        var (w, _) = _packer.PageDimensions(index);
+        return new Page { Texture = NewPageTexture(w, HeightFor(index)), Dirty = true };
+    }
+
+    // A clear texture with room for its mipmaps, made on the GPU: no pixels are sent for it.
+    private static unsafe Texture2D NewPageTexture(int w, int h)
+    {
+        int levels = TextureStorage.Levels(w, h);
+        uint id = TextureStorage.Create(w, h, levels);
+        bool whole = id != 0;
+        if (!whole)
+        {
+            id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            levels = 1;
+        }
         if (id == 0) throw new InvalidOperationException($"the graphics driver refused a {w}x{h} texture");
-        var tex = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        // The driver makes room for the mipmap levels now, while pictures are still being made, so that
-        // rebuilding them once the pictures are on only fills them.
-        Raylib.GenTextureMipmaps(ref tex);
-        return new Page { Texture = tex, Dirty = true };
+        var tex = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(fbo, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableFramebuffer();
+        Rlgl.UnloadFramebuffer(fbo);
+        // Without storage given once, the driver makes room for the mipmap levels now, while pictures
+        // are still being made, so that rebuilding them once the pictures are on only fills them.
+        if (!whole) Raylib.GenTextureMipmaps(ref tex);
+        return tex;
+    }
+
+    // A taller texture for the page, its pixels copied across on the GPU; the pictures keep their places.
+    private static void Grow(Page page, int height)
+    {
+        // Quads already queued this frame name the old texture: draw them before it goes.
+        Rlgl.DrawRenderBatchActive();
+        var old = page.Texture;
+        var tex = NewPageTexture(old.Width, height);
+        uint from = Rlgl.LoadFramebuffer();
+        uint to = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(from, old.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(to, tex.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        BlitFramebuffer(0, 0, old.Width, old.Height, 0, 0, old.Width, old.Height, ColorBufferBit);
+        Rlgl.DisableFramebuffer();
+        Rlgl.UnloadFramebuffer(from);
+        Rlgl.UnloadFramebuffer(to);
+        Raylib.UnloadTexture(old);
+        page.Texture = tex;
+        page.Dirty = true;
+        page.Filtered = false;
+    }
+
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;
+
+    // rlgl's copy between framebuffers; the binding Raylib-cs ships declares it without its arguments.
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight,
+        int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    // Whether the framed picture of `slot` (its border repeats its edge) has no pixel that is not fully opaque.
+    private static bool IsOpaque(byte[] framed, AtlasSlot slot)
+    {
+        int n = (slot.Width + 2 * Padding) * (slot.Height + 2 * Padding);
+        var px = MemoryMarshal.Cast<byte, uint>(framed.AsSpan(0, n * 4));
+        for (int i = 0; i < px.Length; i++)
+            if (px[i] < 0xff000000u) return false;
+        return true;
     }
 
     private unsafe void Upload(Page page, AtlasSlot slot, EngineTexture texture, byte[]? framed)

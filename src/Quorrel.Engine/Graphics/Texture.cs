@@ -10,6 +10,7 @@ public sealed class Texture
 {
     private readonly Func<byte[]> _produce;
     private readonly object _producing = new();
+    private readonly bool _reproducible;
     private volatile byte[]? _pixels;
 
     /// <summary>Creates a texture whose pixels come from <paramref name="produce"/> when first asked for.</summary>
@@ -21,6 +22,7 @@ public sealed class Texture
         Width = width;
         Height = height;
         _produce = produce;
+        _reproducible = true;
     }
 
     /// <summary>Creates a texture from pixels already in memory (RGBA, rows from the top).</summary>
@@ -30,6 +32,8 @@ public sealed class Texture
         if (pixels.Length != width * height * 4)
             throw new ArgumentException($"texture '{name}' needs {width * height * 4} bytes, got {pixels.Length}");
         _pixels = pixels;
+        _reproducible = false;
+        WasProduced = true;
     }
 
     /// <summary>Name used in messages and on the contact sheet.</summary>
@@ -41,8 +45,27 @@ public sealed class Texture
     /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
-    /// <summary>Whether the pixels have been produced yet.</summary>
+    /// <summary>Whether the pixels are in memory now.</summary>
     public bool IsLoaded => _pixels != null;
+
+    /// <summary>Whether the pixels have ever been produced (they may have been released since).</summary>
+    public bool WasProduced { get; private set; }
+
+    /// <summary>
+    /// Keeps the pixels in memory after <see cref="ReleasePixels"/> is asked for, for a picture whose
+    /// pixels are read while the game runs (a hit test against its shape).
+    /// </summary>
+    public bool KeepPixels { get; set; }
+
+    /// <summary>
+    /// Lets go of the pixels once a backend holds its own copy; the next use produces them again. A
+    /// texture made from pixels in memory, or marked <see cref="KeepPixels"/>, keeps them.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (!_reproducible || KeepPixels) return;
+        lock (_producing) _pixels = null;
+    }
 
     /// <summary>The RGBA pixels, produced on first access.</summary>
     public byte[] Pixels
@@ -59,6 +82,7 @@ public sealed class Texture
                     if (p.Length != Width * Height * 4)
                         throw new InvalidDataException($"texture '{Name}' produced {p.Length} bytes for {Width}x{Height}");
                     _pixels = p;
+                    WasProduced = true;
                 }
                 return _pixels;
             }

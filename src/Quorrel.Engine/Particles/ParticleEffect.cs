@@ -71,15 +71,17 @@ public sealed class ParticleEffect : Component, IAnimated
         Runtime.Log?.Effects.Add(new Platform.EffectPlayed(GameObject.Name, at, GameObject.Scene.SceneTime));
         int n = Math.Max(0, Count);
         EnsureCapacity(Math.Max(n * 3, 16));
+        // A full pool drops its oldest particles to make room, all in one move: shifting the pool once
+        // per particle emitted would cost the pool's length for every particle of the burst.
+        int drop = _alive + n - _pool.Length;
+        if (drop > 0)
+        {
+            Array.Copy(_pool, drop, _pool, 0, _alive - drop);
+            _alive -= drop;
+        }
         var rnd = Runtime.EffectsRandom;
         for (int i = 0; i < n; i++)
         {
-            if (_alive == _pool.Length)
-            {
-                // Full pool: the oldest particle makes room.
-                Array.Copy(_pool, 1, _pool, 0, _pool.Length - 1);
-                _alive--;
-            }
             float ang = (Direction + rnd.Range(-Spread / 2, Spread / 2)) * MathF.PI / 180f;
             float speed = rnd.Range(SpeedMin, SpeedMax);
             float r = EmitRadius > 0 ? rnd.Range(0f, EmitRadius) : 0;
