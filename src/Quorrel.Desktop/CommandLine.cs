@@ -44,6 +44,9 @@ public sealed record Options
     /// <summary>Print the version and quit.</summary>
     public bool Version { get; init; }
 
+    /// <summary>The language of the run (one of the game's codes), when given.</summary>
+    public string? Language { get; init; }
+
     /// <summary>The seed a windowed game uses when none is given: different every start.</summary>
     public int SeedOrClock => Seed ?? Environment.TickCount;
 
@@ -63,7 +66,7 @@ public static class CommandLine
 {
     /// <summary>The one usage line printed on a mistake.</summary>
     public const string Usage =
-        "usage: quorrel [--scene NAME] [--seed N] [--prefs PATH] [--size WxH] [--frames N [--screenshot FILE.png]] [--headless [--autoplay]] [--monkey N] [--stats] [--version] [--help]";
+        "usage: quorrel [--scene NAME] [--seed N] [--prefs PATH] [--size WxH] [--frames N [--screenshot FILE.png]] [--headless [--autoplay]] [--monkey N] [--lang CODE] [--stats] [--version] [--help]";
 
     /// <summary>The text of <c>--help</c>.</summary>
     public static string HelpText =>
@@ -77,11 +80,14 @@ public static class CommandLine
         "  --headless         no window and no sound: the same game loop at fixed 1/60 s steps, as fast as it runs\n" +
         "  --autoplay         with --headless and --scene: play the scene to its end and report\n" +
         "  --monkey N         send N random pointer events to the game, without a window, and report\n" +
+        "  --lang CODE        show the game in language CODE (" + LanguageCodes + "); default: the parents' choice, else the system's\n" +
         "  --stats            print draw calls and texture switches per frame when the run ends\n" +
         "  --version          print the version and quit\n" +
         "  -h, --help         show this text\n" +
         "\n" +
         "Keys: F11 toggles fullscreen. Esc does nothing (children press keys); close the window to quit.\n";
+
+    private static string LanguageCodes => string.Join(", ", Quorrel.Content.GameText.Codes);
 
     /// <summary>Parses <paramref name="args"/>; never throws.</summary>
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -174,6 +180,14 @@ public static class CommandLine
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
                         return Fail($"--monkey needs a count of 1 or more, not \"{v}\"");
                     o = o with { Monkey = n };
+                    break;
+                }
+                case "--lang":
+                {
+                    var v = Value();
+                    int index = Quorrel.Content.GameText.IndexOf(v);
+                    if (index < 0) return Fail($"--lang needs one of {LanguageCodes}, not \"{v}\"");
+                    o = o with { Language = Quorrel.Content.GameText.Codes[index] };
                     break;
                 }
                 default:

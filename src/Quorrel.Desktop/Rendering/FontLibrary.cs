@@ -65,11 +65,19 @@ public sealed class FontLibrary
     /// <summary>Pixel size fonts are rasterised at; labels scale it to their font size.</summary>
     public const int BaseSize = 128;
 
-    private static readonly int[] s_codepoints = BuildCodepoints();
+    private readonly int[] _codepoints;
     private readonly Dictionary<string, LoadedFont> _byPath = new(StringComparer.Ordinal);
 
-    /// <summary>Loads the default font from <paramref name="path"/>.</summary>
-    public FontLibrary(string defaultFontPath) => Default = Load(defaultFontPath);
+    /// <summary>
+    /// Loads the default font from <paramref name="defaultFontPath"/>, with glyphs for the usual Latin
+    /// and Cyrillic letters and for every character of <paramref name="words"/> (the game's words in
+    /// all its languages).
+    /// </summary>
+    public FontLibrary(string defaultFontPath, IEnumerable<int>? words = null)
+    {
+        _codepoints = Codepoints(words ?? []);
+        Default = Load(defaultFontPath);
+    }
 
     /// <summary>The font of labels that name none.</summary>
     public LoadedFont Default { get; }
@@ -102,9 +110,9 @@ public sealed class FontLibrary
         if (!File.Exists(full)) throw new FileNotFoundException($"{full}: font file not found", full);
         if (FontFileCheck.Problem(File.ReadAllBytes(full)) is { } problem) throw new InvalidDataException($"{full}: cannot read this font ({problem})");
 
-        var font = Raylib.LoadFontEx(full, BaseSize, s_codepoints, s_codepoints.Length);
+        var font = Raylib.LoadFontEx(full, BaseSize, _codepoints, _codepoints.Length);
         var builtIn = Raylib.GetFontDefault();
-        if (font.Glyphs == null || font.GlyphCount != s_codepoints.Length || font.Texture.Id == 0 || font.Texture.Id == builtIn.Texture.Id)
+        if (font.Glyphs == null || font.GlyphCount != _codepoints.Length || font.Texture.Id == 0 || font.Texture.Id == builtIn.Texture.Id)
             throw new InvalidDataException($"{full}: cannot read this font (not a TrueType file?)");
 
         var glyphs = new Glyph[font.GlyphCount];
@@ -128,18 +136,25 @@ public sealed class FontLibrary
         }
         // The glyph pictures now live in the atlas; raylib's own copy of the font is not needed.
         Raylib.UnloadFont(font);
-        var loaded = new LoadedFont(name, BaseSize, glyphs, s_codepoints);
+        var loaded = new LoadedFont(name, BaseSize, glyphs, _codepoints);
         _byPath[full] = loaded;
         return loaded;
     }
 
-    private static int[] BuildCodepoints()
+    /// <summary>
+    /// The characters fonts are loaded with: ASCII, Latin-1, Latin Extended-A, the Cyrillic letters of
+    /// Russian and Ukrainian, typographic punctuation, and every character of <paramref name="words"/>.
+    /// </summary>
+    public static int[] Codepoints(IEnumerable<int> words)
     {
-        var list = new List<int>();
-        for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 383; c++) list.Add(c);
-        // Typographic punctuation that text often carries.
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122]);
-        return [.. list];
+        var set = new SortedSet<int>();
+        for (int c = 32; c <= 126; c++) set.Add(c);
+        for (int c = 160; c <= 383; c++) set.Add(c);
+        for (int c = 0x400; c <= 0x45F; c++) set.Add(c);
+        set.UnionWith([0x490, 0x491]); // Ukrainian Ґ ґ
+        set.UnionWith([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2122]);
+        foreach (int c in words)
+            if (c >= 32) set.Add(c);
+        return [.. set];
     }
 }

@@ -7,7 +7,7 @@ using Quorrel.Engine.Graphics;
 namespace Quorrel.Content;
 
 /// <summary>
-/// The game's pictures, sounds and font, loaded from an assets folder. Loading reads only the
+/// The game's pictures, sounds, font and words, loaded from an assets folder. Loading reads only the
 /// PNG headers; the pixels of a picture, and of everything derived from it or drawn in code,
 /// are made the first time something draws them.
 /// </summary>
@@ -37,7 +37,8 @@ public sealed class GameContent
         foreach (var m in Catalogue.Music)
             _music[m.Name] = new AudioClip(m.Name, Path.Combine(audio, m.Name + ".ogg"), m.LengthSeconds);
 
-        Font = new FontAsset("Quicksand Bold", Path.Combine(root, "fonts", "Quicksand-Bold.ttf"));
+        Font = new FontAsset("Comfortaa Bold", Path.Combine(root, "fonts", "Comfortaa-Bold.ttf"));
+        Text = GameText.Load(Path.Combine(root, "lang"));
         _backgrounds = Backgrounds.Keys.ToDictionary(k => k, k => Drawn("bg_" + k, (Backgrounds.Width, Backgrounds.Height), () => Backgrounds.Draw(k)), StringComparer.Ordinal);
         _shapes = UiShapes.Keys.ToDictionary(k => k, k => Drawn("ui_" + k, UiShapes.Size(k), () => UiShapes.Draw(k)), StringComparer.Ordinal);
         _cardBack = Drawn("card_back", UiShapes.CardBackSize, UiShapes.DrawCardBack);
@@ -58,6 +59,9 @@ public sealed class GameContent
 
     /// <summary>The game's font (rounded, with clear digits).</summary>
     public FontAsset Font { get; }
+
+    /// <summary>The game's words in every language (<c>lang/</c>).</summary>
+    public GameText Text { get; }
 
     /// <summary>The back of a memory card.</summary>
     public Sprite CardBack => _cardBack;
