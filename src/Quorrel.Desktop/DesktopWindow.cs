@@ -115,7 +115,7 @@ public static class DesktopWindow
                 sound = new SilentAudio();
             }
 
-            var fonts = new FontLibrary(fontPath);
+            var fonts = new FontLibrary(fontPath, Quorrel.Content.GameContent.Load(assets).Text.Codepoints());
             var atlas = Atlas = new TextureAtlas();
             var renderer = Renderer = new SceneRenderer(atlas, fonts, new QuadWriter());
             var audio = Audio;
@@ -123,7 +123,7 @@ public static class DesktopWindow
             {
                 renderer.Prepare(scene);
                 if (audio != null) PreloadSounds(scene, audio);
-            }, aspect: (float)Raylib.GetScreenWidth() / Math.Max(1, Raylib.GetScreenHeight()));
+            }, aspect: (float)Raylib.GetScreenWidth() / Math.Max(1, Raylib.GetScreenHeight()), language: o.Language);
         }
 
         public void Close()

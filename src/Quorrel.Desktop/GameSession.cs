@@ -12,19 +12,21 @@ public static class GameSession
 {
     /// <summary>
     /// Opens the preference store, makes the runtime with the given ports, registers every scene and
-    /// loads <paramref name="scene"/>. An unknown scene name is a <see cref="UsageException"/>.
+    /// loads <paramref name="scene"/>. The scenes show <paramref name="language"/> when given, else the
+    /// parents' choice, else the system's. An unknown scene name is a <see cref="UsageException"/>.
     /// </summary>
     public static Runtime Start(string scene, int seed, string? prefsPath, IAudioOutput audio, IUrlOpener urls, TextWriter warnings,
-        Action<Quorrel.Engine.Scenes.Scene>? sceneLoaded = null, float aspect = 16f / 9f) =>
-        Start(scene, seed, PreferenceStore.Open(prefsPath ?? PreferenceStore.DefaultPath(), warnings), audio, urls, sceneLoaded, aspect);
+        Action<Quorrel.Engine.Scenes.Scene>? sceneLoaded = null, float aspect = 16f / 9f, string? language = null) =>
+        Start(scene, seed, PreferenceStore.Open(prefsPath ?? PreferenceStore.DefaultPath(), warnings), audio, urls, sceneLoaded, aspect, language);
 
     /// <summary>As above, with the preference store already open.</summary>
     public static Runtime Start(string scene, int seed, PreferenceStore prefs, IAudioOutput audio, IUrlOpener urls,
-        Action<Quorrel.Engine.Scenes.Scene>? sceneLoaded = null, float aspect = 16f / 9f)
+        Action<Quorrel.Engine.Scenes.Scene>? sceneLoaded = null, float aspect = 16f / 9f, string? language = null)
     {
         var runtime = new Runtime(seed, prefs, audio, urls);
         runtime.SetAspect(aspect);
-        GameScenes.RegisterAll(runtime.Scenes);
+        var text = Quorrel.Content.GameContent.Default.Text;
+        GameScenes.RegisterAll(runtime.Scenes, Quorrel.Content.GameWords.ForRun(text, prefs, language, Quorrel.Content.LanguageChoice.System()));
         if (!runtime.Scenes.Has(scene))
         {
             var names = new List<string>(runtime.Scenes.Names);
@@ -58,7 +60,7 @@ public static class HeadlessLoop
     public static int Run(Options options, TextWriter output, TextWriter errors)
     {
         using var claim = SettingsClaim.Take(options.PrefsPath, errors, headless: true);
-        var runtime = GameSession.Start(options.Scene, options.SeedOrFixed, claim.OpenStore(errors), new SilentAudio(), new ReportingUrlOpener(output));
+        var runtime = GameSession.Start(options.Scene, options.SeedOrFixed, claim.OpenStore(errors), new SilentAudio(), new ReportingUrlOpener(output), language: options.Language);
         long n = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (options.Frames == null || n < options.Frames)

@@ -1,3 +1,5 @@
+using Quorrel.Engine.Prefs;
+
 namespace Quorrel.Content;
 
 /// <summary>
@@ -21,6 +23,16 @@ public sealed class GameWords
         SystemCode = GameText.IndexOf(systemCode) >= 0 ? GameText.Codes[GameText.IndexOf(systemCode)] : GameText.ReferenceCode;
         Choice = choice >= 0 && choice < GameText.Codes.Count ? choice : FollowSystem;
         Code = GameText.IndexOf(code) >= 0 ? GameText.Codes[GameText.IndexOf(code)] : SystemCode;
+    }
+
+    /// <summary>
+    /// The words of a run: in <paramref name="runCode"/> when given (the command line's choice), else in
+    /// the parents' stored choice (key LANG), else in <paramref name="systemCode"/>.
+    /// </summary>
+    public static GameWords ForRun(GameText text, PreferenceStore prefs, string? runCode, string systemCode)
+    {
+        int stored = ZobSettingsManager.ReadAdded(prefs, ZOBConstants.PP_LANGUAGE);
+        return new GameWords(text, LanguageChoice.Pick(runCode, stored, systemCode), systemCode, stored);
     }
 
     /// <summary>Every language's words.</summary>

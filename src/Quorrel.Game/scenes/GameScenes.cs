@@ -1,3 +1,4 @@
+using Quorrel.Content;
 using Quorrel.Engine.Scenes;
 
 namespace Quorrel;
@@ -17,11 +18,18 @@ public static class GameScenes
         "Pzl_WildFarm", "Pzl_LandWater", "Pzl_Matcher",
     ];
 
-    /// <summary>Registers every scene's builder. A later registration of a name replaces an earlier one.</summary>
-    public static void RegisterAll(SceneManager scenes)
+    /// <summary>Registers every scene's builder, with the game's words in English.</summary>
+    public static void RegisterAll(SceneManager scenes) =>
+        RegisterAll(scenes, new GameWords(GameContent.Default.Text, GameText.ReferenceCode));
+
+    /// <summary>
+    /// Registers every scene's builder; the scenes show <paramref name="words"/>. A later registration
+    /// of a name replaces an earlier one.
+    /// </summary>
+    public static void RegisterAll(SceneManager scenes, GameWords words)
     {
-        PlaceholderScenes.Register(scenes);
-        MenuSceneBuilder.Register(scenes);
+        PlaceholderScenes.Register(scenes, words);
+        MenuSceneBuilder.Register(scenes, words);
         AnimalGameScenes.Register(scenes);
         MixedGameScenes.Register(scenes);
         ContentSheetScene.Register(scenes);

@@ -24,6 +24,7 @@ internal static partial class MenuSceneBuilder
         public ParticleEffect[] PassedParticles = [];
         public ImageWidget Music = null!, TapFx = null!, EndFx = null!;
         public Sprite On = null!, Off = null!;
+        public ParentsLanguageChoice Language = null!;
 
         public void Apply(ZobMenuManager m)
         {
@@ -48,9 +49,11 @@ internal static partial class MenuSceneBuilder
         }
     }
 
-    private static ParentsArea BuildParentsArea(Scene scene, GameContent content, ZobMenuManager menu)
+    private static ParentsArea BuildParentsArea(Scene scene, GameContent content, GameWords words, ZobMenuManager menu)
     {
         var area = new ParentsArea();
+        area.Language = scene.CreateObject("LanguageChoice").AddComponent<ParentsLanguageChoice>();
+        area.Language.words = words;
 
         // The backdrop dims the menu and keeps taps away from it while the area is open.
         var backdrop = SceneKit.Solid(scene, "PNL_MainParents", null, new Color(0.06f, 0.08f, 0.18f, 0.62f), takesPointer: true);
@@ -58,8 +61,8 @@ internal static partial class MenuSceneBuilder
         area.Fade = area.Backdrop.AddComponent<FadeTransition>();
         area.Fade.Duration = 0.3f;
 
-        BuildGate(scene, content, menu, area);
-        BuildSettingsPanel(scene, content, menu, area);
+        BuildGate(scene, content, words, menu, area);
+        BuildSettingsPanel(scene, content, words, menu, area);
 
         var sounds = scene.CreateObject("ParentsSounds");
         area.YearTap = SceneKit.Sound(scene, "AS_YearTap", sounds, content.Sound("year_tap"));
@@ -71,7 +74,7 @@ internal static partial class MenuSceneBuilder
     }
 
     /// <summary>The gate: the question, the year's four digits, and the keypad.</summary>
-    private static void BuildGate(Scene scene, GameContent content, ZobMenuManager menu, ParentsArea area)
+    private static void BuildGate(Scene scene, GameContent content, GameWords words, ZobMenuManager menu, ParentsArea area)
     {
         var gate = Panel(scene, content, "PNL_ParentsValidation", area.Backdrop, new Vector2(1300, 860));
         area.Gate = gate;
@@ -83,11 +86,11 @@ internal static partial class MenuSceneBuilder
 
         var question = SceneKit.Ui(scene, "Question", gate, new Vector2(600, 720), 0.5f, 0.5f, new Vector2(-320, 0));
         SceneKit.Image(scene, "Lock", question, content.Picture("locked"), new Vector2(130, 130), 0.5f, 1f, new Vector2(0, -50));
-        SceneKit.Label(scene, "TXT_Title", question, "Parents only", 68, new Vector2(600, 90), 0.5f, 1f, new Vector2(0, -185), s_ink, content.Font);
-        SceneKit.Label(scene, "TXT_Question", question, "Type your year of birth", 44, new Vector2(600, 70), 0.5f, 1f, new Vector2(0, -270), s_softInk, content.Font);
+        SceneKit.Words(scene, "TXT_Title", question, words, "gate.title", 68, new Vector2(600, 90), 0.5f, 1f, new Vector2(0, -185), s_ink, content.Font);
+        SceneKit.Words(scene, "TXT_Question", question, words, "gate.question", 44, new Vector2(600, 70), 0.5f, 1f, new Vector2(0, -270), s_softInk, content.Font);
 
         BuildYearDisplay(scene, content, question, area);
-        BuildKeypad(scene, content, menu, gate);
+        BuildKeypad(scene, content, words, menu, gate);
         CloseControl(scene, content, "BUT_CloseGate", gate, menu.parentsCloseFromValidation);
     }
 
@@ -125,7 +128,7 @@ internal static partial class MenuSceneBuilder
     }
 
     // Keys as big as every other button, on a pitch of 162, kept below the corner's close control.
-    private static void BuildKeypad(Scene scene, GameContent content, ZobMenuManager menu, SceneObject gate)
+    private static void BuildKeypad(Scene scene, GameContent content, GameWords words, ZobMenuManager menu, SceneObject gate)
     {
         var keypad = SceneKit.Ui(scene, "Keypad", gate, new Vector2(474, 636), 0.5f, 0.5f, new Vector2(275, -45));
         for (int d = 0; d <= 9; d++)
@@ -136,11 +139,11 @@ internal static partial class MenuSceneBuilder
             SceneKit.Label(scene, "Digit", key, digit, 72, new Vector2(140, 140), color: s_ink, font: content.Font);
         }
         var delete = Key(scene, content, "BUT_Delete", keypad, new Vector2(-162, -243), menu.parentsDeleteYear);
-        SceneKit.Label(scene, "Delete", delete, "Delete", 36, new Vector2(140, 140), color: s_softInk, font: content.Font);
+        SceneKit.Words(scene, "Delete", delete, words, "gate.delete", 36, new Vector2(140, 140), color: s_softInk, font: content.Font);
     }
 
     /// <summary>The settings panel: its switches and its save, rate and reset buttons.</summary>
-    private static void BuildSettingsPanel(Scene scene, GameContent content, ZobMenuManager menu, ParentsArea area)
+    private static void BuildSettingsPanel(Scene scene, GameContent content, GameWords words, ZobMenuManager menu, ParentsArea area)
     {
         var settings = Panel(scene, content, "PNL_ParentsSettings", area.Backdrop, new Vector2(1240, 800));
         settings.Hide();
@@ -150,20 +153,20 @@ internal static partial class MenuSceneBuilder
         area.SettingsMove.OutOffset = new Vector2(0, -1200);
         area.SettingsMove.Duration = 0.35f;
         area.SettingsMove.InCurve = Easing.BackOut;
-        SceneKit.Label(scene, "TXT_Title", settings, "Settings", 70, new Vector2(800, 100), 0.5f, 1f, new Vector2(0, -85), s_ink, content.Font);
+        SceneKit.Words(scene, "TXT_Title", settings, words, "settings.title", 70, new Vector2(800, 100), 0.5f, 1f, new Vector2(0, -85), s_ink, content.Font);
 
         area.On = content.Picture("check_mark_button");
         area.Off = MenuArt.CheckOff();
-        area.Music = SwitchRow(scene, content, settings, "BUT_Music", 175, "musical_notes", "Menu music", menu.parentsSettingsToggleMusic);
-        area.TapFx = SwitchRow(scene, content, settings, "BUT_TapFx", 35, "sparkles", "Fireworks on every tap", menu.parentsSettingsToggleTapFx);
-        area.EndFx = SwitchRow(scene, content, settings, "BUT_EndFx", -105, "party_popper", "Celebrations after a game", menu.parentsSettingsToggleEndLevelFx);
+        area.Music = SwitchRow(scene, content, words, settings, "BUT_Music", 175, "musical_notes", "settings.menu_music", menu.parentsSettingsToggleMusic);
+        area.TapFx = SwitchRow(scene, content, words, settings, "BUT_TapFx", 35, "sparkles", "settings.tap_fireworks", menu.parentsSettingsToggleTapFx);
+        area.EndFx = SwitchRow(scene, content, words, settings, "BUT_EndFx", -105, "party_popper", "settings.celebrations", menu.parentsSettingsToggleEndLevelFx);
 
-        var save = ActionButton(scene, content, settings, "BUT_Save", -360, "Save", Color.FromBytes(67, 160, 71), "check_mark");
+        var save = ActionButton(scene, content, words, settings, "BUT_Save", -360, "settings.save", Color.FromBytes(67, 160, 71), "check_mark");
         save.OnClick(menu.settingsPersistsIfChanged);
         save.OnClick(menu.parentsCloseFromMenu);
-        var rate = ActionButton(scene, content, settings, "BUT_Rate", 0, "Rate us", Color.FromBytes(255, 160, 0), "star");
+        var rate = ActionButton(scene, content, words, settings, "BUT_Rate", 0, "settings.rate", Color.FromBytes(255, 160, 0), "star");
         rate.OnClick(menu.zRateTheGame);
-        var erase = ActionButton(scene, content, settings, "BUT_Erase", 360, "Reset", Color.FromBytes(120, 132, 160), "counterclockwise");
+        var erase = ActionButton(scene, content, words, settings, "BUT_Erase", 360, "settings.reset", Color.FromBytes(120, 132, 160), "counterclockwise");
         erase.OnClick(menu.zErasePersistance);
         erase.OnClick(SceneKit.Sound(scene, "AS_Erased", settings, content.Sound("swoosh")).Play);
         CloseControl(scene, content, "BUT_CloseSettings", settings, menu.parentsCloseFromMenu);
@@ -193,7 +196,7 @@ internal static partial class MenuSceneBuilder
         SceneKit.Image(scene, "Cross", b.GameObject, content.Picture("cross_mark"), new Vector2(76, 76));
     }
 
-    private static ImageWidget SwitchRow(Scene scene, GameContent content, SceneObject panel, string name, float y, string icon, string text, Action onToggle)
+    private static ImageWidget SwitchRow(Scene scene, GameContent content, GameWords words, SceneObject panel, string name, float y, string icon, string key, Action onToggle)
     {
         var rowColour = Color.FromBytes(236, 241, 252);
         var row = SceneKit.Button(scene, name, panel, MenuArt.Box(980, 124, 40, rowColour, rowColour), MenuArt.BoxWidgetSize(980, 124), onToggle, 0.5f, 0.5f, new Vector2(0, y));
@@ -201,17 +204,17 @@ internal static partial class MenuSceneBuilder
         row.GameObject.GetComponent<ImageWidget>()!.PreserveAspect = false;
         var box = SceneKit.Image(scene, "IMG_Check", row.GameObject, null, new Vector2(104, 104), 0f, 0.5f, new Vector2(80, 0));
         SceneKit.Image(scene, "Icon", row.GameObject, content.Picture(icon), new Vector2(88, 88), 0f, 0.5f, new Vector2(200, 0));
-        var label = SceneKit.Label(scene, "TXT_Switch", row.GameObject, text, 48, new Vector2(700, 100), 0f, 0.5f, new Vector2(610, 0), s_ink, content.Font);
+        var label = SceneKit.Words(scene, "TXT_Switch", row.GameObject, words, key, 48, new Vector2(700, 100), 0f, 0.5f, new Vector2(610, 0), s_ink, content.Font);
         label.Alignment = TextAlign.Left;
         return box;
     }
 
-    private static Button ActionButton(Scene scene, GameContent content, SceneObject panel, string name, float x, string text, Color colour, string icon)
+    private static Button ActionButton(Scene scene, GameContent content, GameWords words, SceneObject panel, string name, float x, string key, Color colour, string icon)
     {
         var b = SceneKit.Button(scene, name, panel, MenuArt.Box(320, 116, 44, colour, colour), MenuArt.BoxWidgetSize(320, 116), () => { }, 0.5f, 0f, new Vector2(x, 105));
         b.GameObject.GetComponent<ImageWidget>()!.PreserveAspect = false;
         SceneKit.Image(scene, "Icon", b.GameObject, content.Picture(icon), new Vector2(64, 64), 0f, 0.5f, new Vector2(62, 0));
-        SceneKit.Label(scene, "Text", b.GameObject, text, 46, new Vector2(220, 100), 0f, 0.5f, new Vector2(200, 0), Color.White, content.Font);
+        SceneKit.Words(scene, "Text", b.GameObject, words, key, 46, new Vector2(220, 100), 0f, 0.5f, new Vector2(200, 0), Color.White, content.Font);
         return b;
     }
 }

@@ -25,10 +25,10 @@ internal static partial class MenuSceneBuilder
     private static readonly Color s_softInk = Color.FromBytes(96, 110, 150);
     private static readonly Color s_bannerInk = Color.FromBytes(128, 72, 24);
 
-    public static void Register(SceneManager scenes) => scenes.Register(GameScenes.Menu, Build);
+    public static void Register(SceneManager scenes, GameWords words) => scenes.Register(GameScenes.Menu, s => Build(s, words));
 
     // Each part is built in the order it stacks on screen: later objects draw over earlier ones.
-    private static void Build(Scene scene)
+    private static void Build(Scene scene, GameWords words)
     {
         var content = GameContent.Default;
         var menu = scene.CreateObject("MenuManager").AddComponent<ZobMenuManager>();
@@ -42,7 +42,7 @@ internal static partial class MenuSceneBuilder
         BuildArrows(scene, content, menu, intro);
         BuildParentsButton(scene, content, menu);
         var effects = BuildEffects(scene, content, tapFx);
-        var parents = BuildParentsArea(scene, content, menu);
+        var parents = BuildParentsArea(scene, content, words, menu);
         var sounds = BuildSounds(scene, content);
         var loader = scene.CreateObject("SceneLoader").AddComponent<SceneLoader>();
         var carousel = BuildCategories(content);
@@ -74,11 +74,12 @@ internal static partial class MenuSceneBuilder
         banner.Drop.InCompleted += menu.startConfetii;
         banner.Drop.InCompleted += sounds.Confetti.Play;
 
-        var words = scene.CreateObject("BannerCaption").AddComponent<MenuBannerCaption>();
-        words.IMG_Source = banner.CatImage;
-        words.TXT_Caption = banner.Caption;
-        words.hopTr = banner.Hop;
-        words.captions = carousel.Captions;
+        var bannerWords = scene.CreateObject("BannerCaption").AddComponent<MenuBannerCaption>();
+        bannerWords.IMG_Source = banner.CatImage;
+        bannerWords.TXT_Caption = banner.Caption;
+        bannerWords.hopTr = banner.Hop;
+        bannerWords.captions = carousel.Captions;
+        bannerWords.words = words;
 
         var opening = scene.CreateObject("Intro").AddComponent<MenuIntro>();
         opening.introTransitions = [.. intro];
@@ -201,10 +202,10 @@ internal static partial class MenuSceneBuilder
         ];
         var captions = new Dictionary<Sprite, string>
         {
-            [farmName] = "Farm",
-            [wildName] = "Wild",
-            [seaName] = "Sea",
-            [mixedName] = "Mixed",
+            [farmName] = "category.farm",
+            [wildName] = "category.wild",
+            [seaName] = "category.sea",
+            [mixedName] = "category.mixed",
         };
         return (categories, captions);
     }

@@ -22,6 +22,7 @@ public class CommandLineTests
         if (o.Autoplay) Add("autoplay");
         if (o.Monkey is int m) Add($"monkey={m}");
         if (o.Stats) Add("stats");
+        if (o.Language != null) Add($"lang={o.Language}");
         if (o.Help) Add("help");
         if (o.Version) Add("version");
         return sb.Length == 0 ? "(plain)" : sb.ToString();
@@ -37,6 +38,8 @@ public class CommandLineTests
     [InlineData("--headless --frames 600 --stats", "frames=600 headless stats")]
     [InlineData("--headless --autoplay --scene Pzl_Matcher --seed 3", "scene=Pzl_Matcher seed=3 headless autoplay")]
     [InlineData("--monkey 5000 --seed 9", "seed=9 monkey=5000")]
+    [InlineData("--lang de --frames 90", "frames=90 lang=de")]
+    [InlineData("--lang=UK", "lang=uk")]
     [InlineData("-h", "help")]
     [InlineData("--version", "version")]
     public void Good_command_lines_read_as_asked(string line, string expected)
@@ -51,6 +54,9 @@ public class CommandLineTests
     [InlineData("menu", "unknown option \"menu\"")]
     [InlineData("--scene", "--scene needs a scene name")]
     [InlineData("--seed", "--seed needs a whole number")]
+    [InlineData("--lang xx", "--lang needs one of en, de, fr, es, it, pt, pl, nl, ru, uk, not \"xx\"")]
+    [InlineData("--lang de_DE", "--lang needs one of")]
+    [InlineData("--lang", "--lang needs one of")]
     [InlineData("--seed twelve", "--seed needs a whole number, not \"twelve\"")]
     [InlineData("--seed 99999999999", "--seed needs a whole number")]
     [InlineData("--frames 0", "--frames needs a count of 1 or more")]
@@ -76,6 +82,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("--frobnicate")]
     [InlineData("--frames nine")]
+    [InlineData("--lang klingon")]
     public void A_mistake_prints_one_usage_line_and_exits_2(string line)
     {
         var (code, output, errors) = RunProgram(Split(line));
@@ -93,7 +100,7 @@ public class CommandLineTests
         var (code, output, errors) = RunProgram(["--help"]);
         Assert.Equal(0, code);
         Assert.Equal("", errors);
-        foreach (var option in new[] { "--scene", "--seed", "--prefs", "--frames", "--screenshot", "--headless", "--autoplay", "--monkey", "--size", "--stats", "--version", "-h", "--help", "F11" })
+        foreach (var option in new[] { "--scene", "--seed", "--prefs", "--frames", "--screenshot", "--headless", "--autoplay", "--monkey", "--size", "--lang", "--stats", "--version", "-h", "--help", "F11" })
             Assert.Contains(option, output);
     }
 

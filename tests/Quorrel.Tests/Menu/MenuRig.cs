@@ -1,3 +1,4 @@
+using Quorrel.Content;
 using System.Numerics;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Prefs;
@@ -14,11 +15,13 @@ namespace Quorrel.Tests.Menu;
 /// </summary>
 internal sealed class MenuRig
 {
-    public MenuRig(PreferenceStore? prefs = null, int seed = 7, float aspect = 16f / 9f)
+    public MenuRig(PreferenceStore? prefs = null, int seed = 7, float aspect = 16f / 9f, GameWords? words = null)
     {
         GameStatics.Reset();
         Prefs = prefs ?? PreferenceStore.InMemory();
-        Host = new HeadlessHost(GameScenes.RegisterAll, seed, Prefs, aspect);
+        Host = words == null
+            ? new HeadlessHost(GameScenes.RegisterAll, seed, Prefs, aspect)
+            : new HeadlessHost(s => GameScenes.RegisterAll(s, words), seed, Prefs, aspect);
         Host.Load(GameScenes.Menu);
         Host.StepSeconds(1.5f);
     }

@@ -1,3 +1,5 @@
+using Quorrel.Content;
+using Quorrel.Tests.Content;
 using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Testing;
 using Quorrel.Engine.Ui;
@@ -10,8 +12,9 @@ public sealed class PlaceholderSceneTests
 {
     private static void MenuAndStandIns(SceneManager s)
     {
-        PlaceholderScenes.Register(s);
-        MenuSceneBuilder.Register(s);
+        var words = new GameWords(ContentFolder.Content.Text, GameText.ReferenceCode);
+        PlaceholderScenes.Register(s, words);
+        MenuSceneBuilder.Register(s, words);
     }
 
     [Fact]

@@ -12,16 +12,16 @@ namespace Quorrel;
 /// </summary>
 internal static class PlaceholderScenes
 {
-    public static void Register(SceneManager scenes)
+    public static void Register(SceneManager scenes, GameWords words)
     {
         foreach (string name in GameScenes.Games)
         {
             string sceneName = name;
-            scenes.Register(sceneName, s => Build(s, sceneName));
+            scenes.Register(sceneName, s => Build(s, sceneName, words));
         }
     }
 
-    private static void Build(Scene scene, string name)
+    private static void Build(Scene scene, string name, GameWords words)
     {
         var content = GameContent.Default;
         var bg = SceneKit.Image(scene, "Background", null, content.Background("mixed"), Vector2.Zero, preserveAspect: false);
@@ -33,7 +33,7 @@ internal static class PlaceholderScenes
         panel.Color = new Color(1, 1, 1, 0.92f);
         SceneKit.Label(scene, "SceneName", panel.GameObject, name, 96, new Vector2(1000, 140), 0.5f, 1f, new Vector2(0, -120),
             Color.FromBytes(60, 72, 120), content.Font);
-        SceneKit.Label(scene, "Note", panel.GameObject, "This game is on its way!", 54, new Vector2(1000, 90), 0.5f, 0.5f, new Vector2(0, 20),
+        SceneKit.Words(scene, "Note", panel.GameObject, words, "placeholder.on_its_way", 54, new Vector2(1000, 90), 0.5f, 0.5f, new Vector2(0, 20),
             Color.FromBytes(96, 110, 150), content.Font);
 
         var home = SceneKit.Button(scene, "BUT_Menu", panel.GameObject, content.Rounded("button"), new Vector2(200, 200),

@@ -1,3 +1,4 @@
+using Quorrel.Content;
 using Quorrel.Engine.Components;
 using Quorrel.Engine.Graphics;
 using Quorrel.Engine.Transitions;
@@ -8,6 +9,7 @@ namespace Quorrel;
 /// <summary>
 /// The words of the category banner: whenever the banner's picture changes to a category's name
 /// picture, the caption beside it shows that category's name, and the banner gives a little hop.
+/// A new language changes the caption without a hop.
 /// </summary>
 public sealed class MenuBannerCaption : Component
 {
@@ -17,13 +19,17 @@ public sealed class MenuBannerCaption : Component
     /// <summary>The caption.</summary>
     public TextLabel? TXT_Caption;
 
-    /// <summary>The caption of each name picture.</summary>
+    /// <summary>The key of the caption's words for each name picture.</summary>
     public Dictionary<Sprite, string> captions = [];
+
+    /// <summary>The run's words; without them the captions show their keys.</summary>
+    public GameWords? words;
 
     /// <summary>A hop of the banner when the category changes.</summary>
     public ScaleTransition? hopTr;
 
     private Sprite? _shown;
+    private int _shownVersion;
 
     /// <inheritdoc/>
     protected override void OnStart() => Follow(hop: false);
@@ -34,10 +40,14 @@ public sealed class MenuBannerCaption : Component
     private void Follow(bool hop)
     {
         var s = IMG_Source?.Sprite;
-        if (s == _shown) return;
+        int version = words?.Version ?? 0;
+        bool newPicture = s != _shown;
+        if (!newPicture && version == _shownVersion && hop) return;
         _shown = s;
-        if (TXT_Caption != null) TXT_Caption.Text = s != null && captions.TryGetValue(s, out var text) ? text : "";
-        if (hop) hopTr?.TransitionIn();
+        _shownVersion = version;
+        if (TXT_Caption != null)
+            TXT_Caption.Text = s != null && captions.TryGetValue(s, out var key) ? (words != null ? words[key] : key) : "";
+        if (hop && newPicture) hopTr?.TransitionIn();
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorrel.Content;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Graphics;
 using Quorrel.Engine.Particles;
@@ -66,6 +67,21 @@ public static class SceneKit
         t.Color = color ?? Color.White;
         t.Font = font;
         return t;
+    }
+
+    /// <summary>
+    /// A text label showing the words of <paramref name="key"/> in the language of the moment; it
+    /// follows a new choice of language at once.
+    /// </summary>
+    public static TextLabel Words(Scene scene, string name, SceneObject? parent, GameWords words, string key, float fontSize, Vector2 size,
+        float ax = 0.5f, float ay = 0.5f, Vector2 pos = default, Color? color = null, FontAsset? font = null)
+    {
+        var label = Label(scene, name, parent, words[key], fontSize, size, ax, ay, pos, color, font);
+        var w = label.GameObject.AddComponent<WordsLabel>();
+        w.TXT_Label = label;
+        w.words = words;
+        w.key = key;
+        return label;
     }
 
     /// <summary>A picture button bound to <paramref name="onClick"/>.</summary>

@@ -1,0 +1,112 @@
+using Quorrel.Content;
+using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Ui;
+using Quorrel.Tests.Content;
+
+namespace Quorrel.Tests.Menu;
+
+/// <summary>The menu's words in the run's language, and the parents' choice of language in the settings panel.</summary>
+[Collection(GameStaticCollection.Name)]
+public sealed class MenuLanguageTests
+{
+    private static GameWords Words(string code, string system = "en") =>
+        new(ContentFolder.Content.Text, code, system);
+
+    private static IEnumerable<TextLabel> LabelsUnder(SceneObject o)
+    {
+        if (o.GetComponent<TextLabel>() is { } label) yield return label;
+        foreach (var child in o.Children)
+            foreach (var l in LabelsUnder(child)) yield return l;
+    }
+
+    private static TextLabel LabelIn(MenuRig rig, string panel, string name) =>
+        LabelsUnder(rig.Obj(panel)).First(l => l.GameObject.Name == name);
+
+    [Theory]
+    [InlineData("de", "Bauernhof", "Wildnis", "Nur für Eltern")]
+    [InlineData("ru", "Ферма", "Дикие", "Только для родителей")]
+    [InlineData("pl", "Wieś", "Dzikie", "Tylko dla rodziców")]
+    [InlineData("en", "Farm", "Wild", "Parents only")]
+    public void The_menu_speaks_the_runs_language(string code, string farm, string wild, string gateTitle)
+    {
+        var rig = new MenuRig(words: Words(code));
+        Assert.Equal(farm, rig.Caption);
+        rig.Tap("BUT_Next");
+        rig.Host.StepFrames(2);
+        Assert.Equal(wild, rig.Caption);
+        Assert.Equal(gateTitle, LabelIn(rig, "PNL_ParentsValidation", "TXT_Title").Text);
+    }
+
+    [Theory]
+    [MemberData(nameof(GameTextTests.Languages), MemberType = typeof(GameTextTests))]
+    public void Every_word_of_the_menu_the_gate_and_the_panel_comes_from_the_language_file(string code)
+    {
+        var words = Words(code);
+        var rig = new MenuRig(words: words);
+        rig.OpenSettingsPanel();
+        var captionKeys = new HashSet<string> { "category.farm", "category.wild", "category.sea", "category.mixed" };
+        foreach (var label in rig.Scene.FindComponents<TextLabel>())
+        {
+            string text = label.Text;
+            if (text.Length == 0 || text.All(char.IsAsciiDigit)) continue; // the keypad and the typed year
+            if (label.GameObject.Name == "TXT_CatName")
+            {
+                Assert.Contains(captionKeys, k => words[k] == text);
+                continue;
+            }
+            var w = label.GameObject.GetComponent<WordsLabel>();
+            Assert.True(w != null, $"\"{text}\" on {label.GameObject.Name} is not from the language files");
+            Assert.Equal(words.Text.Written(code)[w!.key], text);
+        }
+    }
+
+    [Fact]
+    public void A_language_picked_in_the_panel_changes_every_word_at_once_and_Save_stores_its_index()
+    {
+        var rig = new MenuRig(words: Words("en", system: "de"));
+        rig.OpenSettingsPanel();
+        var choice = rig.Scene.FindComponent<ParentsLanguageChoice>()!;
+        Assert.Equal(GameWords.FollowSystem, choice.CurrentChoice);
+        Assert.Equal("Deutsch", choice.SystemLanguageName);
+        Assert.Equal("Русский", choice.Languages[8].NativeName);
+
+        choice.chooseLanguage(8);
+        rig.Host.StepFrames(1);
+        Assert.Equal("Ферма", rig.Caption);
+        Assert.Equal("Настройки", LabelIn(rig, "PNL_ParentsSettings", "TXT_Title").Text);
+        Assert.Equal((8, 8), (choice.CurrentChoice, choice.ShownIndex));
+        Assert.False(rig.Prefs.HasKey(ZOBConstants.PP_LANGUAGE)); // kept in memory until the panel's settings are saved
+
+        rig.Tap("BUT_Save");
+        Assert.Equal(8, rig.Prefs.GetInt(ZOBConstants.PP_LANGUAGE));
+
+        // The gate, hidden while the language changed, opens in the new language.
+        rig.Host.StepSeconds(1f);
+        rig.Tap("BUT_Parents");
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal("Только для родителей", LabelIn(rig, "PNL_ParentsValidation", "TXT_Title").Text);
+        rig.TypeOnKeypad("1984");
+        rig.Host.StepSeconds(1.4f);
+
+        // Following the system again shows its language and stores no choice.
+        choice.chooseLanguage(GameWords.FollowSystem);
+        rig.Host.StepFrames(1);
+        Assert.Equal("Bauernhof", rig.Caption);
+        rig.Tap("BUT_Save");
+        Assert.False(rig.Prefs.HasKey(ZOBConstants.PP_LANGUAGE));
+    }
+
+    [Fact]
+    public void Erase_forgets_the_stored_language()
+    {
+        var rig = new MenuRig(words: Words("en"));
+        rig.OpenSettingsPanel();
+        rig.Scene.FindComponent<ParentsLanguageChoice>()!.chooseLanguage(1);
+        rig.Tap("BUT_Save");
+        Assert.True(rig.Prefs.HasKey(ZOBConstants.PP_LANGUAGE));
+        rig.Host.StepSeconds(1f);
+        rig.OpenSettingsPanel();
+        rig.Tap("BUT_Erase");
+        Assert.False(rig.Prefs.HasKey(ZOBConstants.PP_LANGUAGE));
+    }
+}
