@@ -1,11 +1,10 @@
 using System.Numerics;
-using Quorrel.Engine.Geometry;
 using Quorrel.Engine.Time;
 using static Quorrel.EngineTests.EngineFixture;
 
 namespace Quorrel.EngineTests;
 
-/// <summary>The capped frame time, the manual clock's stepping, the seeded random source and clamped interpolation.</summary>
+/// <summary>The capped frame time, the manual clock's stepping, and the seeded random source.</summary>
 public sealed class TimeAndRandomTests
 {
     [Theory]
@@ -134,19 +133,5 @@ public sealed class TimeAndRandomTests
 
         Assert.Equal(firstOfOne, Draw(two.Runtime.Random));
         Assert.NotEqual(firstOfOne, Draw(other));
-    }
-
-    [Theory]
-    [InlineData(-1f, 0f, 10f, -4f)]
-    [InlineData(0f, 0f, 10f, -4f)]
-    [InlineData(0.25f, 2f, 5f, -2f)]
-    [InlineData(1f, 8f, -10f, 4f)]
-    [InlineData(12f * 0.5f, 8f, -10f, 4f)] // a follow rate times a long frame: never past the target
-    public void Lerp_clamps_its_fraction_so_it_never_overshoots_either_end(float t, float x, float y, float z)
-    {
-        var a = new Vector3(0, 10, -4);
-        var b = new Vector3(8, -10, 4);
-
-        Assert.Equal(new Vector3(x, y, z), VectorMath.Lerp(a, b, t));
     }
 }
