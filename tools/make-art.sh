@@ -22,6 +22,7 @@ need() { command -v "$1" >/dev/null || { echo "make-art: '$1' not found ($2)" >&
 need npm "install Node.js and npm"
 need rsvg-convert "apt-get install librsvg2-bin"
 need sha1sum "coreutils"
+need python3 "apt-get install python3"
 
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
@@ -53,6 +54,8 @@ while read -r name svg _; do
     fi
     rsvg-convert --width "$SIZE" --height "$SIZE" --keep-aspect-ratio --format png \
         --output "$out/$name.png" "$src"
+    # The games cut and place every picture as a square: one that is not comes out padded.
+    python3 "$here/art/pad-square.py" "$out/$name.png"
     count=$((count + 1))
 done < "$list"
 

@@ -139,7 +139,7 @@ public static class Catalogue
         ["gorilla"] = (0.48f, 0.54f),
         ["bear"] = (0.50f, 0.54f),
         ["hippopotamus"] = (0.50f, 0.52f),
-        ["rhinoceros"] = (0.54f, 0.50f),
+        ["rhinoceros"] = (0.54f, 0.48f),
         ["crocodile"] = (0.62f, 0.52f),
         ["kangaroo"] = (0.36f, 0.40f),
         ["leopard"] = (0.50f, 0.62f),

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Quorrel.Autoplay;
+using Quorrel.Desktop.Rendering;
+using Quorrel.Engine.Prefs;
+using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Testing;
+using Quorrel.Engine.Transitions;
+using Quorrel.Engine.Ui;
+
+namespace Quorrel.Tests.Machinery;
+
+/// <summary>
+/// Pictures keep their proportions wherever they are drawn: every image widget showing a picture (an
+/// animal, a piece or part of one, a decoration, a card back) is drawn at the picture's own aspect,
+/// in every scene, through a whole game played by the bot, on a wide and on a 4:3 screen. The shapes
+/// drawn in code for panels, buttons and bars, and the backgrounds, are made to be stretched.
+/// </summary>
+[Collection(GameStaticCollection.Name)]
+public sealed class PictureProportionTests
+{
+    public PictureProportionTests() => GameStatics.Reset();
+
+    public static TheoryData<string, float> Scenes()
+    {
+        var rows = new TheoryData<string, float>();
+        foreach (var aspect in new[] { 16f / 9f, 4f / 3f })
+            foreach (var scene in GameScenes.Games.Prepend(GameScenes.Menu))
+                rows.Add(scene, aspect);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_picture_is_drawn_at_its_own_aspect_throughout_a_game(string scene, float aspect)
+    {
+        var host = new HeadlessHost(GameScenes.RegisterAll, 2, PreferenceStore.InMemory(), aspect);
+        host.Load(scene);
+        host.StepFrames(2);
+        var checkedPictures = new HashSet<string>(StringComparer.Ordinal);
+        if (scene == GameScenes.Menu)
+        {
+            var menu = host.Scene.FindComponent<ZobMenuManager>()!;
+            for (int i = 0; i < 5; i++)
+            {
+                host.StepSeconds(1.5f);
+                Check(host.Scene, checkedPictures);
+                menu.gotoNextMenuCategory();
+            }
+        }
+        else
+        {
+            var strategy = AutoplayStrategies.Default.Create(scene)!;
+            var bot = new AutoplayBot(host, 2);
+            while (!bot.PopupOpen)
+            {
+                Assert.True(bot.Elapsed < 900, "the game did not end");
+                Check(host.Scene, checkedPictures);
+                if (!strategy.TryMove(bot)) bot.Wait(0.25f);
+            }
+        }
+        Assert.NotEmpty(checkedPictures);
+    }
+
+    private static void Check(Scene scene, HashSet<string> seen)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        foreach (var img in scene.FindComponents<ImageWidget>())
+        {
+            var sprite = img.Sprite;
+            if (sprite == null || !img.GameObject.ActiveInScene || Stretchable(sprite.Texture.Name) || Turning(img.GameObject)) continue;
+            var rect = img.GameObject.Rect!;
+            rect.WorldCorners(c);
+            // Edge lengths, so that a turned widget measures the same as a straight one.
+            var size = new Vector2(Vector2.Distance(c[0], c[1]), Vector2.Distance(c[1], c[2]));
+            if (size.X < 1 || size.Y < 1) continue;
+            if (img.PreserveAspect)
+            {
+                var (min, max) = ImageGeometry.Fit(rect.Size, sprite.Aspect);
+                size *= max - min;
+            }
+            float drawn = size.X / size.Y;
+            Assert.True(MathF.Abs(drawn / sprite.Aspect - 1) < 0.02f,
+                $"{img.GameObject.Name} draws {sprite.Name} ({sprite.Aspect:0.000}) at {drawn:0.000} ({size.X:0}x{size.Y:0})");
+            seen.Add(sprite.Name);
+        }
+    }
+
+    // A card half way through its turn about the vertical axis is narrower on purpose.
+    private static bool Turning(SceneObject? o)
+    {
+        for (; o != null; o = o.Parent)
+            if (o.Components.OfType<RotateTransition>().Any(t => t.IsRunning)) return true;
+        return false;
+    }
+
+    // The shapes drawn in code for the interface and the backgrounds fill whatever rectangle they are given.
+    private static bool Stretchable(string texture) =>
+        texture.StartsWith("ui_", StringComparison.Ordinal) || texture.StartsWith("bg_", StringComparison.Ordinal);
+}
