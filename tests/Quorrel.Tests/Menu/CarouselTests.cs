@@ -31,6 +31,22 @@ public sealed class CarouselTests
         Assert.All(m.GuiBallons, b => Assert.Equal(ZOBConstants.WHITE, b.Color));
     }
 
+    /// <summary>Each turn, either way, tints every balloon white again, whatever colour it had.</summary>
+    [Theory]
+    [InlineData("BUT_Next")]
+    [InlineData("BUT_Prev")]
+    public void Each_turn_tints_every_balloon_white(string arrow)
+    {
+        var rig = new MenuRig();
+        var m = rig.Menu;
+        Assert.NotEmpty(m.GuiBallons);
+        foreach (var b in m.GuiBallons) b.Color = ZOBConstants.BLUE;
+
+        rig.Tap(arrow);
+
+        Assert.All(m.GuiBallons, b => Assert.Equal(ZOBConstants.WHITE, b.Color));
+    }
+
     [Fact]
     public void The_menu_shows_four_distinct_categories_each_with_its_own_pictures()
     {

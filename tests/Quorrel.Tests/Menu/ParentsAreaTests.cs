@@ -254,6 +254,32 @@ public sealed class ParentsAreaTests
         Assert.Equal([false, false, false, false], Shown(m));
     }
 
+    /// <summary>
+    /// A passed gate closed by its cross a moment later still brings the settings panel in under the
+    /// fading backdrop when the verdict's step comes. The next opening must hide it again, or the
+    /// next person at the gate sees the settings with the gate and is past it.
+    /// </summary>
+    [Fact]
+    public void Opening_the_gate_hides_a_settings_panel_left_shown_behind_a_closed_area()
+    {
+        var rig = new MenuRig();
+        rig.Tap("BUT_Parents");
+        rig.Host.StepSeconds(0.5f);
+        rig.TypeOnKeypad("1984");
+        rig.Host.StepSeconds(0.1f);
+        rig.Tap("BUT_CloseGate");
+        rig.Host.StepSeconds(2f);
+        Assert.False(rig.Obj("PNL_MainParents").ActiveSelf);
+        Assert.True(rig.Obj("PNL_ParentsSettings").ActiveSelf); // the verdict's step came all the same
+
+        rig.Tap("BUT_Parents");
+        rig.Host.StepSeconds(1f);
+
+        Assert.True(rig.Obj("PNL_ParentsValidation").ActiveInScene);
+        Assert.False(rig.Obj("PNL_ParentsSettings").ActiveInScene);
+        Assert.False(rig.Host.Find("BUT_Music").ActiveInScene);
+    }
+
     [Fact]
     public void Every_button_is_big_enough_to_hit_and_every_panel_fits_a_four_to_three_screen()
     {

@@ -116,4 +116,22 @@ public sealed class ParentsSettingsTests
         Assert.Equal(GameScenes.Menu, rig.Scene.Name);
         Assert.True(rig.Obj("PNL_ParentsSettings").ActiveInScene);
     }
+
+    /// <summary>
+    /// The rating link of each store: on an Apple build the App Store page (scheme itms-apps, the
+    /// store's host, "/app/id" and the game's numeric identifier), otherwise the Android details link.
+    /// </summary>
+    [Theory]
+    [InlineData(true, @"^itms-apps://apps\.apple\.com/app/id[0-9]+$")]
+    [InlineData(false, @"^market://details\?id=[a-z][a-z0-9_]*(\.[a-z][a-z0-9_]*)+$")]
+    public void The_rating_link_is_the_store_page_of_the_platform(bool apple, string pattern)
+    {
+        var rig = new MenuRig();
+        MenuRig.Settings.isOnApplePlatform = apple;
+        rig.OpenSettingsPanel();
+
+        rig.Tap("BUT_Rate");
+
+        Assert.Matches(pattern, Assert.Single(rig.Host.Log.Urls));
+    }
 }
