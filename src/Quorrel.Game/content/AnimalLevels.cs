@@ -72,7 +72,7 @@ internal static class AnimalLevels
     private static readonly Dictionary<AnimalCategory, string[]> s_sixParts = new()
     {
         [AnimalCategory.Farm] = ["cow", "pig", "ewe", "horse", "chicken", "rooster", "rabbit", "dog", "cat", "turkey"],
-        [AnimalCategory.Wild] = ["lion", "bear", "panda", "elephant", "hippopotamus", "rhinoceros", "monkey", "gorilla", "zebra"],
+        [AnimalCategory.Wild] = ["lion", "bear", "panda", "elephant", "hippopotamus", "rhinoceros", "monkey", "gorilla", "zebra", "kangaroo"],
         [AnimalCategory.Sea] = ["octopus", "whale", "tropical_fish", "squid", "jellyfish", "blowfish", "crab", "dolphin", "seal", "fish"],
     };
 

@@ -21,32 +21,6 @@ internal static class LandWaterScene
     /// <summary>Size of a piece before scaling.</summary>
     public const float PieceSize = 340;
 
-    // Animals a child could fairly place on either side are left out, so that no level is in doubt.
-    private static readonly HashSet<string> s_eitherWay = new(StringComparer.Ordinal)
-    {
-        "duck", "goose", "hippopotamus", "crocodile", "seal", "turtle",
-    };
-
-    /// <summary>The land animals of the game: farm and wild ones taken in turn.</summary>
-    public static IReadOnlyList<Animal> Land
-    {
-        get
-        {
-            var farm = Catalogue.Animals.Where(a => a.OnLand && a.IsFarm && !s_eitherWay.Contains(a.Picture)).ToArray();
-            var wild = Catalogue.Animals.Where(a => a.OnLand && !a.IsFarm && !s_eitherWay.Contains(a.Picture)).ToArray();
-            var list = new List<Animal>();
-            for (int i = 0; i < Math.Max(farm.Length, wild.Length); i++)
-            {
-                if (i < farm.Length) list.Add(farm[i]);
-                if (i < wild.Length) list.Add(wild[i]);
-            }
-            return list;
-        }
-    }
-
-    /// <summary>The water animals of the game.</summary>
-    public static IReadOnlyList<Animal> Water => Catalogue.Animals.Where(a => !a.OnLand && !s_eitherWay.Contains(a.Picture)).ToArray();
-
     public static void Build(Scene scene)
     {
         var c = GameContent.Default;
@@ -119,7 +93,7 @@ internal static class LandWaterScene
         driver.diImgs = pieces.Select(p => p.GameObject.GetComponent<ImageWidget>()!).ToArray();
         driver.diOrigParents = slots;
         driver.diTransitions = scales;
-        driver.puzzles = Levels(c);
+        driver.puzzles = Levels(c, MixedLevels.DealFor(scene.Runtime.Random));
 
         // Until the pieces of a new level have taken their slots as home, presses on the pier are held off.
         var guard = MixedSceneParts.Guard(scene, "PierGuard", frame.Front, new Vector2(2 * ColumnHalf, 940), 0.5f, 0.5f, new Vector2(0, -50));
@@ -127,23 +101,15 @@ internal static class LandWaterScene
             .Follow(() => driver.IsInvoking(nameof(PuzzleWLScript.initDragStartPositions)), on => guard.TakesPointer = on);
     }
 
-    /// <summary>Six levels: two land and two water animals each.</summary>
-    public static PuzzleWLObj[] Levels(GameContent c)
-    {
-        var land = Land;
-        var water = Water;
-        int n = Math.Min(land.Count, water.Count) / 2;
-        var levels = new PuzzleWLObj[n];
-        for (int i = 0; i < n; i++)
-            levels[i] = new PuzzleWLObj
-            {
-                sprDrag1 = c.Picture(land[2 * i].Picture),
-                sprDrag2 = c.Picture(land[2 * i + 1].Picture),
-                sprDrag3 = c.Picture(water[2 * i].Picture),
-                sprDrag4 = c.Picture(water[2 * i + 1].Picture),
-            };
-        return levels;
-    }
+    /// <summary>Six levels, dealt anew for each game: two land and two water animals each.</summary>
+    public static PuzzleWLObj[] Levels(GameContent c, Engine.Time.GameRandom deal) =>
+        MixedLevels.LandWater(deal).Select(l => new PuzzleWLObj
+        {
+            sprDrag1 = c.Picture(l[0].Picture),
+            sprDrag2 = c.Picture(l[1].Picture),
+            sprDrag3 = c.Picture(l[2].Picture),
+            sprDrag4 = c.Picture(l[3].Picture),
+        }).ToArray();
 
     private static Engine.Graphics.Color Color(uint rgb, float alpha) =>
         Engine.Graphics.Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb).WithAlpha(alpha);

@@ -115,7 +115,7 @@ internal static class MatcherScene
         driver.BgRotates = backTurns;
         driver.FgRotates = faceTurns;
         driver.FgParticles = sparkles;
-        driver.matcherPanels = Panels(c);
+        driver.matcherPanels = Panels(c, MixedLevels.DealFor(scene.Runtime.Random));
 
         // A dealt panel grows in face up; the cards turn down once it is there. After its third pair
         // it shrinks away with the swoosh, the next panel is dealt and grows back in.
@@ -131,21 +131,9 @@ internal static class MatcherScene
             .WhenBecomes(() => panelTr.IsRunning && !panelTr.LastWasIn, driver.playSwOutWithDelay);
     }
 
-    /// <summary>Seven panels, each with a farm, a wild and a sea animal.</summary>
-    public static MatcherObj2x3[] Panels(GameContent c)
-    {
-        var farm = Catalogue.Of(AnimalCategory.Farm);
-        var wild = Catalogue.Of(AnimalCategory.Wild);
-        var sea = Catalogue.Of(AnimalCategory.Sea);
-        int n = Math.Min(7, Math.Min(farm.Count, Math.Min(wild.Count, sea.Count)));
-        var panels = new MatcherObj2x3[n];
-        for (int p = 0; p < n; p++)
-            panels[p] = new MatcherObj2x3
-            {
-                sprHalfs = [c.Picture(farm[p].Picture), c.Picture(wild[p].Picture), c.Picture(sea[p].Picture)],
-            };
-        return panels;
-    }
+    /// <summary>Seven panels, dealt anew for each game, each with a farm, a wild and a sea animal.</summary>
+    public static MatcherObj2x3[] Panels(GameContent c, Engine.Time.GameRandom deal) =>
+        MixedLevels.Memory(deal).Select(p => new MatcherObj2x3 { sprHalfs = [.. p.Select(a => c.Picture(a.Picture))] }).ToArray();
 
     private static RotateTransition HalfTurnOf(SceneObject side)
     {

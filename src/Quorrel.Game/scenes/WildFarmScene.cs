@@ -21,12 +21,6 @@ internal static class WildFarmScene
     /// <summary>Size of a piece before scaling.</summary>
     public const float PieceSize = 380;
 
-    /// <summary>The wild animals of the savanna.</summary>
-    public static IReadOnlyList<Animal> Wild => Catalogue.Animals.Where(a => !a.IsFarm && a.OnLand).ToArray();
-
-    /// <summary>The animals of the farm.</summary>
-    public static IReadOnlyList<Animal> Farm => Catalogue.Animals.Where(a => a.IsFarm).ToArray();
-
     public static void Build(Scene scene)
     {
         var c = GameContent.Default;
@@ -97,7 +91,7 @@ internal static class WildFarmScene
         driver.diRectTransforms = pieces.Select(p => p.GameObject.Rect!).ToArray();
         driver.diImgs = pieces.Select(p => p.GameObject.GetComponent<Quorrel.Engine.Ui.ImageWidget>()!).ToArray();
         driver.diTransitions = scales;
-        driver.puzzles = Levels(c);
+        driver.puzzles = Levels(c, MixedLevels.DealFor(scene.Runtime.Random));
 
         // The presented picture takes its place on the panel as its home once the panel has come to rest;
         // while the panel is still sliding in, presses on it are held off so the home is never taken mid-drag.
@@ -110,21 +104,13 @@ internal static class WildFarmScene
         panel.Hide();
     }
 
-    /// <summary>Seven levels: two wild and two farm animals each, every animal of both sets once.</summary>
-    public static PuzzleWFObj[] Levels(GameContent c)
-    {
-        var wild = Wild;
-        var farm = Farm;
-        int n = Math.Min(wild.Count, farm.Count) / 2;
-        var levels = new PuzzleWFObj[n];
-        for (int i = 0; i < n; i++)
-            levels[i] = new PuzzleWFObj
-            {
-                sprDrag1 = c.Picture(wild[2 * i].Picture),
-                sprDrag2 = c.Picture(wild[2 * i + 1].Picture),
-                sprDrag3 = c.Picture(farm[2 * i].Picture),
-                sprDrag4 = c.Picture(farm[2 * i + 1].Picture),
-            };
-        return levels;
-    }
+    /// <summary>Seven levels, dealt anew for each game: two wild and two farm animals each, every animal of both sets once.</summary>
+    public static PuzzleWFObj[] Levels(GameContent c, Engine.Time.GameRandom deal) =>
+        MixedLevels.WildFarm(deal).Select(l => new PuzzleWFObj
+        {
+            sprDrag1 = c.Picture(l[0].Picture),
+            sprDrag2 = c.Picture(l[1].Picture),
+            sprDrag3 = c.Picture(l[2].Picture),
+            sprDrag4 = c.Picture(l[3].Picture),
+        }).ToArray();
 }

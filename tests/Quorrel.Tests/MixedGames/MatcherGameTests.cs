@@ -280,8 +280,9 @@ public sealed class MatcherGameTests
     {
         var a = PlayWholeGame(seedA);
         var b = PlayWholeGame(seedB);
+        // Each game deals its own panels and plays each once; two games differ.
         Assert.Equal(a.Count, a.Distinct().Count());
-        Assert.Equal(a.Order(StringComparer.Ordinal), b.Order(StringComparer.Ordinal));
+        Assert.Equal(b.Count, b.Distinct().Count());
         Assert.NotEqual(a, b);
     }
 
