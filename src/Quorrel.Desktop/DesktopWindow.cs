@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Desktop.Audio;
 using Quorrel.Desktop.Input;
+using Quorrel.Content;
 using Quorrel.Desktop.Rendering;
 using Quorrel.Engine;
 using Quorrel.Engine.Content;
@@ -108,7 +109,13 @@ public static class DesktopWindow
             QuietNativeErrors.Run(Raylib.InitAudioDevice);
             // The game reports broken files itself, in one line each; raylib's own warnings would repeat them.
             IAudioOutput sound;
-            if (Raylib.IsAudioDeviceReady()) sound = Audio = new RaylibAudio();
+            if (Raylib.IsAudioDeviceReady())
+            {
+                // Every sound is looked at once, now: a broken one is told here and plays silent, rather
+                // than closing the game when the child opens the scene that uses it.
+                sound = Audio = new RaylibAudio(errors);
+                Audio.CheckFiles(GameSoundFiles(assets));
+            }
             else
             {
                 errors.WriteLine("quorrel: warning: no audio device; the game plays silent");
@@ -203,6 +210,9 @@ public static class DesktopWindow
         Raylib.SetWindowFocused();
         errors.WriteLine("quorrel: a second start asked for this window; it is brought to the front");
     }
+
+    private static IEnumerable<string> GameSoundFiles(string assets) =>
+        Catalogue.Sounds.Concat(Catalogue.Music).Select(s => Path.Combine(assets, "audio", s.Name + ".ogg"));
 
     private static void PreloadSounds(Scene scene, RaylibAudio audio)
     {

@@ -7,13 +7,16 @@ namespace Quorrel.Desktop.Audio;
 /// <summary>
 /// Plays the game's sounds through raylib. A one-shot clip is decoded once into memory and each play
 /// is a new alias of it, so plays of one clip overlap; a looping clip is streamed as music, which
-/// loops without a gap. Volume and pitch changes reach a voice while it sounds.
+/// loops without a gap. Volume and pitch changes reach a voice while it sounds. A sound that cannot be
+/// read or decoded is told once, on the warnings, and plays silent from then on: a broken file never
+/// stops the game in the middle of play. <see cref="CheckFiles"/> finds most of them at start.
 /// </summary>
 public sealed class RaylibAudio : IAudioOutput, IDisposable
 {
     private sealed class Voice
     {
         public bool IsMusic;
+        public bool IsSilent;
         public Sound Alias;
         public Music Music;
     }
@@ -21,7 +24,31 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Voice> _voices = [];
     private readonly List<int> _ended = [];
+    private readonly Dictionary<string, string> _silent = new(StringComparer.Ordinal);
+    private readonly TextWriter _warnings;
     private int _next;
+
+    /// <summary>Creates the output; broken sounds are told on <paramref name="warnings"/>, once each.</summary>
+    public RaylibAudio(TextWriter warnings) => _warnings = warnings;
+
+    /// <summary>The sound files found broken, with what is wrong with each; they play silent.</summary>
+    public IReadOnlyDictionary<string, string> Silent => _silent;
+
+    /// <summary>Looks at every sound file the game can play, once at start; each broken one is told and then plays silent.</summary>
+    public void CheckFiles(IEnumerable<string> paths)
+    {
+        foreach (var p in paths)
+        {
+            string path = Path.GetFullPath(p);
+            if (SoundFileCheck.Problem(path) is { } problem) MarkSilent(path, problem);
+        }
+    }
+
+    private void MarkSilent(string path, string problem)
+    {
+        if (!_silent.TryAdd(path, problem)) return;
+        _warnings.WriteLine($"quorrel: warning: {path}: {problem}; this sound plays silent");
+    }
 
     /// <summary>Voices sounding now.</summary>
     public int VoiceCount => _voices.Count;
@@ -29,15 +56,31 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Decodes a one-shot clip ahead of its first play (so the first play does not stall a frame).</summary>
     public void Preload(AudioClip clip) => SoundOf(clip);
 
+    private bool IsSilent(AudioClip clip) => clip.BackendHandle is not Sound && _silent.ContainsKey(Path.GetFullPath(clip.Path));
+
     /// <inheritdoc/>
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         var v = new Voice();
+        int handle = ++_next;
+        Sound? sound = loop || IsSilent(clip) ? null : SoundOf(clip);
+        if (IsSilent(clip) || (!loop && sound == null))
+        {
+            v.IsSilent = true;
+            _voices[handle] = v;
+            return handle;
+        }
         if (loop)
         {
-            string path = CheckFile(clip);
+            string path = Path.GetFullPath(clip.Path);
             var music = Raylib.LoadMusicStream(path);
-            if (!Raylib.IsMusicValid(music)) throw new InvalidDataException($"{path}: cannot decode this sound (not OGG Vorbis or WAV?)");
+            if (!Raylib.IsMusicValid(music))
+            {
+                MarkSilent(path, "cannot decode this sound");
+                v.IsSilent = true;
+                _voices[handle] = v;
+                return handle;
+            }
             music.Looping = true;
             Raylib.SetMusicVolume(music, volume);
             Raylib.SetMusicPitch(music, pitch);
@@ -47,13 +90,12 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         }
         else
         {
-            var alias = Raylib.LoadSoundAlias(SoundOf(clip));
+            var alias = Raylib.LoadSoundAlias(sound!.Value);
             Raylib.SetSoundVolume(alias, volume);
             Raylib.SetSoundPitch(alias, pitch);
             Raylib.PlaySound(alias);
             v.Alias = alias;
         }
-        int handle = ++_next;
         _voices[handle] = v;
         return handle;
     }
@@ -68,7 +110,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     /// <inheritdoc/>
     public void SetVolume(int voice, float volume)
     {
-        if (!_voices.TryGetValue(voice, out var v)) return;
+        if (!_voices.TryGetValue(voice, out var v) || v.IsSilent) return;
         if (v.IsMusic) Raylib.SetMusicVolume(v.Music, volume);
         else Raylib.SetSoundVolume(v.Alias, volume);
     }
@@ -76,14 +118,14 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     /// <inheritdoc/>
     public void SetPitch(int voice, float pitch)
     {
-        if (!_voices.TryGetValue(voice, out var v)) return;
+        if (!_voices.TryGetValue(voice, out var v) || v.IsSilent) return;
         if (v.IsMusic) Raylib.SetMusicPitch(v.Music, pitch);
         else Raylib.SetSoundPitch(v.Alias, pitch);
     }
 
     /// <inheritdoc/>
     public bool IsPlaying(int voice) =>
-        _voices.TryGetValue(voice, out var v) && (v.IsMusic ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Alias));
+        _voices.TryGetValue(voice, out var v) && !v.IsSilent && (v.IsMusic ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Alias));
 
     /// <summary>Feeds the music streams and lets go of one-shot voices that have ended; once a frame.</summary>
     public void Update()
@@ -91,35 +133,41 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         _ended.Clear();
         foreach (var (handle, v) in _voices)
         {
-            if (v.IsMusic) Raylib.UpdateMusicStream(v.Music);
+            if (v.IsSilent) _ended.Add(handle);
+            else if (v.IsMusic) Raylib.UpdateMusicStream(v.Music);
             else if (!Raylib.IsSoundPlaying(v.Alias)) _ended.Add(handle);
         }
         foreach (int h in _ended) Stop(h);
     }
 
-    private Sound SoundOf(AudioClip clip)
+    // The decoded sound, or null (told once) when the file cannot be read or decoded.
+    private Sound? SoundOf(AudioClip clip)
     {
         if (clip.BackendHandle is Sound s) return s;
-        string path = CheckFile(clip);
+        string path = Path.GetFullPath(clip.Path);
+        if (_silent.ContainsKey(path)) return null;
         if (!_sounds.TryGetValue(path, out s))
         {
+            if (SoundFileCheck.Problem(path) is { } problem)
+            {
+                MarkSilent(path, problem);
+                return null;
+            }
             s = Raylib.LoadSound(path);
-            if (!Raylib.IsSoundValid(s) || s.FrameCount == 0) throw new InvalidDataException($"{path}: cannot decode this sound (not OGG Vorbis or WAV?)");
+            if (!Raylib.IsSoundValid(s) || s.FrameCount == 0)
+            {
+                MarkSilent(path, "cannot decode this sound");
+                return null;
+            }
             _sounds[path] = s;
         }
         clip.BackendHandle = s;
         return s;
     }
 
-    private static string CheckFile(AudioClip clip)
-    {
-        string path = Path.GetFullPath(clip.Path);
-        if (!File.Exists(path)) throw new FileNotFoundException($"{path}: sound file not found (clip \"{clip.Name}\")", path);
-        return path;
-    }
-
     private static void Release(Voice v)
     {
+        if (v.IsSilent) return;
         if (v.IsMusic)
         {
             Raylib.StopMusicStream(v.Music);

@@ -1,4 +1,5 @@
 using Quorrel.Engine.Graphics;
+using Quorrel.Engine.Platform;
 using Raylib_cs;
 using EngineTexture = Quorrel.Engine.Graphics.Texture;
 
@@ -107,8 +108,8 @@ public sealed class FontLibrary
     {
         var full = Path.GetFullPath(path);
         if (_byPath.TryGetValue(full, out var known)) return known;
-        if (!File.Exists(full)) throw new FileNotFoundException($"{full}: font file not found", full);
-        if (FontFileCheck.Problem(File.ReadAllBytes(full)) is { } problem) throw new InvalidDataException($"{full}: cannot read this font ({problem})");
+        // Missing, unreadable or not a regular file: one line naming the file and why.
+        if (FontFileCheck.Problem(FileProbe.ReadRegularFile(full, 64 << 20)) is { } problem) throw new InvalidDataException($"{full}: cannot read this font ({problem})");
 
         var font = Raylib.LoadFontEx(full, BaseSize, _codepoints, _codepoints.Length);
         var builtIn = Raylib.GetFontDefault();

@@ -1,3 +1,4 @@
+using Quorrel.Engine.Platform;
 using StbImageSharp;
 
 namespace Quorrel.Engine.Graphics;
@@ -10,7 +11,7 @@ public static class PngDecoder
     {
         try
         {
-            using var f = File.OpenRead(path);
+            using var f = FileProbe.OpenRegular(path);
             var img = ImageResult.FromStream(f, ColorComponents.RedGreenBlueAlpha);
             if (img.Width != expectWidth || img.Height != expectHeight)
                 throw new InvalidDataException($"{path}: size changed while loading");
@@ -18,7 +19,11 @@ public static class PngDecoder
         }
         catch (Exception e) when (e is not InvalidDataException)
         {
-            throw new InvalidDataException($"{path}: cannot decode PNG ({e.Message})", e);
+            // The decoder's own exceptions often carry no message, or one of stray control characters.
+            string said = new string(e.Message.Where(c => !char.IsControl(c)).ToArray()).Trim();
+            string why = e is IOException or UnauthorizedAccessException ? FileProbe.Reason(e)
+                : said.Any(char.IsLetter) ? said : "damaged, or not a PNG picture";
+            throw new InvalidDataException($"{path}: cannot decode PNG ({why})", e);
         }
     }
 }

@@ -1,3 +1,5 @@
+using Quorrel.Engine.Platform;
+
 namespace Quorrel.Engine.Graphics;
 
 /// <summary>Reads a PNG file's size from its header without decoding it.</summary>
@@ -9,10 +11,19 @@ public static class PngHeader
     public static (int Width, int Height) ReadSize(string path)
     {
         Span<byte> head = stackalloc byte[24];
-        using (var f = File.OpenRead(path))
+        // Only a regular file is opened: a FIFO in a picture's place would wait for ever.
+        using (var f = FileProbe.OpenRegular(path))
         {
-            if (f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length)
-                throw new InvalidDataException($"{path}: not a PNG picture (file too short)");
+            int n;
+            try
+            {
+                n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            }
+            catch (IOException e)
+            {
+                throw new InvalidDataException($"{path}: cannot read it ({FileProbe.Reason(e)})", e);
+            }
+            if (n < head.Length) throw new InvalidDataException($"{path}: not a PNG picture (file too short)");
         }
         if (!head[..8].SequenceEqual(s_signature) || head[12] != (byte)'I' || head[13] != (byte)'H')
             throw new InvalidDataException($"{path}: not a PNG picture");

@@ -52,8 +52,12 @@ public static class FileProbe
         return LookManaged(path, followLinks);
     }
 
-    /// <summary>Opens <paramref name="path"/> for reading once it is found to be a regular file of at most <paramref name="maxBytes"/>; throws <see cref="InvalidDataException"/> naming the file and the reason otherwise.</summary>
-    public static byte[] ReadRegularFile(string path, long maxBytes)
+    /// <summary>
+    /// Opens <paramref name="path"/> for reading once it is found to be a regular file; a missing file is
+    /// a <see cref="FileNotFoundException"/>, and anything else that cannot be read (a FIFO, a device, a
+    /// folder, no permission, an I/O error) an <see cref="InvalidDataException"/> naming the file and the reason.
+    /// </summary>
+    public static FileStream OpenRegular(string path)
     {
         var facts = Look(path);
         switch (facts.Kind)
@@ -65,13 +69,26 @@ public static class FileProbe
             case FileKind.Unknown:
                 throw new InvalidDataException($"{path}: cannot read it ({facts.Problem})");
             default:
-                throw new InvalidDataException($"{path}: is {facts.What}, not a file");
+                throw new InvalidDataException($"{path}: cannot read it (it is {facts.What}, not a file)");
         }
-        if (facts.Size > maxBytes) throw new InvalidDataException($"{path}: too large ({facts.Size} bytes)");
         try
         {
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
-            var bytes = new byte[facts.Size];
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{path}: cannot read it ({Reason(e)})", e);
+        }
+    }
+
+    /// <summary>The whole of the regular file <paramref name="path"/>, of at most <paramref name="maxBytes"/>; failures as <see cref="OpenRegular"/>.</summary>
+    public static byte[] ReadRegularFile(string path, long maxBytes)
+    {
+        using var f = OpenRegular(path);
+        try
+        {
+            if (f.Length > maxBytes) throw new InvalidDataException($"{path}: too large ({f.Length} bytes)");
+            var bytes = new byte[f.Length];
             int n = f.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
             return n == bytes.Length ? bytes : bytes[..n];
         }
@@ -110,7 +127,7 @@ public static class FileProbe
             0x8000 => new FileFacts(FileKind.Regular, size, "a file", null),
             0x4000 => new FileFacts(FileKind.Directory, 0, "a folder", null),
             0xA000 => new FileFacts(FileKind.Link, 0, "a symbolic link", null),
-            0x1000 => new FileFacts(FileKind.Special, 0, "a FIFO (named pipe)", null),
+            0x1000 => new FileFacts(FileKind.Special, 0, "a FIFO", null),
             0x2000 => new FileFacts(FileKind.Special, 0, "a character device", null),
             0x6000 => new FileFacts(FileKind.Special, 0, "a block device", null),
             0xC000 => new FileFacts(FileKind.Special, 0, "a socket", null),

@@ -1,0 +1,261 @@
+using System.Runtime.CompilerServices;
+using Quorrel.Desktop;
+using Quorrel.Desktop.Audio;
+using Quorrel.Desktop.Rendering;
+using Quorrel.Engine.Audio;
+using Quorrel.Engine.Content;
+using Quorrel.Engine.Graphics;
+using Quorrel.Tests.Robustness;
+
+namespace Quorrel.Tests.Desktop;
+
+/// <summary>
+/// A start that meets a bad path or a bad file: one line naming what is wrong and exit 2 when the
+/// start cannot go on, otherwise the game goes on; never a stack trace, a hang or a lost setting.
+/// </summary>
+[Collection(GameStaticCollection.Name)]
+public sealed class StartFaultTests : IDisposable
+{
+    private readonly Scratch _scratch = new();
+
+    public StartFaultTests() => GameStatics.Reset();
+
+    public void Dispose()
+    {
+        GameStatics.Reset();
+        _scratch.Dispose();
+    }
+
+    private static (int Code, string Output, string[] Errors) Run(params string[] args)
+    {
+        var output = new StringWriter { NewLine = "\n" };
+        var errors = new StringWriter { NewLine = "\n" };
+        int code = Program.Run(args, output, errors);
+        return (code, output.ToString(), errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    // ---- the single-instance lock ------------------------------------------------------------
+
+    [Fact]
+    public void Already_running_is_said_only_when_another_copy_holds_the_lock()
+    {
+        var prefs = _scratch["prefs.json"];
+        using var first = SingleInstance.TryAcquire(SingleInstance.LockPathFor(prefs));
+        Assert.NotNull(first);
+
+        Assert.Null(SingleInstance.TryAcquire(SingleInstance.LockPathFor(prefs)));
+        using var claim = SettingsClaim.Take(prefs, TextWriter.Null, headless: false);
+        Assert.True(claim.HeldElsewhere);
+    }
+
+    [Fact]
+    public void A_lock_that_cannot_be_made_says_what_failed_and_the_game_goes_on_without_saving()
+    {
+        // The settings folder's place is taken by a file (XDG_CONFIG_HOME naming a file does this)...
+        var file = _scratch["not-a-folder"];
+        File.WriteAllText(file, "x");
+        // ...or the lock file's place by a folder: no lock can be taken there, and a temporary one
+        // elsewhere would guard nothing.
+        var withFolderLock = Directory.CreateDirectory(_scratch["settings"]).FullName;
+        Directory.CreateDirectory(Path.Combine(withFolderLock, "quorrel.lock"));
+        var cases = new List<(string Prefs, string Says)>
+        {
+            (Path.Combine(file, "quorrel", "prefs.json"), "cannot make the settings folder"),
+            (Path.Combine(withFolderLock, "prefs.json"), "it is a folder"),
+        };
+        if (!Scratch.IsRoot)
+        {
+            var readOnly = Directory.CreateDirectory(_scratch["read-only"]).FullName;
+            Scratch.SetMode(readOnly, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            cases.Add((Path.Combine(readOnly, "prefs.json"), "cannot open the lock file"));
+        }
+
+        foreach (var (prefs, says) in cases)
+        {
+            var e = Assert.Throws<LockFailedException>(() => SingleInstance.TryAcquire(SingleInstance.LockPathFor(prefs)));
+            Assert.Contains(says, e.Message);
+
+            var errors = new StringWriter();
+            using var claim = SettingsClaim.Take(prefs, errors, headless: false);
+            Assert.False(claim.HeldElsewhere, prefs);
+            Assert.True(claim.ReadOnly);
+            var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(says, line);
+            Assert.DoesNotContain("already running", line);
+        }
+    }
+
+    [Fact]
+    public void A_headless_run_beside_a_window_reads_the_settings_and_never_writes_them()
+    {
+        UseSourceTreeAssets();
+        var prefs = _scratch["prefs.json"];
+        File.WriteAllText(prefs, "{\"MUSC\":0}");
+        using var window = SingleInstance.TryAcquire(SingleInstance.LockPathFor(prefs));
+
+        // The menu's first start writes the switches that are missing: here it must not.
+        var (code, _, errors) = Run("--headless", "--scene", "MenuScene", "--frames", "3", "--prefs", prefs);
+
+        Assert.True(code == 0, string.Join("\n", errors));
+        Assert.Equal("{\"MUSC\":0}", File.ReadAllText(prefs));
+        Assert.Contains("saves nothing", Assert.Single(errors));
+        Assert.Equal(["prefs.json", "quorrel.lock"], Directory.GetFiles(_scratch.Dir).Select(Path.GetFileName).Order());
+    }
+
+    // ---- paths given on the command line ---------------------------------------------------
+
+    [Fact]
+    public void A_screenshot_path_that_cannot_be_written_stops_the_start_before_the_window_opens()
+    {
+        var file = _scratch["a-file"];
+        File.WriteAllText(file, "x");
+        var folder = Directory.CreateDirectory(_scratch["shot.png"]).FullName;
+        var cases = new List<(string Shot, string Says)>
+        {
+            (Path.Combine(file, "shots", "menu.png"), "cannot make the folder"),
+            (folder, "it is a folder"),
+        };
+        if (!Scratch.IsRoot)
+        {
+            var readOnly = Directory.CreateDirectory(_scratch["read-only"]).FullName;
+            Scratch.SetMode(readOnly, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            cases.Add((Path.Combine(readOnly, "menu.png"), "permission denied"));
+        }
+
+        foreach (var (shot, says) in cases)
+        {
+            var (code, _, errors) = Run("--frames", "1", "--screenshot", shot, "--prefs", _scratch["prefs.json"]);
+            Assert.Equal(2, code);
+            var line = Assert.Single(errors);
+            Assert.StartsWith("quorrel: cannot save the screenshot", line);
+            Assert.Contains(says, line);
+        }
+        Assert.False(File.Exists(_scratch["prefs.json"]));
+    }
+
+    [Fact]
+    public void A_settings_path_that_is_not_a_file_stops_the_start_in_one_line_with_exit_2()
+    {
+        var fifo = _scratch["fifo.json"];
+        Scratch.MakeFifo(fifo);
+
+        var (code, _, errors) = Scratch.Within(() => Run("--headless", "--frames", "1", "--scene", "EngineDemo", "--prefs", fifo));
+
+        Assert.Equal(2, code);
+        Assert.Contains("is a FIFO, not a file", Assert.Single(errors));
+    }
+
+    // ---- pictures, fonts and sounds ----------------------------------------------------------
+
+    public static TheoryData<string> BrokenFiles => ["fifo", "folder", "no permission", "cut PNG"];
+
+    private string Broken(string kind, string name)
+    {
+        var path = _scratch[name];
+        switch (kind)
+        {
+            case "fifo":
+                Scratch.MakeFifo(path);
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "no permission":
+                File.WriteAllBytes(path, File.ReadAllBytes(Path.Combine(SourceAssets(), "pictures", "cow.png")));
+                Scratch.SetMode(path, UnixFileMode.None);
+                break;
+            default:
+                // A PNG header and a body of garbage: the decoder's own error carries no message.
+                var head = File.ReadAllBytes(Path.Combine(SourceAssets(), "pictures", "cow.png"))[..33];
+                File.WriteAllBytes(path, [.. head, .. new byte[64]]);
+                break;
+        }
+        return path;
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_picture_or_font_that_cannot_be_read_is_one_line_with_a_reason_and_never_a_hang(string kind)
+    {
+        if (kind == "no permission" && Scratch.IsRoot) return; // root reads it anyway
+        var picture = Broken(kind, "cow.png");
+        var font = kind == "cut PNG" ? null : Broken(kind, "font.ttf");
+
+        var e = Scratch.Within(() => Record.Exception(() => Texture.FromPng(picture).Pixels));
+        AssertOneLineWithReason(e, picture);
+        if (font != null)
+        {
+            var f = Scratch.Within(() => Record.Exception(() => new FontLibrary(font)));
+            AssertOneLineWithReason(f, font);
+        }
+    }
+
+    private static void AssertOneLineWithReason(Exception? e, string path)
+    {
+        Assert.NotNull(e);
+        var fault = Program.AssetOrUsageFault(e);
+        Assert.NotNull(fault); // reported in one line with exit 2, not a stack trace
+        Assert.Contains(path, fault.Message);
+        Assert.Matches(@"\([^()]*[A-Za-z]{3}[^()]*\)", fault.Message); // a reason in words, not "()"
+        Assert.DoesNotContain("\n", fault.Message);
+    }
+
+    [Fact]
+    public void A_broken_sound_is_found_at_start_told_once_and_plays_silent_instead_of_closing_the_game()
+    {
+        var garbage = _scratch["pickup.ogg"];
+        File.WriteAllBytes(garbage, new Random(5).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 4000));
+        var cut = _scratch["pop.ogg"];
+        File.WriteAllBytes(cut, "OggS"u8.ToArray());
+        var fifo = _scratch["click.ogg"];
+        Scratch.MakeFifo(fifo);
+        var good = Path.Combine(SourceAssets(), "audio", "click.ogg");
+        var warnings = new StringWriter();
+        using var audio = new RaylibAudio(warnings);
+
+        Scratch.Within(() =>
+        {
+            audio.CheckFiles([garbage, cut, fifo, good]);
+            return 0;
+        });
+        // The scene that uses it opens later; playing it neither throws nor sounds, and says nothing more.
+        int voice = audio.Play(new AudioClip("pickup", garbage, 0.5f), 1f, 1f, loop: false);
+        int music = audio.Play(new AudioClip("pop", cut, 0.5f), 1f, 1f, loop: true);
+        audio.Update();
+
+        Assert.Equal(new[] { cut, fifo, garbage }.Order(), audio.Silent.Keys.Order());
+        Assert.False(audio.IsPlaying(voice));
+        Assert.False(audio.IsPlaying(music));
+        var lines = warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.All(lines, l => Assert.EndsWith("this sound plays silent", l));
+        Assert.Null(SoundFileCheck.Problem(good));
+    }
+
+    [Theory]
+    [InlineData(new byte[0], "empty")]
+    [InlineData(new byte[] { 0x4F, 0x67, 0x67, 0x53, 0, 2 }, "cut short")]
+    [InlineData(new byte[] { 0x52, 0x49, 0x46, 0x46, 0, 0, 0, 0, 0x57, 0x41, 0x56, 0x45 }, null)] // RIFF....WAVE
+    [InlineData(new byte[] { 0x49, 0x44, 0x33, 4, 0, 0 }, "not an OGG Vorbis or WAV")] // an MP3 renamed
+    public void A_sound_file_is_told_by_how_it_begins(byte[] head, string? problem)
+    {
+        var found = SoundFileCheck.Problem(head);
+        if (problem == null) Assert.Null(found);
+        else Assert.Contains(problem, found);
+    }
+
+    private static string SourceAssets([CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "assets"));
+
+    private static void UseSourceTreeAssets()
+    {
+        try
+        {
+            AssetLocator.FindRoot();
+        }
+        catch (DirectoryNotFoundException)
+        {
+            Environment.SetEnvironmentVariable("QUORREL_ASSETS", SourceAssets());
+        }
+    }
+}

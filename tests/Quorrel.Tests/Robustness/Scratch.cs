@@ -1,0 +1,53 @@
+using System.Runtime.InteropServices;
+
+namespace Quorrel.Tests.Robustness;
+
+/// <summary>A scratch folder for one test, with the odd files the fault cases need.</summary>
+public sealed class Scratch : IDisposable
+{
+    public Scratch() => Dir = Directory.CreateTempSubdirectory("quorrel-edge-").FullName;
+
+    public string Dir { get; }
+
+    public string this[string name] => Path.Combine(Dir, name);
+
+    public void Dispose()
+    {
+        // A case may have taken a folder's permissions away; give them back so it can be removed.
+        foreach (var d in Directory.EnumerateDirectories(Dir, "*", SearchOption.AllDirectories).Prepend(Dir))
+        {
+            try { SetMode(d, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+            catch (IOException) { }
+        }
+        Directory.Delete(Dir, recursive: true);
+    }
+
+    /// <summary>Sets the permission bits of <paramref name="path"/> (nothing on Windows).</summary>
+    public static void SetMode(string path, UnixFileMode mode)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, mode);
+    }
+
+    /// <summary>Makes a FIFO (named pipe) at <paramref name="path"/>.</summary>
+    public static void MakeFifo(string path)
+    {
+        if (MakeFifo(path, 0b110_000_000) != 0) throw new IOException($"mkfifo {path} failed ({Marshal.GetLastPInvokeError()})");
+    }
+
+    /// <summary>Whether the tests run as root, for whom permission bits do not stop reading.</summary>
+    public static bool IsRoot => OperatingSystem.IsWindows() || GetEffectiveUserId() == 0;
+
+    /// <summary>Runs <paramref name="work"/> and fails the test if it takes more than five seconds (a read that hangs).</summary>
+    public static T Within<T>(Func<T> work)
+    {
+        var task = Task.Run(work);
+        if (!((IAsyncResult)task).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(5))) Assert.Fail("it hung");
+        return task.GetAwaiter().GetResult();
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint GetEffectiveUserId();
+}
