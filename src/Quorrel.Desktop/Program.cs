@@ -38,6 +38,16 @@ public static class Program
         }
         // The test tools keep no settings file, so they leave no log; the game itself does.
         bool game = o.Monkey == null && !o.Autoplay;
+        try
+        {
+            if (game) SettingsFolder(o);
+        }
+        catch (SettingsFileException e)
+        {
+            // No home folder to keep the settings (and the log) in: said before anything is written anywhere.
+            errors.WriteLine($"quorrel: {e.Message}");
+            return 2;
+        }
         using var log = game ? GameLog.Open(Path.Combine(SettingsFolder(o), GameLog.FileName), errors, StartLine(args)) : null;
         if (log != null) errors = log;
         try

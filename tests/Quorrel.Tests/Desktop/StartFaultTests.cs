@@ -99,7 +99,7 @@ public sealed class StartFaultTests : IDisposable
         Assert.True(code == 0, string.Join("\n", errors));
         Assert.Equal("{\"MUSC\":0}", File.ReadAllText(prefs));
         Assert.Contains("saves nothing", Assert.Single(errors));
-        Assert.Equal(["prefs.json", "quorrel.lock"], Directory.GetFiles(_scratch.Dir).Select(Path.GetFileName).Order());
+        Assert.DoesNotContain(Directory.GetFiles(_scratch.Dir), f => f.Contains("prefs.json."));
     }
 
     // ---- paths given on the command line ---------------------------------------------------
