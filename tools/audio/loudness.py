@@ -15,6 +15,7 @@ plays it, so that a mono effect and a stereo track compare directly.
     whole    the whole piece, gated as BS.1770 gates it (quiet passages below -70 LUFS and
              10 LU under the piece's own level are left out): the level of a music bed
     head     the first 0.5 s, and tail the last 0.5 s (for a loop: the two sides of the seam)
+    first    the first 10 ms, and last the last 10 ms (for a loop: right at the loop point)
     peak     the highest sample, dBFS
 """
 import math
@@ -65,19 +66,21 @@ def decode(path, weighted):
     return channels, samples
 
 
-def block_powers(channels, samples):
-    """Sum over the heard channels of the mean square of every 10 ms block."""
-    frames = len(samples) // channels
+def power(channels, samples, start, end):
+    """Sum over the heard channels of the mean square of frames start..end."""
     speakers = 2 if channels == 1 else 1     # mono plays on both speakers
-    powers = []
-    for start in range(0, frames, BLOCK):
-        end = min(frames, start + BLOCK)
-        total = 0.0
-        for ch in range(channels):
-            seg = samples[start * channels + ch:end * channels:channels]
-            total += math.fsum(x * x for x in seg)
-        powers.append(speakers * total / BLOCK)
-    return powers
+    total = 0.0
+    for ch in range(channels):
+        seg = samples[start * channels + ch:end * channels:channels]
+        total += math.fsum(x * x for x in seg)
+    return speakers * total / max(1, end - start)
+
+
+def block_powers(channels, samples):
+    """The power of every 10 ms block; a last, shorter block counts as a full one padded with silence."""
+    frames = len(samples) // channels
+    return [power(channels, samples, start, min(frames, start + BLOCK)) * (min(frames, start + BLOCK) - start) / BLOCK
+            for start in range(0, frames, BLOCK)]
 
 
 def lufs(power):
@@ -107,19 +110,24 @@ def measure(path):
         relative = lufs(sum(gating) / len(gating)) - 10
         kept = [m for m in gating if lufs(m) > relative]
         whole = lufs(sum(kept) / len(kept))
-    head = lufs(sum(powers[:SEAM]) / min(SEAM, len(powers)))
-    tail = lufs(sum(powers[-SEAM:]) / min(SEAM, len(powers)))
+    frames = len(weighted) // channels
+    seam = min(frames, SEAM * BLOCK)
+    head = lufs(power(channels, weighted, 0, seam))
+    tail = lufs(power(channels, weighted, frames - seam, frames))
+    edge = min(frames, BLOCK)
+    first = lufs(power(channels, weighted, 0, edge))
+    last = lufs(power(channels, weighted, frames - edge, frames))
     _, plain = decode(path, False)
     peak = max(abs(max(plain)), abs(min(plain)))
     return {
         "channels": channels,
         "length": len(plain) / channels / RATE,
         "peak": 20 * math.log10(peak) if peak > 0 else float("-inf"),
-        "loud": loud, "whole": whole, "head": head, "tail": tail,
+        "loud": loud, "whole": whole, "head": head, "tail": tail, "first": first, "last": last,
     }
 
 
-COLUMNS = ("channels", "length", "peak", "loud", "whole", "head", "tail")
+COLUMNS = ("channels", "length", "peak", "loud", "whole", "head", "tail", "first", "last")
 
 
 def main(argv):

@@ -10,19 +10,23 @@ internal static class Loudness
     private const int Rate = 44100;
     private const int Block = Rate / 100;   // 10 ms
     private const int Momentary = 40;       // blocks in 400 ms
-    private const int Seam = 50;            // blocks in 0.5 s
+    private const int Seam = 50;            // blocks in 0.5 s: the sides of a loop point
 
     /// <param name="Loud">The loudest 400 ms (a shorter sound measured over 400 ms with silence after it).</param>
     /// <param name="Whole">The whole piece, gated: windows under -70 LUFS and 10 LU under the piece left out.</param>
     /// <param name="Head">The first half second.</param>
     /// <param name="Tail">The last half second.</param>
-    public readonly record struct Levels(double Loud, double Whole, double Head, double Tail);
+    /// <param name="First">The first 10 ms: what the ear hears just after a loop point.</param>
+    /// <param name="Last">The last 10 ms: what it hears just before.</param>
+    public readonly record struct Levels(double Loud, double Whole, double Head, double Tail, double First, double Last);
 
     public static Levels Measure(float[] samples, int channels)
     {
         int frames = samples.Length / channels;
         double speakers = channels == 1 ? 2 : 1;
         var powers = new double[(frames + Block - 1) / Block];
+        int seam = Math.Min(frames, Seam * Block), edge = Math.Min(frames, Block);
+        double head = 0, tail = 0, first = 0, last = 0;
         for (int c = 0; c < channels; c++)
         {
             var shelf = Shelf();
@@ -30,7 +34,12 @@ internal static class Loudness
             for (int f = 0; f < frames; f++)
             {
                 double y = highPass.Step(shelf.Step(samples[f * channels + c]));
-                powers[f / Block] += speakers * y * y / Block;
+                double p = speakers * y * y;
+                powers[f / Block] += p / Block;
+                if (f < seam) head += p / seam;
+                if (f >= frames - seam) tail += p / seam;
+                if (f < edge) first += p / edge;
+                if (f >= frames - edge) last += p / edge;
             }
         }
 
@@ -53,9 +62,7 @@ internal static class Loudness
             double relative = Lufs(gating.Average()) - 10;
             whole = Lufs(gating.Where(w => Lufs(w) > relative).Average());
         }
-        int seam = Math.Min(Seam, powers.Length);
-        return new Levels(Lufs(windows.Max()), whole,
-            Lufs(powers.Take(seam).Sum() / seam), Lufs(powers.Skip(powers.Length - seam).Sum() / seam));
+        return new Levels(Lufs(windows.Max()), whole, Lufs(head), Lufs(tail), Lufs(first), Lufs(last));
     }
 
     private static double Lufs(double power) => power > 1e-12 ? -0.691 + 10 * Math.Log10(power) : double.NegativeInfinity;
