@@ -3,12 +3,13 @@
 # tools/audio/ and from sox noise recipes below.
 #
 #   tools/make-audio.sh          # needs: apt-get install fluidsynth fluid-soundfont-gm sox vorbis-tools
-#                                #        and python3 (tools/audio/notes2mid.py)
+#                                #        and python3 (tools/audio/notes2mid.py, loudness.py)
 #
 # Instruments come from the FluidR3 General MIDI soundfont (MIT). Every sound is trimmed,
-# faded in and out, normalised to a peak below full scale and encoded to OGG Vorbis.
-# Music is rendered once with its release tail, and the tail is laid back over the beginning,
-# so the end of the file runs on into its own start: it loops without a gap or a click.
+# faded in and out, set to the level at which tools/audio/levels.txt says it is heard, and
+# encoded to OGG Vorbis. Music is rendered once with its release tail, and the tail is laid
+# back over the beginning, so the end of the file runs on into its own start: it loops without
+# a gap or a click (and each piece's last bar leads into its first, so it sounds like one piece).
 # Runs are repeatable: sox runs in repeatable mode and oggenc gets a fixed serial number.
 set -euo pipefail
 

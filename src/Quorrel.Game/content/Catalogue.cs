@@ -105,10 +105,10 @@ public static class Catalogue
 
     private static readonly SoundInfo[] s_music =
     [
-        new("menu_music", 38.400f, true),
-        new("game_music1", 33.103f, true),
-        new("game_music2", 26.667f, true),
-        new("game_music3", 30.476f, true),
+        new("menu_music", 76.800f, true),
+        new("game_music1", 66.207f, true),
+        new("game_music2", 66.667f, true),
+        new("game_music3", 60.952f, true),
     ];
 
     // Where the jigsaw's cross meets, as fractions of the picture's width and height. Chosen for

@@ -83,8 +83,10 @@ public sealed class AudioFileTests
         if (music)
         {
             Assert.InRange(heard.Whole + volume, table.Bed - 1, table.Bed + 1);
-            // The end runs on into the start: no fall to near silence before a loud restart.
+            // The end runs on into the start: no fall to near silence before a loud restart, over
+            // the last and first half second and at the loop point itself.
             Assert.True(Math.Abs(heard.Tail - heard.Head) <= 3, $"{name} ends at {heard.Tail:0.0} and restarts at {heard.Head:0.0} LUFS");
+            Assert.True(Math.Abs(heard.First - heard.Last) <= 10, $"{name} jumps from {heard.Last:0.0} to {heard.First:0.0} LUFS at its loop point");
         }
         else
         {

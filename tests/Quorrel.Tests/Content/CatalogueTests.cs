@@ -73,7 +73,7 @@ public sealed class CatalogueTests
     {
         Assert.Equal(s_sceneSounds.Order(), Catalogue.Sounds.Select(s => s.Name).Order());
         Assert.Equal(s_sceneMusic, Catalogue.Music.Select(m => m.Name));
-        Assert.All(Catalogue.Music, m => Assert.True(m.Loop && m.LengthSeconds >= 20f, $"{m.Name}: a loop of 20 s or more"));
+        Assert.All(Catalogue.Music, m => Assert.True(m.Loop && m.LengthSeconds >= 60f, $"{m.Name}: a loop of a minute or more, so a game hears it seldom"));
         Assert.Equal(["clock_tick"], Catalogue.Sounds.Where(s => s.Loop).Select(s => s.Name));
 
         var files = Directory.GetFiles(Path.Combine(ContentFolder.Root, "audio"), "*.ogg").Select(Path.GetFileNameWithoutExtension);
