@@ -7,7 +7,7 @@ namespace Quorrel.Bench;
 /// <summary>
 /// Fresh copies of the game's content without copying a file: each alias is a link to the same
 /// assets folder under another path, and the game keeps one content per path, so a scene built
-/// after <see cref="UseNext"/> finds none of its pictures decoded yet.
+/// with the content <see cref="UseNext"/> gives finds none of its pictures decoded yet.
 /// </summary>
 public sealed class AssetAliases : IDisposable
 {
@@ -23,13 +23,12 @@ public sealed class AssetAliases : IDisposable
         Directory.CreateDirectory(_folder);
     }
 
-    /// <summary>Points the game at a new alias and makes its content (file headers only, no pixels).</summary>
+    /// <summary>The content of a new alias (file headers only, no pixels), to build scenes with.</summary>
     public GameContent UseNext()
     {
         string alias = Path.Combine(_folder, $"assets{_next++}");
         if (!Directory.Exists(alias)) Directory.CreateSymbolicLink(alias, _root);
-        Environment.SetEnvironmentVariable("QUORREL_ASSETS", alias);
-        return GameContent.Load(AssetLocator.FindRoot());
+        return GameContent.Load(alias);
     }
 
     /// <summary>The catalogue pictures of <paramref name="content"/> decoded so far: file, width, height.</summary>

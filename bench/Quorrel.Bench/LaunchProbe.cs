@@ -152,6 +152,8 @@ public static class LaunchProbe
         try
         {
             string root = AssetLocator.FindRoot();
+            // Loaded where the game loads it, as part of building the menu.
+            Quorrel.Content.GameContent? content = null;
             string fontPath = FontLibrary.FindDefaultFont(root);
             long t0 = Stopwatch.GetTimestamp();
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -172,14 +174,14 @@ public static class LaunchProbe
             long t3 = Stopwatch.GetTimestamp();
             string prefs = Path.Combine(Path.GetTempPath(), $"quorrel-bench-parts-{Environment.ProcessId}.prefs");
             var steps = LoadSteps.Take(
-                () => GameSession.Start(GameScenes.Menu, 1, prefs, new SilentAudio(), new RecordingUrlOpener(), TextWriter.Null, aspect: BenchWindow.Aspect),
+                () => GameSession.Start(GameScenes.Menu, 1, content = Quorrel.Content.GameContent.Load(root), prefs, new SilentAudio(), new RecordingUrlOpener(), TextWriter.Null, aspect: BenchWindow.Aspect),
                 runtime =>
                 {
                     BenchWindow.Sample(runtime);
                     runtime.Frame(GameSession.FixedStep);
                 }, atlas, renderer);
             long firstFrame = DateTime.UtcNow.Ticks;
-            double decodeAlone = AssetAliases.DecodeAlone(AssetAliases.DecodedPictures(Quorrel.Content.GameContent.Default));
+            double decodeAlone = AssetAliases.DecodeAlone(AssetAliases.DecodedPictures(content!));
             atlas.Dispose();
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();

@@ -42,7 +42,7 @@ public static class SceneWindowProbe
             var firstContent = aliases.UseNext();
             atlas = new TextureAtlas();
             var renderer = new SceneRenderer(atlas, fonts, quads);
-            var previous = SceneWorkload.Start(scene, renderer.Prepare, BenchWindow.Aspect);
+            var previous = SceneWorkload.Start(scene, firstContent, renderer.Prepare, BenchWindow.Aspect);
             w = previous;
             for (int i = 0; i < 120; i++)
             {
@@ -71,7 +71,7 @@ public static class SceneWindowProbe
                 content.Font.BackendHandle = fonts.Get(firstContent.Font);
                 if (k < ColdLoads)
                 {
-                    w = SceneWorkload.Prepare(scene, renderer.Prepare, BenchWindow.Aspect);
+                    w = SceneWorkload.Prepare(scene, content, renderer.Prepare, BenchWindow.Aspect);
                     long t0 = Stopwatch.GetTimestamp();
                     w.Load();
                     BenchWindow.Sample(w.Runtime);
@@ -81,7 +81,7 @@ public static class SceneWindowProbe
                 }
                 else if (k == ColdLoads)
                 {
-                    var serial = SceneWorkload.Prepare(scene, null, BenchWindow.Aspect);
+                    var serial = SceneWorkload.Prepare(scene, content, null, BenchWindow.Aspect);
                     var (pixels, copy) = LoadSteps.Serial(() =>
                     {
                         serial.Load();
@@ -95,7 +95,7 @@ public static class SceneWindowProbe
                 }
                 else
                 {
-                    w = SceneWorkload.Prepare(scene, null, BenchWindow.Aspect);
+                    w = SceneWorkload.Prepare(scene, content, null, BenchWindow.Aspect);
                     var taken = w;
                     phases = LoadSteps.Take(() =>
                     {

@@ -1,3 +1,4 @@
+using Quorrel.Content;
 using Quorrel.Engine;
 using Quorrel.Engine.Particles;
 using Quorrel.Engine.Platform;
@@ -45,21 +46,21 @@ public sealed class SceneWorkload
     /// A fresh runtime with every scene registered and nothing loaded yet, its canvas of
     /// <paramref name="aspect"/>; <paramref name="sceneLoaded"/> runs after each load, as the window's renderer does.
     /// </summary>
-    public static SceneWorkload Prepare(string scene, Action<Scene>? sceneLoaded = null, float aspect = 16f / 9f, int seed = 1)
+    public static SceneWorkload Prepare(string scene, GameContent content, Action<Scene>? sceneLoaded = null, float aspect = 16f / 9f, int seed = 1)
     {
         // The settings object is the game's one static; a new runtime starts without it, as a new game does.
         ZobSettingsManager.instance = null;
         var runtime = new Runtime(seed, PreferenceStore.InMemory(), new SilentAudio(), new RecordingUrlOpener());
         runtime.SetAspect(aspect);
-        GameScenes.RegisterAll(runtime.Scenes);
+        GameScenes.RegisterAll(runtime.Scenes, content);
         if (sceneLoaded != null) runtime.Scenes.SceneLoaded += sceneLoaded;
         return new SceneWorkload(scene, runtime);
     }
 
     /// <summary>A fresh runtime with the scene loaded.</summary>
-    public static SceneWorkload Start(string scene, Action<Scene>? sceneLoaded = null, float aspect = 16f / 9f)
+    public static SceneWorkload Start(string scene, GameContent content, Action<Scene>? sceneLoaded = null, float aspect = 16f / 9f)
     {
-        var w = Prepare(scene, sceneLoaded, aspect);
+        var w = Prepare(scene, content, sceneLoaded, aspect);
         w.Load();
         return w;
     }

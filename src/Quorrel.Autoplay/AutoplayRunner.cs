@@ -1,3 +1,4 @@
+using Quorrel.Content;
 using Quorrel.Engine.Prefs;
 using Quorrel.Engine.Testing;
 
@@ -7,10 +8,11 @@ namespace Quorrel.Autoplay;
 public static class AutoplayRunner
 {
     /// <summary>
-    /// Plays <paramref name="scene"/> headless with <paramref name="seed"/>; prints one line:
+    /// Plays <paramref name="scene"/> headless with <paramref name="seed"/> and the game's assets in
+    /// <paramref name="assets"/>; prints one line:
     /// <c>completed &lt;scene&gt;</c> and returns 0 when the popup opens, or the reason and returns 1.
     /// </summary>
-    public static int Run(string scene, int seed, TextWriter output)
+    public static int Run(string scene, int seed, string assets, TextWriter output)
     {
         if (Array.IndexOf(GameScenes.Games, scene) < 0)
         {
@@ -20,7 +22,7 @@ public static class AutoplayRunner
         AutoplayResult result;
         try
         {
-            var host = new HeadlessHost(GameScenes.RegisterAll, seed, PreferenceStore.InMemory());
+            var host = new HeadlessHost(GameScenes.All(GameContent.Load(assets)), seed, PreferenceStore.InMemory());
             result = Autoplay.PlayToEnd(host, scene, seed: seed);
         }
         catch (Exception e)

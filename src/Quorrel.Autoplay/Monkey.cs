@@ -16,8 +16,11 @@ public sealed record MonkeyOptions
     /// <summary>The scenes every run visits; the run starts in the first one.</summary>
     public IReadOnlyList<string> Scenes { get; init; } = [GameScenes.Menu, .. GameScenes.Games];
 
-    /// <summary>The game's scenes (a test may add a scene of its own after the game's).</summary>
-    public Action<SceneManager> Register { get; init; } = GameScenes.RegisterAll;
+    /// <summary>
+    /// The game's scenes, usually <see cref="GameScenes.All"/> with the run's content (a test may add a
+    /// scene of its own after the game's).
+    /// </summary>
+    public required Action<SceneManager> Register { get; init; }
 
     /// <summary>
     /// The window's shape, width over height; when not given, the seed picks one of 16:9, 4:3 and

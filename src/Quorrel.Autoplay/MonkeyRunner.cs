@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorrel.Content;
 
 namespace Quorrel.Autoplay;
 
@@ -7,12 +8,12 @@ public static class MonkeyRunner
 {
     /// <summary>
     /// Sends <paramref name="events"/> random pointer events with <paramref name="seed"/> across every
-    /// scene. On success prints one summary line and returns 0; on a fault prints the seed, the last
+    /// scene, built with the game's assets in <paramref name="assets"/>. On success prints one summary line and returns 0; on a fault prints the seed, the last
     /// events and the reason, and returns 1.
     /// </summary>
-    public static int Run(int events, int seed, TextWriter output)
+    public static int Run(int events, int seed, string assets, TextWriter output)
     {
-        var result = Monkey.Play(new MonkeyOptions { Events = events, Seed = seed });
+        var result = Monkey.Play(new MonkeyOptions { Events = events, Seed = seed, Register = GameScenes.All(GameContent.Load(assets)) });
         Report(result, output);
         return result.Passed ? 0 : 1;
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Quorrel.Content;
 using Quorrel.Desktop.Audio;
 using Quorrel.Desktop.Input;
-using Quorrel.Content;
 using Quorrel.Desktop.Rendering;
 using Quorrel.Engine;
 using Quorrel.Engine.Content;
@@ -122,11 +122,12 @@ public static class DesktopWindow
                 sound = new SilentAudio();
             }
 
-            var fonts = new FontLibrary(fontPath, Quorrel.Content.GameContent.Load(assets).Text.Codepoints());
+            var content = GameContent.Load(assets);
+            var fonts = new FontLibrary(fontPath, content.Text.Codepoints());
             var atlas = Atlas = new TextureAtlas();
             var renderer = Renderer = new SceneRenderer(atlas, fonts, new QuadWriter());
             var audio = Audio;
-            Runtime = GameSession.Start(o.Scene, o.SeedOrClock, prefs, sound, new DesktopUrlOpener(errors), scene =>
+            Runtime = GameSession.Start(o.Scene, o.SeedOrClock, content, prefs, sound, new DesktopUrlOpener(errors), scene =>
             {
                 renderer.Prepare(scene);
                 if (audio != null) PreloadSounds(scene, audio);

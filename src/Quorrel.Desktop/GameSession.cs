@@ -1,3 +1,4 @@
+using Quorrel.Content;
 using Quorrel.Engine;
 using Quorrel.Engine.Platform;
 using Quorrel.Engine.Prefs;
@@ -11,22 +12,22 @@ public sealed class UsageException(string message) : Exception(message);
 public static class GameSession
 {
     /// <summary>
-    /// Opens the preference store, makes the runtime with the given ports, registers every scene and
-    /// loads <paramref name="scene"/>. The scenes show <paramref name="language"/> when given, else the
-    /// parents' choice, else the system's. An unknown scene name is a <see cref="UsageException"/>.
+    /// Opens the preference store, makes the runtime with the given ports, registers every scene with
+    /// <paramref name="content"/> and loads <paramref name="scene"/>. The scenes show
+    /// <paramref name="language"/> when given, else the parents' choice, else the system's. An unknown
+    /// scene name is a <see cref="UsageException"/>.
     /// </summary>
-    public static Runtime Start(string scene, int seed, string? prefsPath, IAudioOutput audio, IUrlOpener urls, TextWriter warnings,
+    public static Runtime Start(string scene, int seed, GameContent content, string? prefsPath, IAudioOutput audio, IUrlOpener urls, TextWriter warnings,
         Action<Quorrel.Engine.Scenes.Scene>? sceneLoaded = null, float aspect = 16f / 9f, string? language = null) =>
-        Start(scene, seed, PreferenceStore.Open(prefsPath ?? PreferenceStore.DefaultPath(), warnings), audio, urls, sceneLoaded, aspect, language);
+        Start(scene, seed, content, PreferenceStore.Open(prefsPath ?? PreferenceStore.DefaultPath(), warnings), audio, urls, sceneLoaded, aspect, language);
 
     /// <summary>As above, with the preference store already open.</summary>
-    public static Runtime Start(string scene, int seed, PreferenceStore prefs, IAudioOutput audio, IUrlOpener urls,
+    public static Runtime Start(string scene, int seed, GameContent content, PreferenceStore prefs, IAudioOutput audio, IUrlOpener urls,
         Action<Quorrel.Engine.Scenes.Scene>? sceneLoaded = null, float aspect = 16f / 9f, string? language = null)
     {
         var runtime = new Runtime(seed, prefs, audio, urls);
         runtime.SetAspect(aspect);
-        var text = Quorrel.Content.GameContent.Default.Text;
-        GameScenes.RegisterAll(runtime.Scenes, Quorrel.Content.GameWords.ForRun(text, prefs, language, Quorrel.Content.LanguageChoice.System()));
+        GameScenes.RegisterAll(runtime.Scenes, content, GameWords.ForRun(content.Text, prefs, language, LanguageChoice.System()));
         if (!runtime.Scenes.Has(scene))
         {
             var names = new List<string>(runtime.Scenes.Names);
@@ -56,11 +57,11 @@ public sealed class ReportingUrlOpener(TextWriter output) : IUrlOpener
 /// <summary>Runs the game with no window and no sound: the same frame loop at fixed 1/60 s steps, as fast as it goes.</summary>
 public static class HeadlessLoop
 {
-    /// <summary>Runs <paramref name="frames"/> frames (until the process is stopped when null); returns the exit code.</summary>
-    public static int Run(Options options, TextWriter output, TextWriter errors)
+    /// <summary>Runs <paramref name="frames"/> frames (until the process is stopped when null) with the game's assets in <paramref name="assets"/>; returns the exit code.</summary>
+    public static int Run(Options options, string assets, TextWriter output, TextWriter errors)
     {
         using var claim = SettingsClaim.Take(options.PrefsPath, errors, headless: true);
-        var runtime = GameSession.Start(options.Scene, options.SeedOrFixed, claim.OpenStore(errors), new SilentAudio(), new ReportingUrlOpener(output), language: options.Language);
+        var runtime = GameSession.Start(options.Scene, options.SeedOrFixed, GameContent.Load(assets), claim.OpenStore(errors), new SilentAudio(), new ReportingUrlOpener(output), language: options.Language);
         long n = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (options.Frames == null || n < options.Frames)

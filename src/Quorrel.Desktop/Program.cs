@@ -53,9 +53,9 @@ public static class Program
         try
         {
             string assets = AssetLocator.FindRoot();
-            if (o.Monkey is int events) return MonkeyRunner.Run(events, o.SeedOrFixed, output);
-            if (o.Autoplay) return AutoplayRunner.Run(o.Scene, o.SeedOrFixed, output);
-            if (o.Headless) return HeadlessLoop.Run(o, output, errors);
+            if (o.Monkey is int events) return MonkeyRunner.Run(events, o.SeedOrFixed, assets, output);
+            if (o.Autoplay) return AutoplayRunner.Run(o.Scene, o.SeedOrFixed, assets, output);
+            if (o.Headless) return HeadlessLoop.Run(o, assets, output, errors);
             return DesktopWindow.Run(o, assets, output, errors);
         }
         catch (Exception e) when (AssetOrUsageFault(e) is { } fault)

@@ -7,9 +7,12 @@ using Quorrel.Engine.Graphics;
 namespace Quorrel.Content;
 
 /// <summary>
-/// The game's pictures, sounds, font and words, loaded from an assets folder. Loading reads only the
-/// PNG headers; the pixels of a picture, and of everything derived from it or drawn in code,
-/// are made the first time something draws them.
+/// The game's pictures, sounds, font and words, loaded from an assets folder, with every picture
+/// derived or drawn from them (and the menu's pictures, <see cref="MenuArt"/>) made once and kept
+/// here. Loading reads only the PNG headers; the pixels of a picture, and of everything derived from
+/// it or drawn in code, are made the first time something draws them. The program loads it once and
+/// hands it to the scene builders when it registers them (<see cref="GameScenes.RegisterAll(Quorrel.Engine.Scenes.SceneManager, GameContent, GameWords)"/>);
+/// nothing reaches it through a static.
 /// </summary>
 public sealed class GameContent
 {
@@ -42,6 +45,7 @@ public sealed class GameContent
         _backgrounds = Backgrounds.Keys.ToDictionary(k => k, k => Drawn("bg_" + k, (Backgrounds.Width, Backgrounds.Height), () => Backgrounds.Draw(k)), StringComparer.Ordinal);
         _shapes = UiShapes.Keys.ToDictionary(k => k, k => Drawn("ui_" + k, UiShapes.Size(k), () => UiShapes.Draw(k)), StringComparer.Ordinal);
         _cardBack = Drawn("card_back", UiShapes.CardBackSize, UiShapes.DrawCardBack);
+        MenuArt = new MenuArt(this);
     }
 
     /// <summary>The content of the assets folder <paramref name="assetsRoot"/>, loaded once per folder.</summary>
@@ -51,9 +55,6 @@ public sealed class GameContent
         return s_loaded.GetOrAdd(root, r => new Lazy<GameContent>(() => new GameContent(r))).Value;
     }
 
-    /// <summary>The content of the assets folder that <see cref="AssetLocator.FindRoot"/> finds.</summary>
-    public static GameContent Default => Load(AssetLocator.FindRoot());
-
     /// <summary>Full path of the assets folder.</summary>
     public string Root { get; }
 
@@ -62,6 +63,9 @@ public sealed class GameContent
 
     /// <summary>The game's words in every language (<c>lang/</c>).</summary>
     public GameText Text { get; }
+
+    /// <summary>The menu's own pictures, each made once for this content.</summary>
+    internal MenuArt MenuArt { get; }
 
     /// <summary>The back of a memory card.</summary>
     public Sprite CardBack => _cardBack;

@@ -7,38 +7,42 @@ namespace Quorrel.Content;
 /// game buttons (an animal beside its outline, a picture cut in six, a picture in four jigsaw
 /// pieces, two animals of a sorting game, a pair of memory cards), the crops of the backgrounds
 /// behind them, balloons in several colours and the empty check box. Pixels are made the first
-/// time a picture is drawn, so a headless run never pays for them.
+/// time a picture is drawn, so a headless run never pays for them. Each picture is made once per
+/// <see cref="GameContent"/>, which owns this (<see cref="GameContent.MenuArt"/>).
 /// </summary>
-internal static class MenuArt
+internal sealed class MenuArt
 {
     private const int Size = 384;
 
     /// <summary>One picture placed on a composite: its rectangle in pixels from the top-left, and a tint.</summary>
     private readonly record struct Layer(Sprite Source, float X, float Y, float W, float H, Color Tint);
 
-    private static GameContent Content => GameContent.Default;
+    private readonly GameContent _content;
+    private readonly Dictionary<string, Sprite> _made = new(StringComparer.Ordinal);
+
+    internal MenuArt(GameContent content) => _content = content;
 
     private static Animal AnimalOf(string picture) => Catalogue.Animals.First(a => a.Picture == picture);
 
     // ---- game button foregrounds ----
 
     /// <summary>An animal beside its dark outline: the shape-matching game.</summary>
-    public static Sprite ShapeMatch(string picture)
+    public Sprite ShapeMatch(string picture)
     {
         var a = AnimalOf(picture);
         return Composite("menu_match_" + picture,
-            new Layer(Content.Silhouette(a), 14, 128, 240, 240, new Color(1, 1, 1, 0.85f)),
-            new Layer(Content.Picture(picture), 130, 14, 240, 240, Color.White));
+            new Layer(_content.Silhouette(a), 14, 128, 240, 240, new Color(1, 1, 1, 0.85f)),
+            new Layer(_content.Picture(picture), 130, 14, 240, 240, Color.White));
     }
 
     /// <summary>A picture in its six parts, set slightly apart on white tiles: the six-part puzzle.</summary>
-    public static Sprite SixPart(string picture)
+    public Sprite SixPart(string picture)
     {
-        var parts = Content.SixParts(AnimalOf(picture));
+        var parts = _content.SixParts(AnimalOf(picture));
         const float gap = 12, cellW = 110, cellH = 165;
         float left = (Size - 3 * cellW - 2 * gap) / 2, top = (Size - 2 * cellH - gap) / 2;
         var layers = new List<Layer>();
-        var tile = Content.Rounded("panel");
+        var tile = _content.Rounded("panel");
         for (int i = 0; i < 6; i++)
         {
             float x = left + (i % 3) * (cellW + gap), y = top + (i / 3) * (cellH + gap);
@@ -49,10 +53,10 @@ internal static class MenuArt
     }
 
     /// <summary>A picture in its four jigsaw pieces, pulled a little apart: the four-piece puzzle.</summary>
-    public static Sprite Jigsaw(string picture)
+    public Sprite Jigsaw(string picture)
     {
-        var pieces = Content.Jigsaw(AnimalOf(picture));
-        var full = Content.Picture(picture);
+        var pieces = _content.Jigsaw(AnimalOf(picture));
+        var full = _content.Picture(picture);
         float scale = 300f / full.Source.Width, spread = 1.22f;
         var layers = new List<Layer>();
         foreach (var p in pieces)
@@ -66,27 +70,27 @@ internal static class MenuArt
     }
 
     /// <summary>Two animals side by side, the first higher: a sorting game.</summary>
-    public static Sprite Pair(string first, string second) => Composite("menu_pair_" + first + "_" + second,
-        new Layer(Content.Picture(first), 6, 30, 230, 230, Color.White),
-        new Layer(Content.Picture(second), 148, 140, 230, 230, Color.White));
+    public Sprite Pair(string first, string second) => Composite("menu_pair_" + first + "_" + second,
+        new Layer(_content.Picture(first), 6, 30, 230, 230, Color.White),
+        new Layer(_content.Picture(second), 148, 140, 230, 230, Color.White));
 
     /// <summary>A memory card face down beside one face up.</summary>
-    public static Sprite MemoryCards(string picture) => Composite("menu_cards_" + picture,
-        new Layer(Content.CardBack, 18, 40, 210, 210, Color.White),
-        new Layer(Content.Rounded("panel"), 156, 134, 210, 210, Color.FromBytes(214, 223, 234)),
-        new Layer(Content.Rounded("panel"), 162, 138, 198, 198, Color.White),
-        new Layer(Content.Picture(picture), 180, 156, 162, 162, Color.White));
+    public Sprite MemoryCards(string picture) => Composite("menu_cards_" + picture,
+        new Layer(_content.CardBack, 18, 40, 210, 210, Color.White),
+        new Layer(_content.Rounded("panel"), 156, 134, 210, 210, Color.FromBytes(214, 223, 234)),
+        new Layer(_content.Rounded("panel"), 162, 138, 198, 198, Color.White),
+        new Layer(_content.Picture(picture), 180, 156, 162, 162, Color.White));
 
     /// <summary>Three animals in a row, one of each category: the mixed category's emblem.</summary>
-    public static Sprite Trio(string a, string b, string c) => Composite("menu_trio_" + a + "_" + b + "_" + c,
-        new Layer(Content.Picture(a), 0, 124, 250, 250, Color.White),
-        new Layer(Content.Picture(c), 134, 124, 250, 250, Color.White),
-        new Layer(Content.Picture(b), 62, 0, 260, 260, Color.White));
+    public Sprite Trio(string a, string b, string c) => Composite("menu_trio_" + a + "_" + b + "_" + c,
+        new Layer(_content.Picture(a), 0, 124, 250, 250, Color.White),
+        new Layer(_content.Picture(c), 134, 124, 250, 250, Color.White),
+        new Layer(_content.Picture(b), 62, 0, 260, 260, Color.White));
 
     /// <summary>A square crop of a background, centred at <paramref name="centreX"/> (0..1 of its width).</summary>
-    public static Sprite BackgroundCrop(string key, float centreX = 0.5f)
+    public Sprite BackgroundCrop(string key, float centreX = 0.5f)
     {
-        var bg = Content.Background(key);
+        var bg = _content.Background(key);
         int side = Math.Min(bg.Source.Width, bg.Source.Height);
         int x = Math.Clamp((int)MathF.Round(bg.Source.Width * centreX - side / 2f), 0, bg.Source.Width - side);
         int y = (bg.Source.Height - side) / 2;
@@ -96,23 +100,23 @@ internal static class MenuArt
     // ---- balloons and the check box ----
 
     /// <summary>The balloon in the colour of hue shift <paramref name="hueDegrees"/> (0 is the picture's own red).</summary>
-    public static Sprite Balloon(float hueDegrees)
+    public Sprite Balloon(float hueDegrees)
     {
-        var src = Content.Picture("balloon");
+        var src = _content.Picture("balloon");
         if (hueDegrees == 0) return src;
         string name = $"menu_balloon_{hueDegrees:0}";
-        lock (s_made)
+        lock (_made)
         {
-            if (s_made.TryGetValue(name, out var made)) return made;
+            if (_made.TryGetValue(name, out var made)) return made;
             var t = src.Texture;
             var sprite = new Sprite(name, new Texture(name, t.Width, t.Height, () => HueShift(t.Pixels, hueDegrees)));
-            s_made[name] = sprite;
+            _made[name] = sprite;
             return sprite;
         }
     }
 
     /// <summary>An empty check box: a white rounded square with a grey rim.</summary>
-    public static Sprite CheckOff()
+    public Sprite CheckOff()
     {
         const int n = 256;
         return Made("menu_check_off", () => new Sprite("menu_check_off", new Texture("menu_check_off", n, n, () =>
@@ -129,12 +133,12 @@ internal static class MenuArt
     /// that its corners stay round however wide it is: <paramref name="fill"/> inside a rim of
     /// <paramref name="rimWidth"/> units in <paramref name="rim"/>, and a soft shadow below when asked.
     /// </summary>
-    public static Sprite Box(float w, float h, float radius, Color fill, Color rim, float rimWidth = 0, bool shadow = false)
+    public Sprite Box(float w, float h, float radius, Color fill, Color rim, float rimWidth = 0, bool shadow = false)
     {
         string name = $"menu_box_{w:0}x{h:0}_{radius:0}_{fill.GetHashCode():x}_{rim.GetHashCode():x}_{rimWidth:0}_{shadow}";
-        lock (s_made)
+        lock (_made)
         {
-            if (s_made.TryGetValue(name, out var made)) return made;
+            if (_made.TryGetValue(name, out var made)) return made;
             // Half the canvas resolution is plenty for flat shapes; the margin holds the shadow.
             const float k = 0.5f;
             float margin = shadow ? 14 : 2;
@@ -156,7 +160,7 @@ internal static class MenuArt
                     c.FillRoundedRect(x, y, bw, bh, r, fill);
                 return c.ToBytes();
             }));
-            s_made[name] = sprite;
+            _made[name] = sprite;
             return sprite;
         }
     }
@@ -168,22 +172,20 @@ internal static class MenuArt
         return new(w + 2 * margin, h + 2 * margin);
     }
 
-    private static readonly Dictionary<string, Sprite> s_made = new(StringComparer.Ordinal);
-
     // ---- drawing ----
 
-    // Each picture is made once per run and kept, so a child coming back to the menu again and
+    // Each picture is made once per content and kept, so a child coming back to the menu again and
     // again does not put a new copy of every button's picture on the atlas each time.
-    private static Sprite Composite(string name, params Layer[] layers) =>
+    private Sprite Composite(string name, params Layer[] layers) =>
         Made(name, () => new Sprite(name, new Texture(name, Size, Size, () => Draw(layers))));
 
-    private static Sprite Made(string name, Func<Sprite> make)
+    private Sprite Made(string name, Func<Sprite> make)
     {
-        lock (s_made)
+        lock (_made)
         {
-            if (s_made.TryGetValue(name, out var made)) return made;
+            if (_made.TryGetValue(name, out var made)) return made;
             var sprite = make();
-            s_made[name] = sprite;
+            _made[name] = sprite;
             return sprite;
         }
     }

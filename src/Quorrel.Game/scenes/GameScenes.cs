@@ -18,22 +18,29 @@ public static class GameScenes
         "Pzl_WildFarm", "Pzl_LandWater", "Pzl_Matcher",
     ];
 
-    /// <summary>Registers every scene's builder, with the game's words in English.</summary>
-    public static void RegisterAll(SceneManager scenes) =>
-        RegisterAll(scenes, new GameWords(GameContent.Default.Text, GameText.ReferenceCode));
+    /// <summary>Registers every scene's builder with <paramref name="content"/>, with the game's words in English.</summary>
+    public static void RegisterAll(SceneManager scenes, GameContent content) =>
+        RegisterAll(scenes, content, new GameWords(content.Text, GameText.ReferenceCode));
 
     /// <summary>
-    /// Registers every scene's builder; the scenes show <paramref name="words"/>. A later registration
-    /// of a name replaces an earlier one.
+    /// Registers every scene's builder, each building with <paramref name="content"/> (its pictures,
+    /// sounds and the pictures made from them); the scenes show <paramref name="words"/>. A later
+    /// registration of a name replaces an earlier one.
     /// </summary>
-    public static void RegisterAll(SceneManager scenes, GameWords words)
+    public static void RegisterAll(SceneManager scenes, GameContent content, GameWords words)
     {
-        PlaceholderScenes.Register(scenes, words);
-        MenuSceneBuilder.Register(scenes, words);
-        AnimalGameScenes.Register(scenes);
-        MixedGameScenes.Register(scenes);
-        ContentSheetScene.Register(scenes);
-        EngineDemoScene.Register(scenes);
-        GameFrameDemo.Register(scenes);
+        PlaceholderScenes.Register(scenes, content, words);
+        MenuSceneBuilder.Register(scenes, content, words);
+        AnimalGameScenes.Register(scenes, content);
+        MixedGameScenes.Register(scenes, content);
+        ContentSheetScene.Register(scenes, content);
+        EngineDemoScene.Register(scenes, content);
+        GameFrameDemo.Register(scenes, content);
     }
+
+    /// <summary>The registration of every scene with <paramref name="content"/> (words in English), for a host that takes one.</summary>
+    public static Action<SceneManager> All(GameContent content) => scenes => RegisterAll(scenes, content);
+
+    /// <summary>The registration of every scene with <paramref name="content"/> showing <paramref name="words"/>.</summary>
+    public static Action<SceneManager> All(GameContent content, GameWords words) => scenes => RegisterAll(scenes, content, words);
 }

@@ -29,14 +29,13 @@ internal static class JigsawScene
 
     public static readonly Vector2[] Slots = [new(-515, 215), new(-515, -215), new(515, 215), new(515, -215)];
 
-    public static void Build(Scene scene, AnimalCategory category)
+    public static void Build(Scene scene, GameContent content, AnimalCategory category)
     {
-        var content = AnimalSceneKit.Content;
         string name = "Pzl_3_" + AnimalSceneKit.SceneWord(category);
-        var frame = GameFrame.Build(scene, new FrameStyle(AnimalSceneKit.BackgroundKey(category), name));
+        var frame = GameFrame.Build(scene, content, new FrameStyle(AnimalSceneKit.BackgroundKey(category), name));
         var board = frame.Board;
         var effects = AnimalSceneKit.EffectsLayer(scene, frame);
-        var sounds = AnimalSceneKit.MakePieceSounds(scene, board);
+        var sounds = AnimalSceneKit.MakePieceSounds(scene, content, board);
 
         var animals = AnimalLevels.JigsawAnimals(category).Select(AnimalSceneKit.Animal).ToArray();
         // The widgets start at the first picture's sizes; each level sizes them from its own pieces.
@@ -48,7 +47,7 @@ internal static class JigsawScene
 
         // The main picture: a card, the pale guide, the four places and the placed pieces.
         var main = SceneKit.Ui(scene, "MainPicture", board, new Vector2(PictureSize, PictureSize), pos: AnimalSceneKit.BoardCentre);
-        var card = AnimalSceneKit.Panel(scene, "MainCard", main, new Vector2(PictureSize + 40, PictureSize + 40), Vector2.Zero, 0.55f);
+        var card = AnimalSceneKit.Panel(scene, content, "MainCard", main, new Vector2(PictureSize + 40, PictureSize + 40), Vector2.Zero, 0.55f);
         card.Color = new Color(0.36f, 0.45f, 0.62f, 0.35f);
         var guide = SceneKit.Image(scene, "GuidePicture", main, null, new Vector2(PictureSize, PictureSize));
         var guidePop = guide.GameObject.AddComponent<ScaleTransition>();
@@ -79,7 +78,7 @@ internal static class JigsawScene
         var locks = new ParticleEffect[4];
         for (int k = 0; k < 4; k++)
         {
-            slots[k] = AnimalSceneKit.Panel(scene, $"Slot{k + 1}", board, pieceSize * rest + new Vector2(SlotMargin, SlotMargin),
+            slots[k] = AnimalSceneKit.Panel(scene, content, $"Slot{k + 1}", board, pieceSize * rest + new Vector2(SlotMargin, SlotMargin),
                 AnimalSceneKit.BoardCentre + Slots[k], 0.55f).GameObject;
             var img = SceneKit.Image(scene, $"Piece{k + 1}", slots[k], null, pieceSize, takesPointer: true);
             img.GameObject.LocalScale = new Vector3(rest, rest, 1);
@@ -98,7 +97,7 @@ internal static class JigsawScene
             piece.finalParent = placed;
             pieces[k] = piece;
             pieceImages[k] = img;
-            locks[k] = AnimalSceneKit.FollowingBurst(scene, $"LockBurst{k + 1}", effects, places[k], EffectPresets.LockInPuff);
+            locks[k] = AnimalSceneKit.FollowingBurst(scene, $"LockBurst{k + 1}", effects, places[k], EffectPresets.LockInPuff(content));
         }
 
         var levels = animals.Select(a =>
@@ -118,7 +117,7 @@ internal static class JigsawScene
         driver.zobEndMenu = frame.EndMenu;
         driver.mainTransOutSfx = SceneKit.Sound(scene, "SfxPictureLeaves", board, content.Sound("swoosh"));
         driver.mainTransInSfx = SceneKit.Sound(scene, "SfxPictureArrives", board, content.Sound("pop"));
-        driver.transitionPS = SceneKit.Burst(scene, "PictureDoneStars", effects, AnimalSceneKit.BoardCentre, setup: EffectPresets.Stars);
+        driver.transitionPS = SceneKit.Burst(scene, "PictureDoneStars", effects, AnimalSceneKit.BoardCentre, setup: EffectPresets.Stars(content));
         driver.MainImgTransform = main;
         driver.MainImgImage = guide;
         driver.MainImgTransition = mainOut;

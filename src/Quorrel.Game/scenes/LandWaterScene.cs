@@ -21,10 +21,9 @@ internal static class LandWaterScene
     /// <summary>Size of a piece before scaling.</summary>
     public const float PieceSize = 340;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameContent c)
     {
-        var c = GameContent.Default;
-        var frame = GameFrame.Build(scene, new FrameStyle("landwater", Name));
+        var frame = GameFrame.Build(scene, c, new FrameStyle("landwater", Name));
         var board = frame.Board;
         var driver = scene.CreateObject("LandWaterGame", board).AddComponent<PuzzleWLScript>();
 

@@ -20,10 +20,9 @@ internal static class MatcherScene
     /// <summary>Seconds each half of a card's turn takes.</summary>
     public const float HalfTurn = 0.16f;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameContent c)
     {
-        var c = GameContent.Default;
-        var frame = GameFrame.Build(scene, new FrameStyle("mixed", Name));
+        var frame = GameFrame.Build(scene, c, new FrameStyle("mixed", Name));
         var board = frame.Board;
         var driver = scene.CreateObject("MatcherGame", board).AddComponent<ZobMatcherScript>();
 

@@ -28,7 +28,7 @@ internal static partial class MenuSceneBuilder
         SceneKit.Image(scene, picture, parent, content.Picture(picture), new Vector2(size, size), ax, ay, pos);
 
     /// <summary>The balloons bobbing at the menu's sides, and what bobs them.</summary>
-    private static (BounceObject Bounce, ImageWidget[] Images) BuildBalloons(Scene scene)
+    private static (BounceObject Bounce, ImageWidget[] Images) BuildBalloons(Scene scene, GameContent content)
     {
         var balloonLayer = SceneKit.Fill(scene, "Balloons", null);
         var bounce = balloonLayer.AddComponent<BounceObject>();
@@ -45,7 +45,7 @@ internal static partial class MenuSceneBuilder
         for (int i = 0; i < balloonSpots.Length; i++)
         {
             var b = balloonSpots[i];
-            var img = SceneKit.Image(scene, "Balloon" + (i + 1), balloonLayer, MenuArt.Balloon(b.hue), new Vector2(b.size, b.size), b.ax, 0f, b.pos);
+            var img = SceneKit.Image(scene, "Balloon" + (i + 1), balloonLayer, content.MenuArt.Balloon(b.hue), new Vector2(b.size, b.size), b.ax, 0f, b.pos);
             balloonImages.Add(img);
             moving.Add(new MovingObject { direction = new Vector3(0, 1, 0), MoveRange = b.range, MoveSpeed = b.speed, objTransform = img.GameObject });
         }
@@ -78,28 +78,28 @@ internal static partial class MenuSceneBuilder
         var fx = SceneKit.Fill(scene, "Effects", null);
         var balloonBursts = new[]
         {
-            Burst(scene, "PS_Ballons1", fx, 0.15f, 0f, new Vector2(0, -40), EffectPresets.Balloons),
-            Burst(scene, "PS_Ballons2", fx, 0.85f, 0f, new Vector2(0, -40), EffectPresets.Balloons),
+            Burst(scene, "PS_Ballons1", fx, 0.15f, 0f, new Vector2(0, -40), EffectPresets.Balloons(content)),
+            Burst(scene, "PS_Ballons2", fx, 0.85f, 0f, new Vector2(0, -40), EffectPresets.Balloons(content)),
         };
         var water = new[]
         {
-            Burst(scene, "PS_Water1", fx, 0.2f, 0f, new Vector2(0, 60), EffectPresets.WaterSplash),
-            Burst(scene, "PS_Water2", fx, 0.5f, 0f, new Vector2(0, 40), EffectPresets.WaterSplash),
-            Burst(scene, "PS_Water3", fx, 0.8f, 0f, new Vector2(0, 60), EffectPresets.WaterSplash),
+            Burst(scene, "PS_Water1", fx, 0.2f, 0f, new Vector2(0, 60), EffectPresets.WaterSplash(content)),
+            Burst(scene, "PS_Water2", fx, 0.5f, 0f, new Vector2(0, 40), EffectPresets.WaterSplash(content)),
+            Burst(scene, "PS_Water3", fx, 0.8f, 0f, new Vector2(0, 60), EffectPresets.WaterSplash(content)),
         };
-        var stars = Burst(scene, "PS_Stars", fx, 0.5f, 1f, new Vector2(0, -165), EffectPresets.Stars);
-        var confettiLeft = Burst(scene, "PS_Confetti1", fx, 0f, 0f, new Vector2(80, -20), EffectPresets.Confetti);
+        var stars = Burst(scene, "PS_Stars", fx, 0.5f, 1f, new Vector2(0, -165), EffectPresets.Stars(content));
+        var confettiLeft = Burst(scene, "PS_Confetti1", fx, 0f, 0f, new Vector2(80, -20), EffectPresets.Confetti(content));
         confettiLeft.Direction = 68;
-        var confettiRight = Burst(scene, "PS_Confetti2", fx, 1f, 0f, new Vector2(-80, -20), EffectPresets.Confetti);
+        var confettiRight = Burst(scene, "PS_Confetti2", fx, 1f, 0f, new Vector2(-80, -20), EffectPresets.Confetti(content));
         confettiRight.Direction = 112;
 
         // Tap bursts: four colour sets in turn, now and then a burst of stars instead.
         var firstPool = new List<ParticleObj>();
         for (int i = 0; i < 6; i++)
-            firstPool.Add(TapEffect(scene, fx, "TapBurst" + (i + 1), EffectPresets.TapBurstSet(i), content.Sound("pop"), 1f + 0.06f * (i % 3)));
+            firstPool.Add(TapEffect(scene, fx, "TapBurst" + (i + 1), EffectPresets.TapBurst(content, i), content.Sound("pop"), 1f + 0.06f * (i % 3)));
         var secondPool = new List<ParticleObj>();
         for (int i = 0; i < 3; i++)
-            secondPool.Add(TapEffect(scene, fx, "TapStars" + (i + 1), EffectPresets.TapStars, content.Sound("twinkle"), 1.2f, 0.6f));
+            secondPool.Add(TapEffect(scene, fx, "TapStars" + (i + 1), EffectPresets.TapStars(content), content.Sound("twinkle"), 1.2f, 0.6f));
         tapFx.particleArray = [.. firstPool];
         tapFx.secondArray = true;
         tapFx.rate = 2;

@@ -108,7 +108,7 @@ internal static partial class MenuSceneBuilder
         var digitTransitions = new ScaleTransition[4];
         for (int i = 0; i < 4; i++)
         {
-            var slot = SceneKit.Image(scene, "YearSlot" + (i + 1), year, MenuArt.Box(120, 150, 26, s_ink, s_ink), MenuArt.BoxWidgetSize(120, 150),
+            var slot = SceneKit.Image(scene, "YearSlot" + (i + 1), year, content.MenuArt.Box(120, 150, 26, s_ink, s_ink), MenuArt.BoxWidgetSize(120, 150),
                 0.5f, 0.5f, new Vector2((i - 1.5f) * 138, 0), preserveAspect: false);
             var label = SceneKit.Label(scene, "TXT_Year" + (i + 1), slot.GameObject, "", 104, new Vector2(120, 150), color: ZOBConstants.BLUE, font: content.Font);
             label.GameObject.Hide();
@@ -122,8 +122,8 @@ internal static partial class MenuSceneBuilder
         area.DigitTransitions = digitTransitions;
         area.PassedParticles =
         [
-            SceneKit.Burst(scene, "PS_GatePassed1", year, new Vector2(-160, 0), 0.5f, 0.5f, EffectPresets.Sparkles),
-            SceneKit.Burst(scene, "PS_GatePassed2", year, new Vector2(160, 0), 0.5f, 0.5f, EffectPresets.Sparkles),
+            SceneKit.Burst(scene, "PS_GatePassed1", year, new Vector2(-160, 0), 0.5f, 0.5f, EffectPresets.Sparkles(content)),
+            SceneKit.Burst(scene, "PS_GatePassed2", year, new Vector2(160, 0), 0.5f, 0.5f, EffectPresets.Sparkles(content)),
         ];
     }
 
@@ -156,7 +156,7 @@ internal static partial class MenuSceneBuilder
         SceneKit.Words(scene, "TXT_Title", settings, words, "settings.title", 70, new Vector2(800, 100), 0.5f, 1f, new Vector2(0, -85), s_ink, content.Font);
 
         area.On = content.Picture("check_mark_button");
-        area.Off = MenuArt.CheckOff();
+        area.Off = content.MenuArt.CheckOff();
         area.Music = SwitchRow(scene, content, words, settings, "BUT_Music", 175, "musical_notes", "settings.menu_music", menu.parentsSettingsToggleMusic);
         area.TapFx = SwitchRow(scene, content, words, settings, "BUT_TapFx", 35, "sparkles", "settings.tap_fireworks", menu.parentsSettingsToggleTapFx);
         area.EndFx = SwitchRow(scene, content, words, settings, "BUT_EndFx", -105, "party_popper", "settings.celebrations", menu.parentsSettingsToggleEndLevelFx);
@@ -175,7 +175,7 @@ internal static partial class MenuSceneBuilder
     private static SceneObject Panel(Scene scene, GameContent content, string name, SceneObject parent, Vector2 size)
     {
         var panel = SceneKit.Image(scene, name, parent,
-            MenuArt.Box(size.X, size.Y, 72, Color.FromBytes(250, 251, 255), Color.FromBytes(190, 205, 240), 9, shadow: true),
+            content.MenuArt.Box(size.X, size.Y, 72, Color.FromBytes(250, 251, 255), Color.FromBytes(190, 205, 240), 9, shadow: true),
             MenuArt.BoxWidgetSize(size.X, size.Y, shadow: true), preserveAspect: false);
         // The panel catches taps so that a tap between the controls does not reach the menu.
         panel.GameObject.Rect!.TakesPointer = true;
@@ -199,7 +199,7 @@ internal static partial class MenuSceneBuilder
     private static ImageWidget SwitchRow(Scene scene, GameContent content, GameWords words, SceneObject panel, string name, float y, string icon, string key, Action onToggle)
     {
         var rowColour = Color.FromBytes(236, 241, 252);
-        var row = SceneKit.Button(scene, name, panel, MenuArt.Box(980, 124, 40, rowColour, rowColour), MenuArt.BoxWidgetSize(980, 124), onToggle, 0.5f, 0.5f, new Vector2(0, y));
+        var row = SceneKit.Button(scene, name, panel, content.MenuArt.Box(980, 124, 40, rowColour, rowColour), MenuArt.BoxWidgetSize(980, 124), onToggle, 0.5f, 0.5f, new Vector2(0, y));
         row.PressedScale = 0.97f;
         row.GameObject.GetComponent<ImageWidget>()!.PreserveAspect = false;
         var box = SceneKit.Image(scene, "IMG_Check", row.GameObject, null, new Vector2(104, 104), 0f, 0.5f, new Vector2(80, 0));
@@ -211,7 +211,7 @@ internal static partial class MenuSceneBuilder
 
     private static Button ActionButton(Scene scene, GameContent content, GameWords words, SceneObject panel, string name, float x, string key, Color colour, string icon)
     {
-        var b = SceneKit.Button(scene, name, panel, MenuArt.Box(320, 116, 44, colour, colour), MenuArt.BoxWidgetSize(320, 116), () => { }, 0.5f, 0f, new Vector2(x, 105));
+        var b = SceneKit.Button(scene, name, panel, content.MenuArt.Box(320, 116, 44, colour, colour), MenuArt.BoxWidgetSize(320, 116), () => { }, 0.5f, 0f, new Vector2(x, 105));
         b.GameObject.GetComponent<ImageWidget>()!.PreserveAspect = false;
         SceneKit.Image(scene, "Icon", b.GameObject, content.Picture(icon), new Vector2(64, 64), 0f, 0.5f, new Vector2(62, 0));
         SceneKit.Words(scene, "Text", b.GameObject, words, key, 46, new Vector2(220, 100), 0f, 0.5f, new Vector2(200, 0), Color.White, content.Font);

@@ -25,16 +25,16 @@ internal static partial class MenuSceneBuilder
     private static readonly Color s_softInk = Color.FromBytes(96, 110, 150);
     private static readonly Color s_bannerInk = Color.FromBytes(128, 72, 24);
 
-    public static void Register(SceneManager scenes, GameWords words) => scenes.Register(GameScenes.Menu, s => Build(s, words));
+    public static void Register(SceneManager scenes, GameContent content, GameWords words) =>
+        scenes.Register(GameScenes.Menu, s => Build(s, content, words));
 
     // Each part is built in the order it stacks on screen: later objects draw over earlier ones.
-    private static void Build(Scene scene, GameWords words)
+    private static void Build(Scene scene, GameContent content, GameWords words)
     {
-        var content = GameContent.Default;
         var menu = scene.CreateObject("MenuManager").AddComponent<ZobMenuManager>();
 
         BuildBackground(scene, content);
-        var balloons = BuildBalloons(scene);
+        var balloons = BuildBalloons(scene, content);
         var tapFx = BuildTapLayer(scene);
         var banner = BuildBanner(scene, content);
         var intro = new List<Transition> { banner.Drop };
@@ -102,7 +102,7 @@ internal static partial class MenuSceneBuilder
     private static Banner BuildBanner(Scene scene, GameContent content)
     {
         var banner = SceneKit.Image(scene, "Banner", null,
-            MenuArt.Box(760, 210, 70, Color.FromBytes(255, 250, 235), Color.FromBytes(255, 214, 120), 14, shadow: true),
+            content.MenuArt.Box(760, 210, 70, Color.FromBytes(255, 250, 235), Color.FromBytes(255, 214, 120), 14, shadow: true),
             MenuArt.BoxWidgetSize(760, 210, shadow: true), 0.5f, 1f, new Vector2(0, -165), preserveAspect: false);
         var catImage = SceneKit.Image(scene, "IMG_CatName", banner.GameObject, null, new Vector2(190, 190), 0f, 0.5f, new Vector2(130, 8));
         var caption = SceneKit.Label(scene, "TXT_CatName", banner.GameObject, "", 112, new Vector2(500, 170), 0.5f, 0.5f, new Vector2(95, 0), s_bannerInk, content.Font);
@@ -128,7 +128,7 @@ internal static partial class MenuSceneBuilder
         for (int k = 0; k < 3; k++)
         {
             var card = SceneKit.Button(scene, "BUT_Game" + (k + 1), null,
-                MenuArt.Box(340, 340, 60, Color.FromBytes(255, 214, 102), Color.White, 12, shadow: true),
+                content.MenuArt.Box(340, 340, 60, Color.FromBytes(255, 214, 102), Color.White, 12, shadow: true),
                 MenuArt.BoxWidgetSize(340, 340, shadow: true), launches[k], 0.5f, 0f, new Vector2((k - 1) * 370, 470));
             var bkg = SceneKit.Image(scene, "IMG_Pzl_Bkg_" + (k + 1), card.GameObject, null, new Vector2(290, 290), preserveAspect: false);
             var fg = SceneKit.Image(scene, "IMG_Pzl_Fg_" + (k + 1), card.GameObject, null, new Vector2(280, 280));
@@ -180,25 +180,25 @@ internal static partial class MenuSceneBuilder
         var farmName = content.Picture("rooster");
         var wildName = content.Picture("lion");
         var seaName = content.Picture("whale");
-        var mixedName = MenuArt.Trio("cow", "monkey", "tropical_fish");
+        var mixedName = content.MenuArt.Trio("cow", "monkey", "tropical_fish");
         ZobMenuManager.ZobMenuCategory[] categories =
         [
             new(farmName,
-                MenuArt.BackgroundCrop("farm"), MenuArt.ShapeMatch("cow"),
-                MenuArt.BackgroundCrop("farm", 0.3f), MenuArt.SixPart("pig"),
-                MenuArt.BackgroundCrop("farm", 0.7f), MenuArt.Jigsaw("horse")),
+                content.MenuArt.BackgroundCrop("farm"), content.MenuArt.ShapeMatch("cow"),
+                content.MenuArt.BackgroundCrop("farm", 0.3f), content.MenuArt.SixPart("pig"),
+                content.MenuArt.BackgroundCrop("farm", 0.7f), content.MenuArt.Jigsaw("horse")),
             new(wildName,
-                MenuArt.BackgroundCrop("wild"), MenuArt.ShapeMatch("elephant"),
-                MenuArt.BackgroundCrop("wild", 0.3f), MenuArt.SixPart("giraffe"),
-                MenuArt.BackgroundCrop("wild", 0.7f), MenuArt.Jigsaw("tiger")),
+                content.MenuArt.BackgroundCrop("wild"), content.MenuArt.ShapeMatch("elephant"),
+                content.MenuArt.BackgroundCrop("wild", 0.3f), content.MenuArt.SixPart("giraffe"),
+                content.MenuArt.BackgroundCrop("wild", 0.7f), content.MenuArt.Jigsaw("tiger")),
             new(seaName,
-                MenuArt.BackgroundCrop("sea"), MenuArt.ShapeMatch("dolphin"),
-                MenuArt.BackgroundCrop("sea", 0.3f), MenuArt.SixPart("octopus"),
-                MenuArt.BackgroundCrop("sea", 0.7f), MenuArt.Jigsaw("tropical_fish")),
+                content.MenuArt.BackgroundCrop("sea"), content.MenuArt.ShapeMatch("dolphin"),
+                content.MenuArt.BackgroundCrop("sea", 0.3f), content.MenuArt.SixPart("octopus"),
+                content.MenuArt.BackgroundCrop("sea", 0.7f), content.MenuArt.Jigsaw("tropical_fish")),
             new(mixedName,
-                MenuArt.BackgroundCrop("wildfarm"), MenuArt.Pair("zebra", "pig"),
-                MenuArt.BackgroundCrop("landwater"), MenuArt.Pair("rabbit", "fish"),
-                MenuArt.BackgroundCrop("mixed"), MenuArt.MemoryCards("panda")),
+                content.MenuArt.BackgroundCrop("wildfarm"), content.MenuArt.Pair("zebra", "pig"),
+                content.MenuArt.BackgroundCrop("landwater"), content.MenuArt.Pair("rabbit", "fish"),
+                content.MenuArt.BackgroundCrop("mixed"), content.MenuArt.MemoryCards("panda")),
         ];
         var captions = new Dictionary<Sprite, string>
         {

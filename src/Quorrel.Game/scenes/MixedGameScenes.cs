@@ -1,3 +1,4 @@
+using Quorrel.Content;
 using Quorrel.Engine.Scenes;
 
 namespace Quorrel;
@@ -5,10 +6,10 @@ namespace Quorrel;
 /// <summary>The three games of the mixed category: wild/farm sorting, land/water sorting and the memory cards.</summary>
 internal static class MixedGameScenes
 {
-    public static void Register(SceneManager scenes)
+    public static void Register(SceneManager scenes, GameContent content)
     {
-        scenes.Register(WildFarmScene.Name, WildFarmScene.Build);
-        scenes.Register(LandWaterScene.Name, LandWaterScene.Build);
-        scenes.Register(MatcherScene.Name, MatcherScene.Build);
+        scenes.Register(WildFarmScene.Name, s => WildFarmScene.Build(s, content));
+        scenes.Register(LandWaterScene.Name, s => LandWaterScene.Build(s, content));
+        scenes.Register(MatcherScene.Name, s => MatcherScene.Build(s, content));
     }
 }

@@ -18,14 +18,13 @@ internal static class ShapeMatchScene
     /// <summary>Resting size of a piece on the start panel, as a fraction of its outline.</summary>
     public const float RestScale = 0.8f;
 
-    public static void Build(Scene scene, AnimalCategory category)
+    public static void Build(Scene scene, GameContent content, AnimalCategory category)
     {
-        var content = AnimalSceneKit.Content;
         string name = "Pzl_1_" + AnimalSceneKit.SceneWord(category);
-        var frame = GameFrame.Build(scene, new FrameStyle(AnimalSceneKit.BackgroundKey(category), name));
+        var frame = GameFrame.Build(scene, content, new FrameStyle(AnimalSceneKit.BackgroundKey(category), name));
         var board = frame.Board;
         var effects = AnimalSceneKit.EffectsLayer(scene, frame);
-        var sounds = AnimalSceneKit.MakePieceSounds(scene, board);
+        var sounds = AnimalSceneKit.MakePieceSounds(scene, content, board);
         var shape = new Vector2(AnimalLevels.ShapeSize, AnimalLevels.ShapeSize);
 
         // The outlines: a place that moves, holding its dark picture (hidden once its animal is on it).
@@ -39,7 +38,7 @@ internal static class ShapeMatchScene
         }
 
         // The start panel; it slides in with each presented piece and out after each correct drop.
-        var panelImg = AnimalSceneKit.Panel(scene, "StartPanel", board,
+        var panelImg = AnimalSceneKit.Panel(scene, content, "StartPanel", board,
             new Vector2(AnimalLevels.ShapeStartPanel, AnimalLevels.ShapeStartPanel),
             AnimalSceneKit.OnBoard(AnimalLevels.ShapeStartSpot.X, AnimalLevels.ShapeStartSpot.Y));
         var panel = panelImg.GameObject;
@@ -79,14 +78,14 @@ internal static class ShapeMatchScene
             pieces[i] = piece;
             pieceImages[i] = img;
             scaleOuts[i] = away;
-            locks[i] = AnimalSceneKit.FollowingBurst(scene, $"LockBurst{i}", effects, destPlaces[i], EffectPresets.Sparkles);
+            locks[i] = AnimalSceneKit.FollowingBurst(scene, $"LockBurst{i}", effects, destPlaces[i], EffectPresets.Sparkles(content));
         }
 
         var celebration = new[]
         {
-            SceneKit.Burst(scene, "CelebrationLeft", effects, new Vector2(-420, -380), setup: EffectPresets.Confetti),
-            SceneKit.Burst(scene, "CelebrationRight", effects, new Vector2(420, -380), setup: EffectPresets.Confetti),
-            SceneKit.Burst(scene, "CelebrationStars", effects, AnimalSceneKit.OnBoard(150, 0), setup: EffectPresets.Stars),
+            SceneKit.Burst(scene, "CelebrationLeft", effects, new Vector2(-420, -380), setup: EffectPresets.Confetti(content)),
+            SceneKit.Burst(scene, "CelebrationRight", effects, new Vector2(420, -380), setup: EffectPresets.Confetti(content)),
+            SceneKit.Burst(scene, "CelebrationStars", effects, AnimalSceneKit.OnBoard(150, 0), setup: EffectPresets.Stars(content)),
         };
 
         var levels = AnimalLevels.ShapeLevels(category).Select(l =>

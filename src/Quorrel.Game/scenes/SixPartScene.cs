@@ -35,19 +35,18 @@ internal static class SixPartScene
     public static Vector2 PartOffset(int k) =>
         new((k % 3 - 1) * PartSize.X, (0.5f - k / 3) * PartSize.Y);
 
-    public static void Build(Scene scene, AnimalCategory category)
+    public static void Build(Scene scene, GameContent content, AnimalCategory category)
     {
-        var content = AnimalSceneKit.Content;
         string name = "Pzl_2_" + AnimalSceneKit.SceneWord(category);
-        var frame = GameFrame.Build(scene, new FrameStyle(AnimalSceneKit.BackgroundKey(category), name));
+        var frame = GameFrame.Build(scene, content, new FrameStyle(AnimalSceneKit.BackgroundKey(category), name));
         var board = frame.Board;
         var effects = AnimalSceneKit.EffectsLayer(scene, frame);
-        var sounds = AnimalSceneKit.MakePieceSounds(scene, board);
+        var sounds = AnimalSceneKit.MakePieceSounds(scene, content, board);
 
         // The main frame: a backing card, the faint whole picture, the six places and the placed parts.
         var mainFrame = SceneKit.Ui(scene, "MainFrame", board, new Vector2(PictureSize + 40, PictureSize + 40),
             pos: AnimalSceneKit.BoardCentre);
-        AnimalSceneKit.Panel(scene, "MainCard", mainFrame, new Vector2(PictureSize + 40, PictureSize + 40), Vector2.Zero, 0.7f);
+        AnimalSceneKit.Panel(scene, content, "MainCard", mainFrame, new Vector2(PictureSize + 40, PictureSize + 40), Vector2.Zero, 0.7f);
         var whole = SceneKit.Image(scene, "WholePicture", mainFrame, null, new Vector2(PictureSize, PictureSize), preserveAspect: false);
         whole.Color = new Color(1, 1, 1, 0.35f);
         var wholePop = whole.GameObject.AddComponent<ScaleTransition>();
@@ -74,7 +73,7 @@ internal static class SixPartScene
         var frameSize = PartSize * RestScale + new Vector2(30, 30);
         for (int k = 0; k < 6; k++)
         {
-            var f = AnimalSceneKit.Panel(scene, $"PartFrame{k + 1}", board, frameSize, AnimalSceneKit.BoardCentre + StartPlaces[k]).GameObject;
+            var f = AnimalSceneKit.Panel(scene, content, $"PartFrame{k + 1}", board, frameSize, AnimalSceneKit.BoardCentre + StartPlaces[k]).GameObject;
             var fOut = f.AddComponent<ScaleTransition>();
             fOut.Duration = 0.3f;
             fOut.InCurve = Easing.BackOut;
@@ -98,7 +97,7 @@ internal static class SixPartScene
             partImages[k] = part;
             pieces[k] = piece;
             frameOuts[k] = fOut;
-            locks[k] = AnimalSceneKit.FollowingBurst(scene, $"LockBurst{k + 1}", effects, places[k], EffectPresets.LockInPuff);
+            locks[k] = AnimalSceneKit.FollowingBurst(scene, $"LockBurst{k + 1}", effects, places[k], EffectPresets.LockInPuff(content));
             f.Hide();
         }
 

@@ -21,10 +21,9 @@ internal static class WildFarmScene
     /// <summary>Size of a piece before scaling.</summary>
     public const float PieceSize = 380;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameContent c)
     {
-        var c = GameContent.Default;
-        var frame = GameFrame.Build(scene, new FrameStyle("wildfarm", Name));
+        var frame = GameFrame.Build(scene, c, new FrameStyle("wildfarm", Name));
         var board = frame.Board;
         var driver = scene.CreateObject("WildFarmGame", board).AddComponent<PuzzleWFScript>();
 

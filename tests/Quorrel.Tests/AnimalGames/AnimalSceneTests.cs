@@ -25,7 +25,7 @@ public sealed class AnimalSceneTests
 
     private static HeadlessHost Host(string scene, float aspect = 16f / 9f, int seed = 1)
     {
-        var host = new HeadlessHost(GameScenes.RegisterAll, seed, PreferenceStore.InMemory(), aspect);
+        var host = new HeadlessHost(TestContent.AllScenes, seed, PreferenceStore.InMemory(), aspect);
         host.Load(scene);
         return host;
     }

@@ -38,7 +38,7 @@ public sealed class JigsawPictureTests
     [InlineData("Marine", 4f / 3f)]
     public void On_every_level_the_four_pieces_on_their_places_at_their_drawn_size_rebuild_the_picture(string word, float aspect)
     {
-        var host = new HeadlessHost(GameScenes.RegisterAll, 3, PreferenceStore.InMemory(), aspect);
+        var host = new HeadlessHost(TestContent.AllScenes, 3, PreferenceStore.InMemory(), aspect);
         var canvas = host.Runtime.CanvasSize;
         host.Load("Pzl_3_" + word);
         var d = host.Scene.FindComponent<Puzzle3Script>()!;
@@ -51,8 +51,8 @@ public sealed class JigsawPictureTests
             var l = d.puzzles[level];
             var animal = Catalogue.Animals.Single(a => a.Picture + "_white" == l.sprImgWhite.Name);
             seen.Add(animal.Picture);
-            var cut = GameContent.Default.Jigsaw(animal);
-            var picture = GameContent.Default.Picture(animal.Picture).Source;
+            var cut = TestContent.Content.Jigsaw(animal);
+            var picture = TestContent.Content.Picture(animal.Picture).Source;
             host.StepSeconds(0.6f); // the guide has popped in
             var guide = Drawn(d.MainImgImage);
             var perPixel = (guide.Max - guide.Min) / new Vector2(picture.Width, picture.Height);

@@ -8,7 +8,7 @@ public sealed class ContentSheetTests
     [Fact]
     public void The_sheet_shows_every_picture_and_every_derived_form_across_its_pages()
     {
-        var host = new HeadlessHost(GameScenes.RegisterAll);
+        var host = new HeadlessHost(TestContent.AllScenes);
         var shown = new HashSet<string>();
         host.Load("ContentSheet");
         for (int page = 0; page < 8; page++)
@@ -19,7 +19,7 @@ public sealed class ContentSheetTests
             host.Tap("Next");
         }
         Assert.Equal("ContentSheet", host.Scene.Name); // the pages go round
-        var content = Quorrel.Content.GameContent.Default;
+        var content = TestContent.Content;
         foreach (var a in Quorrel.Content.Catalogue.Animals)
         {
             Assert.Contains(content.Picture(a.Picture).Name, shown);

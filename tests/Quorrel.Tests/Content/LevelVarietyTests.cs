@@ -134,7 +134,7 @@ public sealed class LevelVarietyTests
     /// <summary>The animals (picture names) of every level of <paramref name="scene"/>, as authored, for each of <paramref name="replays"/> loads on one host.</summary>
     private static List<List<string[]>> Levels(string scene, int seed, int replays = 1)
     {
-        var host = new HeadlessHost(GameScenes.RegisterAll, seed, PreferenceStore.InMemory());
+        var host = new HeadlessHost(TestContent.AllScenes, seed, PreferenceStore.InMemory());
         var games = new List<List<string[]>>();
         for (int i = 0; i < replays; i++)
         {

@@ -46,7 +46,7 @@ public sealed class AutoplayTests
         BoardDriver driver = null!;
         var host = new HeadlessHost(s => s.Register("BotBoard", scene =>
         {
-            var frame = GameFrame.Build(scene, new FrameStyle("farm", "BotBoard"));
+            var frame = GameFrame.Build(scene, TestContent.Content, new FrameStyle("farm", "BotBoard"));
             var pieces = new RecPzl1[3];
             var targets = new SceneObject[3];
             for (int i = 0; i < 3; i++)
@@ -105,7 +105,7 @@ public sealed class AutoplayTests
     public void The_command_line_names_what_it_cannot_play()
     {
         var output = new StringWriter();
-        Assert.Equal(1, AutoplayRunner.Run("MenuScene", 1, output));
+        Assert.Equal(1, AutoplayRunner.Run("MenuScene", 1, TestContent.Content.Root, output));
         Assert.Equal("autoplay: MenuScene is not a game scene", output.ToString().Trim());
         Assert.Null(new StrategyRegistry().Create("Pzl_1_Farm"));
     }
@@ -115,7 +115,7 @@ public sealed class AutoplayTests
     public void The_command_line_prints_one_line_when_the_popup_opens()
     {
         var output = new StringWriter();
-        int code = AutoplayRunner.Run("Pzl_LandWater", 5, output);
+        int code = AutoplayRunner.Run("Pzl_LandWater", 5, TestContent.Content.Root, output);
         Assert.Equal("completed Pzl_LandWater" + Environment.NewLine, output.ToString());
         Assert.Equal(0, code);
     }

@@ -16,7 +16,7 @@ public sealed class FeedbackAndEffectsTests
     private static (HeadlessHost Host, ZobProgressScript Bar) BuildBar(int seed = 1, int sprites = 4)
     {
         ZobProgressScript bar = null!;
-        var c = GameContent.Default;
+        var c = TestContent.Content;
         var host = SceneFixture.Load(scene =>
         {
             var track = SceneKit.Ui(scene, "Bar", null, new Vector2(600, 40));

@@ -27,13 +27,13 @@ public sealed class GameFrameTests
         void Build(Scene scene)
         {
             if (endLevelFx != null) scene.CreateObject("Settings").AddComponent<ZobSettingsManager>();
-            f.Frame = GameFrame.Build(scene, new FrameStyle(background, sceneName));
+            f.Frame = GameFrame.Build(scene, TestContent.Content, new FrameStyle(background, sceneName));
             f.Piece = SceneKit.Ui(scene, "Piece", f.Frame.Board, new Vector2(200, 200), 0.3f, 0.5f);
             f.Piece.Rect!.TakesPointer = true;
         }
         f.Host = new HeadlessHost(s =>
         {
-            GameScenes.RegisterAll(s);
+            GameScenes.RegisterAll(s, TestContent.Content);
             s.Register(sceneName, Build);
         }, 1, endLevelFx is { } fx ? SceneFixture.Prefs(fx, music) : null) { FrameTime = 0.025f };
         f.Host.Load(sceneName);

@@ -33,7 +33,7 @@ public sealed class PictureProportionTests
     [MemberData(nameof(Scenes))]
     public void Every_picture_is_drawn_at_its_own_aspect_throughout_a_game(string scene, float aspect)
     {
-        var host = new HeadlessHost(GameScenes.RegisterAll, 2, PreferenceStore.InMemory(), aspect);
+        var host = new HeadlessHost(TestContent.AllScenes, 2, PreferenceStore.InMemory(), aspect);
         host.Load(scene);
         host.StepFrames(2);
         var checkedPictures = new HashSet<string>(StringComparer.Ordinal);

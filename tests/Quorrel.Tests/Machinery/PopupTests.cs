@@ -31,7 +31,7 @@ public sealed class PopupTests
     private static Popup Build(int? endLevelFx, int effects = 3, int seed = 1, int pictures = 3)
     {
         var p = new Popup();
-        var c = GameContent.Default;
+        var c = TestContent.Content;
         p.Host = SceneFixture.Load(scene =>
         {
             if (endLevelFx != null) scene.CreateObject("Settings").AddComponent<ZobSettingsManager>();

@@ -81,7 +81,7 @@ public sealed class CarouselTests
     public void The_confetti_flies_in_order_when_the_banner_lands()
     {
         GameStatics.Reset();
-        var host = new Quorrel.Engine.Testing.HeadlessHost(GameScenes.RegisterAll, 7, Quorrel.Engine.Prefs.PreferenceStore.InMemory());
+        var host = new Quorrel.Engine.Testing.HeadlessHost(TestContent.AllScenes, 7, Quorrel.Engine.Prefs.PreferenceStore.InMemory());
         host.Load(GameScenes.Menu);
         List<string> Confetti() => host.Log.Effects.Select(e => e.Effect).Where(e => e.StartsWith("PS_Confetti", StringComparison.Ordinal)).ToList();
 

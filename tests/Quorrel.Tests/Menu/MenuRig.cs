@@ -20,8 +20,8 @@ internal sealed class MenuRig
         GameStatics.Reset();
         Prefs = prefs ?? PreferenceStore.InMemory();
         Host = words == null
-            ? new HeadlessHost(GameScenes.RegisterAll, seed, Prefs, aspect)
-            : new HeadlessHost(s => GameScenes.RegisterAll(s, words), seed, Prefs, aspect);
+            ? new HeadlessHost(TestContent.AllScenes, seed, Prefs, aspect)
+            : new HeadlessHost(GameScenes.All(TestContent.Content, words), seed, Prefs, aspect);
         Host.Load(GameScenes.Menu);
         Host.StepSeconds(1.5f);
     }

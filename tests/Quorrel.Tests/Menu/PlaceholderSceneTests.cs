@@ -12,9 +12,9 @@ public sealed class PlaceholderSceneTests
 {
     private static void MenuAndStandIns(SceneManager s)
     {
-        var words = new GameWords(ContentFolder.Content.Text, GameText.ReferenceCode);
-        PlaceholderScenes.Register(s, words);
-        MenuSceneBuilder.Register(s, words);
+        var words = new GameWords(TestContent.Content.Text, GameText.ReferenceCode);
+        PlaceholderScenes.Register(s, TestContent.Content, words);
+        MenuSceneBuilder.Register(s, TestContent.Content, words);
     }
 
     [Fact]

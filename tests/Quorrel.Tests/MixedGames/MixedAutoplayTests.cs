@@ -36,7 +36,7 @@ public sealed class MixedAutoplayTests
     {
         GameStatics.Reset();
         var output = new StringWriter();
-        Assert.Equal(0, AutoplayRunner.Run(scene, 1, output));
+        Assert.Equal(0, AutoplayRunner.Run(scene, 1, TestContent.Content.Root, output));
         Assert.Equal($"completed {scene}", output.ToString().Trim());
     }
 }

@@ -21,7 +21,7 @@ internal static class MixedPlay
     public static HeadlessHost Open(string scene, int seed = 1, float aspect = 16f / 9f)
     {
         GameStatics.Reset();
-        var host = new HeadlessHost(GameScenes.RegisterAll, seed, PreferenceStore.InMemory(), aspect);
+        var host = new HeadlessHost(TestContent.AllScenes, seed, PreferenceStore.InMemory(), aspect);
         host.Load(scene);
         return host;
     }

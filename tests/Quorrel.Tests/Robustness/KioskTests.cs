@@ -25,7 +25,7 @@ public sealed class KioskTests
     private static HeadlessHost Start(string scene)
     {
         GameStatics.Reset();
-        var host = new HeadlessHost(GameScenes.RegisterAll, seed: 5);
+        var host = new HeadlessHost(TestContent.AllScenes, seed: 5);
         host.Load(scene);
         host.StepSeconds(4f);
         return host;

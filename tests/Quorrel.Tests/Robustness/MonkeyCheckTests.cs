@@ -16,7 +16,7 @@ public sealed class MonkeyCheckTests
     private static HeadlessHost Open(string scene)
     {
         GameStatics.Reset();
-        var host = new HeadlessHost(GameScenes.RegisterAll, seed: 4, PreferenceStore.InMemory());
+        var host = new HeadlessHost(TestContent.AllScenes, seed: 4, PreferenceStore.InMemory());
         host.Load(scene);
         return host;
     }

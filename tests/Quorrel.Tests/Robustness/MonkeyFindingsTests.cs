@@ -14,7 +14,7 @@ public sealed class MonkeyFindingsTests
     private static HeadlessHost Open(string scene)
     {
         GameStatics.Reset();
-        var host = new HeadlessHost(GameScenes.RegisterAll, seed: 3, PreferenceStore.InMemory());
+        var host = new HeadlessHost(TestContent.AllScenes, seed: 3, PreferenceStore.InMemory());
         host.Load(scene);
         return host;
     }

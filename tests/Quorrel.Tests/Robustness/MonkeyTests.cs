@@ -43,7 +43,7 @@ public sealed class MonkeyTests
     public void A_short_run_over_a_family_of_scenes_finds_nothing_wrong(string family, int seed)
     {
         var scenes = Family(family);
-        var r = Monkey.Play(new MonkeyOptions { Events = 1500, Seed = seed, Scenes = scenes });
+        var r = Monkey.Play(new MonkeyOptions { Events = 1500, Seed = seed, Scenes = scenes, Register = TestContent.AllScenes });
 
         Assert.True(r.Passed, Report(r));
         Assert.Equal(1500, r.Events);
@@ -55,7 +55,7 @@ public sealed class MonkeyTests
     [Fact]
     public void The_same_seed_plays_the_same_run_and_another_seed_another()
     {
-        MonkeyResult Run(int seed, int events) => Monkey.Play(new MonkeyOptions { Events = events, Seed = seed, KeepLog = true });
+        MonkeyResult Run(int seed, int events) => Monkey.Play(new MonkeyOptions { Events = events, Seed = seed, KeepLog = true, Register = TestContent.AllScenes });
         var first = Run(7, 1300);
         var again = Run(7, 1300);
         var other = Run(8, 60);
@@ -84,14 +84,14 @@ public sealed class MonkeyTests
     // A game the bot cannot finish: the frame of a game with nothing on its board, so its popup never opens.
     private static void GameWithoutEnd(SceneManager scenes)
     {
-        GameScenes.RegisterAll(scenes);
-        scenes.Register("Pzl_1_Farm", s => GameFrame.Build(s, new FrameStyle("farm", "Pzl_1_Farm")));
+        GameScenes.RegisterAll(scenes, TestContent.Content);
+        scenes.Register("Pzl_1_Farm", s => GameFrame.Build(s, TestContent.Content, new FrameStyle("farm", "Pzl_1_Farm")));
     }
 
     // A menu with a button over the whole screen that throws at its tenth click.
     private static void MenuThatThrows(SceneManager scenes)
     {
-        GameScenes.RegisterAll(scenes);
+        GameScenes.RegisterAll(scenes, TestContent.Content);
         scenes.Register(GameScenes.Menu, s =>
         {
             int clicks = 0;

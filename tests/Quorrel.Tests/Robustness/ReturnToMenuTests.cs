@@ -1,6 +1,7 @@
 using Quorrel.Engine.Graphics;
 using Quorrel.Engine.Testing;
 using Quorrel.Engine.Ui;
+using Quorrel.Tests.Content;
 
 namespace Quorrel.Tests.Robustness;
 
@@ -20,7 +21,7 @@ public sealed class ReturnToMenuTests
     public void Every_visit_to_the_menu_shows_the_pictures_of_the_first()
     {
         GameStatics.Reset();
-        var host = new HeadlessHost(GameScenes.RegisterAll);
+        var host = new HeadlessHost(TestContent.AllScenes);
         host.Load(GameScenes.Menu);
         host.StepSeconds(1f);
         var first = TexturesShown(host);
@@ -34,5 +35,29 @@ public sealed class ReturnToMenuTests
             again.ExceptWith(first);
             Assert.True(again.Count == 0, $"visit {visit + 2} made new pictures: {string.Join(", ", again.Select(t => t.Name))}");
         }
+    }
+
+    /// <summary>
+    /// Two games in one process, each with the content of its own assets folder: neither shows a
+    /// picture the other made, the menu's composed button pictures included.
+    /// </summary>
+    [Fact]
+    public void Two_games_side_by_side_show_only_pictures_of_their_own_content()
+    {
+        using var rootA = ContentFolder.FreshRoot();
+        using var rootB = ContentFolder.FreshRoot();
+        GameStatics.Reset();
+        var a = new HeadlessHost(GameScenes.All(Quorrel.Content.GameContent.Load(rootA.Path)));
+        a.Load(GameScenes.Menu);
+        a.StepSeconds(1f);
+        GameStatics.Reset();
+        var b = new HeadlessHost(GameScenes.All(Quorrel.Content.GameContent.Load(rootB.Path)));
+        b.Load(GameScenes.Menu);
+        b.StepSeconds(1f);
+
+        var shared = TexturesShown(a);
+        Assert.Contains(shared, t => t.Name.StartsWith("menu_", StringComparison.Ordinal));
+        shared.IntersectWith(TexturesShown(b));
+        Assert.True(shared.Count == 0, $"both show: {string.Join(", ", shared.Select(t => t.Name))}");
     }
 }

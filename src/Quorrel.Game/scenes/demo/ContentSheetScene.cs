@@ -21,18 +21,17 @@ internal static class ContentSheetScene
 
     public static int PageCount => 1 + (Catalogue.Animals.Count + AnimalsPerPage - 1) / AnimalsPerPage;
 
-    public static void Register(SceneManager scenes)
+    public static void Register(SceneManager scenes, GameContent content)
     {
         for (int page = 0; page < PageCount; page++)
         {
             int p = page;
-            scenes.Register(PageName(p), s => Build(s, p));
+            scenes.Register(PageName(p), s => Build(s, content, p));
         }
     }
 
-    private static void Build(Scene scene, int page)
+    private static void Build(Scene scene, GameContent content, int page)
     {
-        var content = GameContent.Default;
         SceneKit.Solid(scene, "Paper", null, new Color(0.97f, 0.96f, 0.93f));
         // The sheet is laid out on a 1920-wide board and scaled to fit narrower windows.
         var board = SceneKit.Ui(scene, "Sheet", null, new Vector2(1920, 1080));

@@ -21,15 +21,14 @@ internal static class EngineDemoScene
 {
     public const string Name = "EngineDemo";
 
-    public static void Register(SceneManager scenes)
+    public static void Register(SceneManager scenes, GameContent content)
     {
-        scenes.Register(Name, Build);
-        if (!scenes.Has(GameScenes.Menu)) scenes.Register(GameScenes.Menu, Build);
+        scenes.Register(Name, s => Build(s, content));
+        if (!scenes.Has(GameScenes.Menu)) scenes.Register(GameScenes.Menu, s => Build(s, content));
     }
 
-    private static void Build(Scene scene)
+    private static void Build(Scene scene, GameContent content)
     {
-        var content = GameContent.Default;
         var root = scene.Root;
 
         var bg = Image(scene, "Background", root, content.Background("menu"), Vector2.Zero, preserveAspect: false);

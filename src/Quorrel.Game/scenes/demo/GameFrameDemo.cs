@@ -1,3 +1,4 @@
+using Quorrel.Content;
 using Quorrel.Engine.Components;
 using Quorrel.Engine.Scenes;
 
@@ -14,16 +15,16 @@ public static class GameFrameDemo
     public static readonly string[] Backgrounds = ["farm", "wild", "sea", "mixed", "wildfarm", "landwater"];
 
     /// <summary>Registers the demo scenes.</summary>
-    public static void Register(SceneManager scenes)
+    public static void Register(SceneManager scenes, GameContent content)
     {
-        scenes.Register("FrameDemo", s => Build(s, "farm"));
+        scenes.Register("FrameDemo", s => Build(s, content, "farm"));
         foreach (var b in Backgrounds)
-            scenes.Register($"FrameDemo_{b}", s => Build(s, b));
+            scenes.Register($"FrameDemo_{b}", s => Build(s, content, b));
     }
 
-    private static void Build(Scene scene, string background)
+    private static void Build(Scene scene, GameContent content, string background)
     {
-        var frame = GameFrame.Build(scene, new FrameStyle(background, scene.Name));
+        var frame = GameFrame.Build(scene, content, new FrameStyle(background, scene.Name));
         var demo = scene.CreateObject("FrameDemoDriver", frame.Board).AddComponent<FrameDemoDriver>();
         demo.frame = frame;
     }

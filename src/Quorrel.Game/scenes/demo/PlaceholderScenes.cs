@@ -12,18 +12,17 @@ namespace Quorrel;
 /// </summary>
 internal static class PlaceholderScenes
 {
-    public static void Register(SceneManager scenes, GameWords words)
+    public static void Register(SceneManager scenes, GameContent content, GameWords words)
     {
         foreach (string name in GameScenes.Games)
         {
             string sceneName = name;
-            scenes.Register(sceneName, s => Build(s, sceneName, words));
+            scenes.Register(sceneName, s => Build(s, content, sceneName, words));
         }
     }
 
-    private static void Build(Scene scene, string name, GameWords words)
+    private static void Build(Scene scene, GameContent content, string name, GameWords words)
     {
-        var content = GameContent.Default;
         var bg = SceneKit.Image(scene, "Background", null, content.Background("mixed"), Vector2.Zero, preserveAspect: false);
         bg.GameObject.Rect!.Stretch();
 

@@ -18,8 +18,6 @@ internal static class AnimalSceneKit
     /// <summary>Soft cream of the panels and frames.</summary>
     public static readonly Color Cream = Color.FromBytes(255, 250, 236);
 
-    public static GameContent Content => GameContent.Default;
-
     /// <summary>The scene name's category word ("Farm", "Wild", "Marine").</summary>
     public static string SceneWord(AnimalCategory c) => c switch
     {
@@ -45,15 +43,15 @@ internal static class AnimalSceneKit
     public sealed record PieceSounds(AudioSource PickUp, AudioSource Success, AudioSource FinalSuccess, AudioSource Bad, AudioSource Twinkle);
 
     /// <summary>Makes the piece sounds under <paramref name="parent"/>.</summary>
-    public static PieceSounds MakePieceSounds(Scene scene, SceneObject parent)
+    public static PieceSounds MakePieceSounds(Scene scene, GameContent content, SceneObject parent)
     {
         var root = scene.CreateObject("Sounds", parent);
         return new PieceSounds(
-            SceneKit.Sound(scene, "SfxPickUp", root, Content.Sound("pickup"), 0.8f),
-            SceneKit.Sound(scene, "SfxSuccess", root, Content.Sound("success")),
-            SceneKit.Sound(scene, "SfxFinalSuccess", root, Content.Sound("final_success")),
-            SceneKit.Sound(scene, "SfxWrongDrop", root, Content.Sound("wrong_drop")),
-            SceneKit.Sound(scene, "SfxTwinkle", root, Content.Sound("twinkle"), 0.7f));
+            SceneKit.Sound(scene, "SfxPickUp", root, content.Sound("pickup"), 0.8f),
+            SceneKit.Sound(scene, "SfxSuccess", root, content.Sound("success")),
+            SceneKit.Sound(scene, "SfxFinalSuccess", root, content.Sound("final_success")),
+            SceneKit.Sound(scene, "SfxWrongDrop", root, content.Sound("wrong_drop")),
+            SceneKit.Sound(scene, "SfxTwinkle", root, content.Sound("twinkle"), 0.7f));
     }
 
     /// <summary>The wiggle a piece plays on a wrong drop.</summary>
@@ -84,9 +82,9 @@ internal static class AnimalSceneKit
     }
 
     /// <summary>A soft rounded panel behind a start place.</summary>
-    public static ImageWidget Panel(Scene scene, string name, SceneObject parent, Vector2 size, Vector2 pos, float alpha = 0.82f)
+    public static ImageWidget Panel(Scene scene, GameContent content, string name, SceneObject parent, Vector2 size, Vector2 pos, float alpha = 0.82f)
     {
-        var img = SceneKit.Image(scene, name, parent, Content.Rounded("panel"), size, pos: pos, preserveAspect: false);
+        var img = SceneKit.Image(scene, name, parent, content.Rounded("panel"), size, pos: pos, preserveAspect: false);
         img.Color = Cream.WithAlpha(alpha);
         return img;
     }

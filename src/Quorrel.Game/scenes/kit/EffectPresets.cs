@@ -8,9 +8,9 @@ namespace Quorrel;
 /// <summary>
 /// The particle looks every scene shares, so that a balloon burst or a lock-in puff looks the same
 /// in the menu and in each game. Each look is a row of data (a <see cref="ParticleLook"/>); each
-/// method sets its look on an effect, to pass to <see cref="SceneKit.Burst"/> as its setup, for
-/// example <c>setup: EffectPresets.Confetti</c>. Sizes and speeds are canvas units (the canvas is
-/// 1080 high), angles degrees, times seconds.
+/// method gives the setup that sets its look, with its pictures from the scene's content, to pass to
+/// <see cref="SceneKit.Burst"/>, for example <c>setup: EffectPresets.Confetti(content)</c>. Sizes and
+/// speeds are canvas units (the canvas is 1080 high), angles degrees, times seconds.
 /// </summary>
 public static class EffectPresets
 {
@@ -34,8 +34,6 @@ public static class EffectPresets
         // candy: pink, magenta, white
         [Color.FromBytes(255, 128, 171), Color.FromBytes(234, 64, 251), Color.FromBytes(255, 255, 255)],
     ];
-
-    private static GameContent Content => GameContent.Default;
 
     // The looks. Unset values are the look's defaults: thrown up (90), no spin, no gravity, from a
     // point, white fading to clear, the pictures' own colours.
@@ -112,36 +110,34 @@ public static class EffectPresets
     };
 
     /// <summary>Balloons that float up from the effect's place and drift apart.</summary>
-    public static void Balloons(ParticleEffect p) => s_balloons.ApplyTo(p, Content);
+    public static Action<ParticleEffect> Balloons(GameContent c) => p => s_balloons.ApplyTo(p, c);
 
     /// <summary>A shower of paper confetti thrown up that flutters down.</summary>
-    public static void Confetti(ParticleEffect p) => s_confetti.ApplyTo(p, Content);
+    public static Action<ParticleEffect> Confetti(GameContent c) => p => s_confetti.ApplyTo(p, c);
 
     /// <summary>Stars and sparkles that twinkle outwards and fade.</summary>
-    public static void Stars(ParticleEffect p) => s_stars.ApplyTo(p, Content);
+    public static Action<ParticleEffect> Stars(GameContent c) => p => s_stars.ApplyTo(p, c);
 
     /// <summary>A smaller glitter of sparkles (a correct drop, a passed gate).</summary>
-    public static void Sparkles(ParticleEffect p) => s_sparkles.ApplyTo(p, Content);
+    public static Action<ParticleEffect> Sparkles(GameContent c) => p => s_sparkles.ApplyTo(p, c);
 
     /// <summary>A splash of water drops thrown up and falling back.</summary>
-    public static void WaterSplash(ParticleEffect p) => s_waterSplash.ApplyTo(p, Content);
+    public static Action<ParticleEffect> WaterSplash(GameContent c) => p => s_waterSplash.ApplyTo(p, c);
 
     /// <summary>A big celebratory firework: glowing sparks flying all round, slowly falling.</summary>
-    public static void Fireworks(ParticleEffect p) => s_fireworks.ApplyTo(p, Content);
+    public static Action<ParticleEffect> Fireworks(GameContent c) => p => s_fireworks.ApplyTo(p, c);
 
     /// <summary>A small burst at a tap, in colour set <paramref name="colourSet"/> (taken modulo the number of sets).</summary>
-    public static void TapBurst(ParticleEffect p, int colourSet)
+    public static Action<ParticleEffect> TapBurst(GameContent c, int colourSet)
     {
         int n = TapColourSets.Length;
-        (s_tapBurst with { Colors = TapColourSets[((colourSet % n) + n) % n] }).ApplyTo(p, Content);
+        var look = s_tapBurst with { Colors = TapColourSets[((colourSet % n) + n) % n] };
+        return p => look.ApplyTo(p, c);
     }
 
-    /// <summary>The setup of a tap burst in colour set <paramref name="colourSet"/>, for <see cref="SceneKit.Burst"/>.</summary>
-    public static Action<ParticleEffect> TapBurstSet(int colourSet) => p => TapBurst(p, colourSet);
-
     /// <summary>A tap burst of stars instead of sparks (the rarer second pool of the tap fireworks).</summary>
-    public static void TapStars(ParticleEffect p) => s_tapStars.ApplyTo(p, Content);
+    public static Action<ParticleEffect> TapStars(GameContent c) => p => s_tapStars.ApplyTo(p, c);
 
     /// <summary>A soft white puff where a piece locks into its place.</summary>
-    public static void LockInPuff(ParticleEffect p) => s_lockInPuff.ApplyTo(p, Content);
+    public static Action<ParticleEffect> LockInPuff(GameContent c) => p => s_lockInPuff.ApplyTo(p, c);
 }

@@ -88,10 +88,10 @@ public sealed partial class GameFrame
         var effects = SceneKit.Fill(scene, "PopupEffects", panel);
         ParticleEffect[] celebrate =
         [
-            SceneKit.Burst(scene, "FireworksLeft", effects, new Vector2(-40, -40), 0.22f, 0.72f, EffectPresets.Fireworks),
-            SceneKit.Burst(scene, "FireworksRight", effects, new Vector2(40, -20), 0.78f, 0.68f, EffectPresets.Fireworks),
-            SceneKit.Burst(scene, "FireworksTop", effects, new Vector2(0, -70), 0.5f, 0.9f, EffectPresets.Fireworks),
-            SceneKit.Burst(scene, "CelebrationConfetti", effects, new Vector2(0, -40), 0.5f, 0f, EffectPresets.Confetti),
+            SceneKit.Burst(scene, "FireworksLeft", effects, new Vector2(-40, -40), 0.22f, 0.72f, EffectPresets.Fireworks(c)),
+            SceneKit.Burst(scene, "FireworksRight", effects, new Vector2(40, -20), 0.78f, 0.68f, EffectPresets.Fireworks(c)),
+            SceneKit.Burst(scene, "FireworksTop", effects, new Vector2(0, -70), 0.5f, 0.9f, EffectPresets.Fireworks(c)),
+            SceneKit.Burst(scene, "CelebrationConfetti", effects, new Vector2(0, -40), 0.5f, 0f, EffectPresets.Confetti(c)),
         ];
 
         var sounds = scene.CreateObject("PopupSounds", panel);

@@ -85,10 +85,9 @@ public sealed partial class GameFrame
     /// <summary>The popup's restart button.</summary>
     public Button RestartButton { get; private set; } = null!;
 
-    /// <summary>Builds the frame into <paramref name="scene"/>; the game then fills <see cref="Board"/>.</summary>
-    public static GameFrame Build(Scene scene, FrameStyle style)
+    /// <summary>Builds the frame into <paramref name="scene"/> with the pictures and sounds of <paramref name="c"/>; the game then fills <see cref="Board"/>.</summary>
+    public static GameFrame Build(Scene scene, GameContent c, FrameStyle style)
     {
-        var c = GameContent.Default;
         var f = new GameFrame(scene, style);
         var root = scene.Root;
 
@@ -100,7 +99,7 @@ public sealed partial class GameFrame
 
         var tapLayer = SceneKit.Fill(scene, "TapLayer", root);
         tapLayer.Rect!.TakesPointer = true;
-        f.TapFx = BuildTapFireworks(scene, tapLayer);
+        f.TapFx = BuildTapFireworks(scene, c, tapLayer);
 
         f.Board = SceneKit.Fill(scene, "Board", root);
         f.Progress = f.BuildProgressBar(c, root);
@@ -125,7 +124,7 @@ public sealed partial class GameFrame
         var picture = SceneKit.Image(Scene, "ProgressHandlePicture", handle, null, new Vector2(84, 84));
         var sparkle = SceneKit.Burst(Scene, "ProgressHandleSparkle", handle, setup: p =>
         {
-            EffectPresets.Stars(p);
+            EffectPresets.Stars(c)(p);
             p.Count = 12;
             p.SpeedMax = 320;
             p.SizeStart = 40;
@@ -234,16 +233,16 @@ public sealed partial class GameFrame
 
     // ---- tap fireworks ----
 
-    private static ZobTapFireworks BuildTapFireworks(Scene scene, SceneObject layer)
+    private static ZobTapFireworks BuildTapFireworks(Scene scene, GameContent c, SceneObject layer)
     {
         var fx = layer.AddComponent<ZobTapFireworks>();
         var sounds = scene.CreateObject("TapSounds", layer);
-        var pop = SceneKit.Sound(scene, "TapPop", sounds, GameContent.Default.Sound("pop"), volume: 0.7f);
-        var twinkle = SceneKit.Sound(scene, "TapTwinkle", sounds, GameContent.Default.Sound("twinkle"), volume: 0.5f);
-        fx.particleArray = Enumerable.Range(0, 4).Select(i => TapEffect(scene, layer, $"TapBurst{i}", EffectPresets.TapBurstSet(i), pop)).ToArray();
+        var pop = SceneKit.Sound(scene, "TapPop", sounds, c.Sound("pop"), volume: 0.7f);
+        var twinkle = SceneKit.Sound(scene, "TapTwinkle", sounds, c.Sound("twinkle"), volume: 0.5f);
+        fx.particleArray = Enumerable.Range(0, 4).Select(i => TapEffect(scene, layer, $"TapBurst{i}", EffectPresets.TapBurst(c, i), pop)).ToArray();
         fx.secondArray = true;
         fx.rate = 2;
-        fx.particle2Array = [TapEffect(scene, layer, "TapStars0", EffectPresets.TapStars, twinkle), TapEffect(scene, layer, "TapStars1", EffectPresets.TapStars, twinkle)];
+        fx.particle2Array = [TapEffect(scene, layer, "TapStars0", EffectPresets.TapStars(c), twinkle), TapEffect(scene, layer, "TapStars1", EffectPresets.TapStars(c), twinkle)];
         return fx;
     }
 

@@ -36,6 +36,6 @@ public abstract record ParticleSprites
 
     private sealed record BalloonSet(float[] Hues) : ParticleSprites
     {
-        public override Sprite[] Resolve(GameContent content) => Array.ConvertAll(Hues, MenuArt.Balloon);
+        public override Sprite[] Resolve(GameContent content) => Array.ConvertAll(Hues, content.MenuArt.Balloon);
     }
 }
