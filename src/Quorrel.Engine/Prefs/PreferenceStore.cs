@@ -93,7 +93,10 @@ public sealed class PreferenceStore
             if (baseDir == null)
             {
                 // HOME first; then the account's own entry (a service started with no HOME still has one).
-                string? home = Rooted(env("HOME")) ?? Rooted(accountHome());
+                // An account with no entry is given the file system's root, which is no one's home.
+                string? account = Rooted(accountHome());
+                if (account != null && Path.GetFullPath(account) == Path.GetPathRoot(Path.GetFullPath(account))) account = null;
+                string? home = Rooted(env("HOME")) ?? account;
                 baseDir = home != null ? Path.Combine(home, ".config") : null;
             }
         }

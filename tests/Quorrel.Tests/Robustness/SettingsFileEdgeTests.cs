@@ -200,6 +200,7 @@ public sealed class SettingsFileEdgeTests : IDisposable
     [InlineData("relative/config", "/home/ann", null, "/home/ann/.config/quorrel/prefs.json")] // a relative XDG folder is ignored, as the standard says
     [InlineData(null, null, "/home/ann-account", "/home/ann-account/.config/quorrel/prefs.json")] // no HOME: the account's own home
     [InlineData(null, "", "", null)] // no home anywhere: a clear error, never the working folder
+    [InlineData(null, null, "/", null)] // what .NET gives an account with no entry of its own
     [InlineData(null, "home", "", null)]
     public void The_usual_settings_place_is_always_a_fixed_folder_or_a_clear_error(string? xdg, string? home, string? account, string? expected)
     {
