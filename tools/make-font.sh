@@ -1,27 +1,40 @@
 #!/usr/bin/env bash
-# Copies the game's font, Comfortaa Bold (SIL Open Font License 1.1), from Debian's
-# fonts-comfortaa into assets/fonts/, with the package's licence text beside it. Comfortaa is
-# rounded like the game's pictures and has Latin and Cyrillic letters, so every language the
-# game speaks (assets/lang/) draws in the one font.
+# Copies the game's font, Nunito Bold (SIL Open Font License 1.1), from the npm package
+# @expo-google-fonts/nunito into assets/fonts/, with its licence text beside it. Nunito has
+# rounded ends like the game's pictures, and Latin and Cyrillic letters in their ordinary
+# upright forms, so every language the game speaks (assets/lang/) draws in the one font.
 #
-#   tools/make-font.sh           # needs: apt-get install fonts-comfortaa
+#   tools/make-font.sh           # needs npm
+#
+# Rerunning gives the same files: the package version and its checksum are pinned.
 set -euo pipefail
+
+PACKAGE=@expo-google-fonts/nunito
+VERSION=0.4.2
+SHASUM=9ce15e924dc7fc29a2257afb7f78a3f0e7d0d39f   # sha1 of the packed tarball
+FONT=700Bold/Nunito_700Bold.ttf
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 out="$(dirname "$here")/assets/fonts"
-font=/usr/share/fonts/truetype/comfortaa/Comfortaa-Bold.ttf
-licence=/usr/share/doc/fonts-comfortaa/OFL.txt.gz
 
-for f in "$font" "$licence"; do
-    [[ -f "$f" ]] || { echo "make-font: $f not found (apt-get install fonts-comfortaa)" >&2; exit 1; }
-done
+command -v npm >/dev/null || { echo "make-font: 'npm' not found (install Node.js and npm)" >&2; exit 1; }
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+
+(cd "$work" && npm pack --silent "$PACKAGE@$VERSION" >/dev/null)
+tarball="$work/expo-google-fonts-nunito-$VERSION.tgz"
+got="$(sha1sum "$tarball" | cut -d' ' -f1)"
+if [[ "$got" != "$SHASUM" ]]; then
+    echo "make-font: $PACKAGE@$VERSION has checksum $got, expected $SHASUM" >&2
+    exit 1
+fi
+tar -xzf "$tarball" -C "$work" "package/$FONT" package/LICENSE_FONT
 
 mkdir -p "$out"
 # The game takes the first .ttf of the folder as its font: leave only this one there.
-find "$out" -maxdepth 1 -name '*.ttf' ! -name Comfortaa-Bold.ttf -delete
-cp "$font" "$out/Comfortaa-Bold.ttf"
-gzip -dc "$licence" > "$out/OFL.txt"
+find "$out" -maxdepth 1 -name '*.ttf' ! -name Nunito-Bold.ttf -delete
+cp "$work/package/$FONT" "$out/Nunito-Bold.ttf"
+cp "$work/package/LICENSE_FONT" "$out/OFL.txt"
 
-grep -q "PERMISSION & CONDITIONS" "$out/OFL.txt" || { echo "make-font: licence text not found in $licence" >&2; exit 1; }
-grep -q "Comfortaa" "$out/OFL.txt" || { echo "make-font: $licence does not name Comfortaa" >&2; exit 1; }
-echo "make-font: wrote assets/fonts/Comfortaa-Bold.ttf and OFL.txt"
+grep -q "SIL Open Font License" "$out/OFL.txt" || { echo "make-font: the licence in $PACKAGE is not the OFL" >&2; exit 1; }
+echo "make-font: wrote assets/fonts/Nunito-Bold.ttf and OFL.txt"

@@ -143,16 +143,16 @@ public sealed class FontLibrary
     }
 
     /// <summary>
-    /// The characters fonts are loaded with: ASCII, Latin-1, Latin Extended-A, the Cyrillic letters of
-    /// Russian and Ukrainian, typographic punctuation, and every character of <paramref name="words"/>.
+    /// The characters fonts are loaded with: ASCII, Latin-1, Latin Extended-A, typographic punctuation,
+    /// and every character of <paramref name="words"/> (so the Cyrillic letters the Russian and
+    /// Ukrainian words use, and whatever a translator writes next, without rasterising whole blocks
+    /// nobody reads).
     /// </summary>
     public static int[] Codepoints(IEnumerable<int> words)
     {
         var set = new SortedSet<int>();
         for (int c = 32; c <= 126; c++) set.Add(c);
         for (int c = 160; c <= 383; c++) set.Add(c);
-        for (int c = 0x400; c <= 0x45F; c++) set.Add(c);
-        set.UnionWith([0x490, 0x491]); // Ukrainian Ґ ґ
         set.UnionWith([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2122]);
         foreach (int c in words)
             if (c >= 32) set.Add(c);

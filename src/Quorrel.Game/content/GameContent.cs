@@ -40,7 +40,7 @@ public sealed class GameContent
         foreach (var m in Catalogue.Music)
             _music[m.Name] = new AudioClip(m.Name, Path.Combine(audio, m.Name + ".ogg"), m.LengthSeconds);
 
-        Font = new FontAsset("Comfortaa Bold", Path.Combine(root, "fonts", "Comfortaa-Bold.ttf"));
+        Font = new FontAsset("Nunito Bold", Path.Combine(root, "fonts", "Nunito-Bold.ttf"));
         Text = GameText.Load(Path.Combine(root, "lang"));
         _backgrounds = Backgrounds.Keys.ToDictionary(k => k, k => Drawn("bg_" + k, (Backgrounds.Width, Backgrounds.Height), () => Backgrounds.Draw(k)), StringComparer.Ordinal);
         _shapes = UiShapes.Keys.ToDictionary(k => k, k => Drawn("ui_" + k, UiShapes.Size(k), () => UiShapes.Draw(k)), StringComparer.Ordinal);

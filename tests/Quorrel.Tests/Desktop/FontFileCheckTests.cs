@@ -6,7 +6,7 @@ namespace Quorrel.Tests.Desktop;
 public class FontFileCheckTests
 {
     private static byte[] RealFont([CallerFilePath] string here = "") =>
-        File.ReadAllBytes(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "assets", "fonts", "Comfortaa-Bold.ttf"));
+        File.ReadAllBytes(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "assets", "fonts", "Nunito-Bold.ttf"));
 
     [Fact]
     public void The_games_font_passes() => Assert.Null(FontFileCheck.Problem(RealFont()));
