@@ -18,32 +18,35 @@ public sealed partial class GameFrame
     private static readonly Vector3 s_upDown = Vector3.UnitY;
     private static readonly Vector3 s_drift = Vector3.Normalize(new Vector3(1, 0.6f, 0));
 
-    /// <summary>The decorations of each background: clouds in the sky, trees and flowers on the ground, bubbles under water, small creatures.</summary>
+    /// <summary>
+    /// The decorations of each background: clouds in the sky, a flower on the ground, bubbles under
+    /// water, small creatures. Each keeps, over its whole swing or pulse, to a part of the screen that
+    /// no game of its background uses for a piece's frame, its place or a resting piece, from 16:9 to
+    /// 4:3: the animal games fill the board nearly edge to edge on a 4:3 screen, so theirs sit in the
+    /// sky beside the progress bar, in the bottom-left corner and under the middle picture.
+    /// </summary>
     internal static Decoration[] DecorationsOf(string background) => background switch
     {
         "farm" =>
         [
-            new("cloud", 0.25f, 1f, new(0, -210), 200, s_sideways, 40, 0.35f),
-            new("cloud", 0.82f, 1f, new(0, -190), 160, s_sideways, 30, 0.5f),
-            new("deciduous_tree", 0f, 0f, new(110, 140), 230),
-            new("tulip", 1f, 0f, new(-90, 80), 120),
-            new("butterfly", 1f, 0f, new(-210, 260), 90, s_drift, 35, 0.9f),
+            new("cloud", 0f, 1f, new(255, -60), 110, s_sideways, 20, 0.35f),
+            new("sun_behind_cloud", 1f, 1f, new(-255, -60), 110, s_sideways, 20, 0.5f),
+            new("tulip", 0f, 0f, new(62, 60), 100),
+            new("butterfly", 1f, 1f, new(-85, -60), 90, s_drift, 10, 0.9f),
         ],
         "wild" =>
         [
-            new("cloud", 0.2f, 1f, new(0, -200), 190, s_sideways, 40, 0.3f),
-            new("cloud", 0.9f, 1f, new(0, -150), 140, s_sideways, 30, 0.45f),
-            new("palm_tree", 0f, 0f, new(120, 170), 260),
-            new("cactus", 1f, 0f, new(-100, 110), 170),
-            new("butterfly", 0f, 0f, new(300, 330), 90, s_drift, 35, 0.8f),
+            new("cloud", 0f, 1f, new(255, -60), 110, s_sideways, 20, 0.3f),
+            new("sun", 1f, 1f, new(-255, -60), 100),
+            new("cactus", 0f, 0f, new(62, 60), 100),
+            new("butterfly", 1f, 1f, new(-85, -60), 90, s_drift, 10, 0.8f),
         ],
         "sea" =>
         [
-            new("bubbles", 0.05f, 0.3f, new(30, 0), 120, s_upDown, 50, 0.6f),
-            new("bubbles", 0.95f, 0.55f, new(-30, 0), 100, s_upDown, 45, 0.75f),
-            new("coral", 0f, 0f, new(110, 100), 200),
-            new("spiral_shell", 1f, 0f, new(-100, 70), 130),
-            new("sailboat", 0.85f, 1f, new(0, -200), 150, s_sideways, 30, 0.4f),
+            new("sailboat", 0f, 1f, new(255, -60), 110, s_sideways, 20, 0.4f),
+            new("cloud", 1f, 1f, new(-255, -60), 110, s_sideways, 20, 0.3f),
+            new("spiral_shell", 0f, 0f, new(62, 60), 100),
+            new("sun", 1f, 1f, new(-85, -60), 90),
         ],
         "wildfarm" =>
         [
@@ -59,10 +62,11 @@ public sealed partial class GameFrame
         ],
         _ =>
         [
-            new("cloud", 0.14f, 1f, new(0, -170), 170, s_sideways, 35, 0.4f),
-            new("cloud", 0.8f, 1f, new(0, -190), 170, s_sideways, 35, 0.3f),
-            new("balloon", 0f, 0f, new(110, 260), 130, s_upDown, 40, 0.5f),
-            new("sunflower", 1f, 0f, new(-100, 100), 150),
+            new("cloud", 0f, 1f, new(62, -110), 100, s_sideways, 8, 0.4f),
+            new("cloud", 1f, 1f, new(-62, -110), 100, s_sideways, 8, 0.3f),
+            new("balloon", 0f, 0f, new(62, 420), 100, s_upDown, 60, 0.5f),
+            new("balloon", 1f, 0f, new(-62, 620), 100, s_upDown, 50, 0.4f),
+            new("sunflower", 1f, 0f, new(-62, 300), 100),
         ],
     };
 
