@@ -1,0 +1,74 @@
+using Quorrel;
+using Quorrel.Autoplay;
+using Quorrel.Content;
+using Quorrel.Desktop;
+using Quorrel.Desktop.Rendering;
+using Quorrel.Engine.Content;
+using Quorrel.Engine.Prefs;
+using Quorrel.Engine.Testing;
+using Raylib_cs;
+
+// Usage: Quorrel.Shots SCENE ANIMAL OUT.png [SEED] [WIDTHxHEIGHT]
+// Plays the four-piece puzzle SCENE with the bot until the level of ANIMAL (a picture name) is on
+// screen, places its four pieces, and saves the board with every piece on its place.
+if (args.Length < 3)
+{
+    Console.Error.WriteLine("usage: Quorrel.Shots Pzl_3_Farm|Pzl_3_Wild|Pzl_3_Marine ANIMAL OUT.png [SEED] [WIDTHxHEIGHT]");
+    return 2;
+}
+string scene = args[0], animal = args[1], output = Path.GetFullPath(args[2]);
+int seed = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1;
+var size = args.Length > 4 ? args[4].Split('x').Select(int.Parse).ToArray() : [1280, 720];
+
+var host = new HeadlessHost(GameScenes.RegisterAll, seed, PreferenceStore.InMemory(), (float)size[0] / size[1]);
+host.Load(scene);
+host.StepFrames(2);
+var driver = host.Scene.FindComponent<Puzzle3Script>() ?? throw new InvalidOperationException(scene + " is not a four-piece puzzle");
+var bot = new AutoplayBot(host, seed);
+while (driver.CurrentPuzzle?.sprImgWhite.Name != animal + "_white")
+{
+    if (driver.IsFinished) { Console.Error.WriteLine($"no level of {animal} in {scene}"); return 1; }
+    int level = driver.CurrentPuzzleIndex;
+    foreach (var p in driver.diScripts) bot.DragTo(p.GameObject, p.TargetPosition);
+    for (int f = 0; f < 600 && driver.CurrentPuzzleIndex == level; f++) host.StepFrames(1);
+}
+host.StepSeconds(0.8f);
+foreach (var p in driver.diScripts)
+{
+    bot.DragTo(p.GameObject, p.TargetPosition);
+    for (int f = 0; f < 120 && p.Enabled; f++) host.StepFrames(1);
+}
+// Every piece has settled; the finished picture leaves a moment later.
+host.StepSeconds(0.3f);
+
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.InitWindow(size[0], size[1], "Quorrel shots");
+Rlgl.DisableBackfaceCulling();
+string assets = AssetLocator.FindRoot();
+var fonts = new FontLibrary(FontLibrary.FindDefaultFont(assets), GameContent.Load(assets).Text.Codepoints());
+var atlas = new TextureAtlas();
+var renderer = new SceneRenderer(atlas, fonts, new QuadWriter());
+renderer.Prepare(host.Scene);
+var map = new CanvasMapping(size[0], size[1], host.Runtime.CanvasSize.X);
+bool ok = false;
+// A few frames, so that every picture is on the atlas before the one that is saved.
+for (int i = 0; i < 3; i++)
+{
+    Raylib.BeginDrawing();
+    Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    renderer.Draw(host.Runtime, map);
+    Raylib.EndBlendMode();
+    if (i == 2)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        ok = Raylib.ExportImage(image, output);
+        Raylib.UnloadImage(image);
+    }
+    Raylib.EndDrawing();
+}
+// The atlas lets go of its textures while the window's drawing context is still there.
+atlas.Dispose();
+Raylib.CloseWindow();
+Console.WriteLine(ok ? $"shots: {scene} {animal} -> {output}" : $"shots: cannot write {output}");
+return ok ? 0 : 1;
