@@ -30,7 +30,7 @@ public sealed class DecorationClearanceTests
     [MemberData(nameof(Scenes))]
     public void No_decoration_covers_a_frame_a_place_or_a_resting_piece(string scene, float aspect)
     {
-        var host = new HeadlessHost(GameScenes.RegisterAll, 4, PreferenceStore.InMemory(), aspect);
+        var host = new HeadlessHost(TestContent.AllScenes, 4, PreferenceStore.InMemory(), aspect);
         host.Load(scene);
         host.StepFrames(2);
         var decorations = Decorations(host.Scene);
