@@ -58,6 +58,9 @@ public sealed class LoadedFont : IGlyphMetrics
 
     /// <summary>Whether its glyph pictures have been put on the atlas.</summary>
     internal bool OnAtlas { get; set; }
+
+    /// <summary>One of its glyph pictures: while the atlas holds it, it holds them all (an atlas that started over holds none).</summary>
+    internal Quorrel.Engine.Graphics.Texture? AtlasMark { get; set; }
 }
 
 /// <summary>Loads the fonts that text labels name (and the game's default font) once each.</summary>

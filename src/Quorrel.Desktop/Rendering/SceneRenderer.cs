@@ -29,6 +29,7 @@ public sealed partial class SceneRenderer
     private readonly Vector2[] _corners = new Vector2[4];
     private readonly Vector2[] _fan = new Vector2[ImageGeometry.MaxRadialPoints];
     private readonly List<EngineTexture> _held = [];
+    private readonly List<EngineTexture> _hidden = [];
     private Scene? _recheck;
     private int _recheckDraws;
     private CanvasMapping _map;
@@ -50,6 +51,8 @@ public sealed partial class SceneRenderer
     public void Draw(Runtime runtime, CanvasMapping map)
     {
         _map = map;
+        // The hidden pictures of the scene, made on other cores since it loaded, go on once they are ready.
+        _atlas.FinishLater(wait: false);
         // Pictures a scene gives its images as it starts are made here, together, before its first frames draw.
         if (_recheckDraws > 0)
         {
@@ -69,16 +72,21 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// Puts every picture and font that a newly loaded scene names on the atlas now, hidden ones too,
-    /// so that a card turned over or a piece shown later does not stall its frame decoding a picture.
-    /// The pictures are made on all cores at once. The scene is looked over again as its first two
-    /// frames draw, for the pictures its components only give their images as they start.
+    /// Puts every picture and font that a newly loaded scene shows on the atlas now, made on all cores
+    /// at once, and starts making the pictures of its hidden objects on other cores, to go on the atlas
+    /// just after its first frame; so the first frame waits only for what it shows, and a card turned
+    /// over or a panel opened later does not stall its frame decoding a picture. The scene is looked over
+    /// again as its first two frames draw, for the pictures its components only give their images as
+    /// they start.
     /// </summary>
     public void Prepare(Scene scene)
     {
         // The pages a long stretch of play fills are emptied here, as a scene loads, rather than kept.
         _atlas.StartOverWhenFull(PagesKept);
+        _hidden.Clear();
         PrepareHeld(scene);
+        if (_hidden.Count > 0) _atlas.ResolveLater(_hidden);
+        _hidden.Clear();
         _recheck = scene;
         _recheckDraws = 2;
     }
@@ -105,35 +113,43 @@ public sealed partial class SceneRenderer
     private void PrepareHeld(Scene scene)
     {
         _held.Clear();
-        CollectHeld(scene.Root);
+        CollectHeld(scene.Root, true);
         if (_held.Count > 0) _atlas.ResolveAll(_held);
         _held.Clear();
     }
 
-    private void CollectHeld(SceneObject o)
+    // The pictures of `o` and below: into _held where every object up to the root is active, else into _hidden.
+    private void CollectHeld(SceneObject o, bool shown)
     {
+        shown &= o.ActiveSelf;
+        var into = shown ? _held : _hidden;
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
                 case ImageWidget { Sprite: { } sprite }:
-                    _held.Add(sprite.Texture);
+                    into.Add(sprite.Texture);
                     break;
                 case ParticleEffect fx:
-                    foreach (var sp in fx.Sprites) _held.Add(sp.Texture);
+                    foreach (var sp in fx.Sprites) into.Add(sp.Texture);
                     break;
                 case TextLabel label:
                     var font = _fonts.Get(label.Font);
-                    if (font.OnAtlas) break;
+                    // Once per font and atlas: a font whose glyphs are on the pages is not looked over again.
+                    if (font.OnAtlas && (font.AtlasMark is not { } mark || _atlas.Holds(mark))) break;
                     foreach (var g in font.Glyphs)
-                        if (g.Picture != null) _held.Add(g.Picture);
+                    {
+                        if (g.Picture == null) continue;
+                        _held.Add(g.Picture);
+                        font.AtlasMark ??= g.Picture;
+                    }
                     font.OnAtlas = true;
                     break;
             }
         }
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) CollectHeld(children[i]);
+        for (int i = 0; i < children.Count; i++) CollectHeld(children[i], shown);
     }
 
     private void DrawObject(SceneObject o, float parentAlpha)

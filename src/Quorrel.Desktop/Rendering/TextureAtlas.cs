@@ -72,6 +72,9 @@ public sealed partial class TextureAtlas : IDisposable
     private readonly List<EngineTexture> _batch = [];
     private readonly HashSet<EngineTexture> _inBatch = new(ReferenceEqualityComparer.Instance);
     private int _generation = 1;
+    private Task? _laterMaking;
+    private List<EngineTexture>? _later;
+    private byte[]?[]? _laterFramed;
 
     /// <summary>Pictures uploaded since the atlas started (a refill counts again).</summary>
     public int Uploads { get; private set; }
@@ -95,6 +98,49 @@ public sealed partial class TextureAtlas : IDisposable
 
     /// <summary>Where <paramref name="texture"/> is, putting it on a page first if it is not there yet.</summary>
     public Entry Resolve(EngineTexture texture) => Resolve(texture, null);
+
+    /// <summary>Whether <paramref name="texture"/> is on a page now.</summary>
+    public bool Holds(EngineTexture texture) => texture.BackendHandle is Entry e && e.Generation == _generation;
+
+    /// <summary>
+    /// Starts making the pixels of those of <paramref name="textures"/> that are not on a page yet, on
+    /// other cores; <see cref="FinishLater"/> puts them on once they are made. One drawn before then is
+    /// put on as it is drawn (waiting for its pixels if they are being made).
+    /// </summary>
+    public void ResolveLater(IReadOnlyList<EngineTexture> textures)
+    {
+        FinishLater(wait: true);
+        var list = new List<EngineTexture>(textures.Count);
+        var seen = new HashSet<EngineTexture>(ReferenceEqualityComparer.Instance);
+        foreach (var t in textures)
+            if (!Holds(t) && seen.Add(t)) list.Add(t);
+        if (list.Count == 0) return;
+        var framed = new byte[]?[list.Count];
+        _later = list;
+        _laterFramed = framed;
+        _laterMaking = Task.Run(() => Parallel.For(0, list.Count, i => framed[i] = Framed(list[i])));
+    }
+
+    /// <summary>
+    /// Puts the pictures <see cref="ResolveLater"/> was making onto their pages, if they are all made
+    /// (or, with <paramref name="wait"/>, once they are); call outside a frame's quads.
+    /// </summary>
+    public void FinishLater(bool wait)
+    {
+        if (_laterMaking == null || (!wait && !_laterMaking.IsCompleted)) return;
+        _laterMaking.GetAwaiter().GetResult();
+        var list = _later!;
+        var framed = _laterFramed!;
+        _laterMaking = null;
+        _later = null;
+        _laterFramed = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!Holds(list[i])) Resolve(list[i], framed[i]);
+            framed[i] = null;
+        }
+        foreach (var t in list) t.ReleasePixels();
+    }
 
     /// <summary>
     /// Empties the atlas when it holds <paramref name="pages"/> pages or more, so that a game played for
@@ -344,6 +390,15 @@ public sealed partial class TextureAtlas : IDisposable
     /// <inheritdoc/>
     public void Dispose()
     {
+        try
+        {
+            _laterMaking?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Pictures that could not be made are reported when drawn; nothing is drawn any more.
+        }
+        _laterMaking = null;
         foreach (var t in _placed) t.BackendHandle = null;
         _placed.Clear();
         foreach (var p in _pages) Raylib.UnloadTexture(p.Texture);
