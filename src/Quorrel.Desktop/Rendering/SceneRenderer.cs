@@ -6,6 +6,7 @@ using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Ui;
 using EngineColor = Quorrel.Engine.Graphics.Color;
 using EngineTexture = Quorrel.Engine.Graphics.Texture;
+using PixelRect = Quorrel.Engine.Graphics.PixelRect;
 using Sprite = Quorrel.Engine.Graphics.Sprite;
 
 namespace Quorrel.Desktop.Rendering;
@@ -199,12 +200,15 @@ public sealed partial class SceneRenderer
         uint tex;
         AtlasUv uv;
         bool opaque = false;
+        // The part of the picture worth drawing: all of it, less clear margins.
+        float s0 = 0, t0 = 0, s1 = 1, t1 = 1;
         if (sprite != null)
         {
             var e = _atlas.Resolve(sprite.Texture);
             tex = e.TextureId;
             uv = AtlasUv.Of(e.Slot, sprite.Source, e.PageWidth, e.PageHeight);
             opaque = e.Opaque;
+            if (TrimClearMargins && !opaque && !Trimmed(e.Content, sprite.Source, min, max, out s0, out t0, out s1, out t1)) return;
         }
         else
         {
@@ -215,9 +219,9 @@ public sealed partial class SceneRenderer
         {
             case FillMethod.Horizontal:
             {
-                float f = img.FillAmount;
-                if (f <= 0) return;
-                SubQuad(tex, uv, min, max, 0, 0, f, 1, r, g, b, a, opaque);
+                float f = MathF.Min(img.FillAmount, s1);
+                if (f <= s0) return;
+                SubQuad(tex, uv, min, max, s0, t0, f, t1, r, g, b, a, opaque);
                 break;
             }
             case FillMethod.Radial when img.FillAmount < 1f:
@@ -234,9 +238,40 @@ public sealed partial class SceneRenderer
                 break;
             }
             default:
-                SubQuad(tex, uv, min, max, 0, 0, 1, 1, r, g, b, a, opaque);
+                SubQuad(tex, uv, min, max, s0, t0, s1, t1, r, g, b, a, opaque);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Whether a picture's clear margins are left undrawn (they would fill pixels with nothing); on by
+    /// default, off to compare with the frames as they were drawn before.
+    /// </summary>
+    public bool TrimClearMargins { get; set; } = true;
+
+    // The part (s0,t0)-(s1,t1) of the sprite (t up) that holds `content` of its texture, widened by what
+    // filtering reads around it at the size it is drawn; false when the sprite shows nothing at all.
+    private bool Trimmed(PixelRect content, PixelRect source, Vector2 min, Vector2 max,
+        out float s0, out float t0, out float s1, out float t1)
+    {
+        s0 = t0 = 0;
+        s1 = t1 = 1;
+        if (content.Width <= 0) return false;
+        // Texels per window pixel: trilinear filtering reads down to the mipmap level past it, whose
+        // texels (and the one beside each) span up to about five times as many texels of the picture.
+        float wide = Vector2.Distance(Place(new Vector2(0, 0), min, max), Place(new Vector2(1, 0), min, max));
+        float high = Vector2.Distance(Place(new Vector2(0, 0), min, max), Place(new Vector2(0, 1), min, max));
+        float texels = MathF.Max(source.Width / MathF.Max(wide, 1e-3f), source.Height / MathF.Max(high, 1e-3f));
+        float margin = 5 * MathF.Max(1, texels) + 2;
+        float x0 = MathF.Max(source.X, content.X - margin), x1 = MathF.Min(source.X + source.Width, content.X + content.Width + margin);
+        float y0 = MathF.Max(source.Y, content.Y - margin), y1 = MathF.Min(source.Y + source.Height, content.Y + content.Height + margin);
+        if (x1 <= x0 || y1 <= y0) return false;
+        // Whole texels of the picture, so the margin's edge falls where the picture's own texels do.
+        s0 = MathF.Floor(x0 - source.X) / source.Width;
+        s1 = MathF.Ceiling(x1 - source.X) / source.Width;
+        t0 = 1 - MathF.Ceiling(y1 - source.Y) / source.Height;
+        t1 = 1 - MathF.Floor(y0 - source.Y) / source.Height;
+        return true;
     }
 
     // The part (s0,t0)-(s1,t1) of the picture, drawn in the part min-max of the rectangle.

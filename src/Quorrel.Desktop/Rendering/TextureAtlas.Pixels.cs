@@ -1,8 +1,10 @@
 using System.Runtime.InteropServices;
+using Quorrel.Engine.Graphics;
+using EngineTexture = Quorrel.Engine.Graphics.Texture;
 
 namespace Quorrel.Desktop.Rendering;
 
-// The atlas's pixel work, done on any thread: a picture framed and premultiplied, and whether it is opaque.
+// The atlas's pixel work, done on any thread: a picture framed and premultiplied, and what it holds.
 public sealed partial class TextureAtlas
 {
     /// <summary>
@@ -50,13 +52,52 @@ public sealed partial class TextureAtlas
         }
     }
 
-    // Whether the framed picture of `slot` (its border repeats its edge) has no pixel that is not fully opaque.
-    private static bool IsOpaque(byte[] framed, AtlasSlot slot)
+    // The picture premultiplied inside its border, ready to copy, with what it holds; null when its pixels cannot be made.
+    private static Framing? Framed(EngineTexture t)
     {
-        int n = (slot.Width + 2 * Padding) * (slot.Height + 2 * Padding);
-        var px = MemoryMarshal.Cast<byte, uint>(framed.AsSpan(0, n * 4));
-        for (int i = 0; i < px.Length; i++)
-            if (px[i] < 0xff000000u) return false;
-        return true;
+        try
+        {
+            var src = t.Pixels;
+            var dst = new byte[(t.Width + 2 * Padding) * (t.Height + 2 * Padding) * 4];
+            FillPadded(src, t.Width, t.Height, Padding, dst);
+            return new Framing(dst, Look(src, t.Width, t.Height));
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    private sealed record Framing(byte[] Pixels, PictureLook Look);
+
+    /// <summary>
+    /// What a picture (RGBA, <paramref name="w"/> by <paramref name="h"/>) holds: the smallest rectangle
+    /// around its pixels that are not fully clear, and whether every pixel is fully opaque.
+    /// </summary>
+    public static PictureLook Look(byte[] rgba, int w, int h)
+    {
+        var px = MemoryMarshal.Cast<byte, uint>(rgba.AsSpan(0, w * h * 4));
+        bool opaque = true;
+        int x0 = w, y0 = h, x1 = -1, y1 = -1;
+        for (int y = 0; y < h; y++)
+        {
+            var row = px.Slice(y * w, w);
+            int first = -1, last = -1;
+            for (int x = 0; x < w; x++)
+            {
+                uint a = row[x] >> 24;
+                if (a != 255) opaque = false;
+                if (a == 0) continue;
+                if (first < 0) first = x;
+                last = x;
+            }
+            if (first < 0) continue;
+            if (y0 == h) y0 = y;
+            y1 = y;
+            x0 = Math.Min(x0, first);
+            x1 = Math.Max(x1, last);
+        }
+        var content = x1 < 0 ? new PixelRect(0, 0, 0, 0) : new PixelRect(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+        return new PictureLook(content, opaque);
     }
 }

@@ -1,8 +1,12 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Quorrel.Engine.Graphics;
 using EngineTexture = Quorrel.Engine.Graphics.Texture;
 
 namespace Quorrel.Desktop.Rendering;
+
+/// <summary>What a picture holds: the rectangle of its pixels that are not fully clear, and whether all are opaque.</summary>
+public readonly record struct PictureLook(PixelRect Content, bool Opaque);
 
 /// <summary>
 /// Keeps the game's pictures on a few large GPU textures ("pages"), so that a frame of many
@@ -39,16 +43,20 @@ public sealed partial class TextureAtlas : IDisposable
     {
         private readonly Page _page;
 
-        internal Entry(int generation, AtlasSlot slot, Page page, bool opaque)
+        internal Entry(int generation, AtlasSlot slot, Page page, PictureLook look)
         {
             Generation = generation;
             Slot = slot;
             _page = page;
-            Opaque = opaque;
+            Opaque = look.Opaque;
+            Content = look.Content;
         }
 
         /// <summary>Whether every pixel of the picture, and so of its border, is fully opaque.</summary>
         public bool Opaque { get; }
+
+        /// <summary>The part of the picture that is not fully clear, in its pixels (empty when none is).</summary>
+        public PixelRect Content { get; }
 
         internal int Generation { get; }
 
@@ -74,7 +82,8 @@ public sealed partial class TextureAtlas : IDisposable
     private int _generation = 1;
     private Task? _laterMaking;
     private List<EngineTexture>? _later;
-    private byte[]?[]? _laterFramed;
+    private readonly Dictionary<EngineTexture, AtlasSlot> _reserved = new(ReferenceEqualityComparer.Instance);
+    private Framing?[]? _laterFramed;
 
     /// <summary>Pictures uploaded since the atlas started (a refill counts again).</summary>
     public int Uploads { get; private set; }
@@ -115,7 +124,15 @@ public sealed partial class TextureAtlas : IDisposable
         foreach (var t in textures)
             if (!Holds(t) && seen.Add(t)) list.Add(t);
         if (list.Count == 0) return;
-        var framed = new byte[]?[list.Count];
+        // Their places are taken now, in this order, so the pages come out the same however soon the
+        // pixels are ready (and a run repeats to the pixel).
+        foreach (var t in list)
+        {
+            var slot = _packer.Place(t.Width, t.Height);
+            if (slot.Page >= MaxPages) break;
+            _reserved[t] = slot;
+        }
+        var framed = new Framing?[list.Count];
         _later = list;
         _laterFramed = framed;
         _laterMaking = Task.Run(() => Parallel.For(0, list.Count, i => framed[i] = Framed(list[i])));
@@ -169,7 +186,7 @@ public sealed partial class TextureAtlas : IDisposable
             if (_inBatch.Add(t)) _batch.Add(t);
         }
         if (_batch.Count == 0) return;
-        var framed = new byte[]?[_batch.Count];
+        var framed = new Framing?[_batch.Count];
         var batch = _batch;
         var making = Task.Run(() => Parallel.For(0, batch.Count, i => framed[i] = Framed(batch[i])));
         AtlasSlot[]? slots = null;
@@ -207,7 +224,7 @@ public sealed partial class TextureAtlas : IDisposable
             bool fits = true;
             for (int i = 0; i < batch.Count && fits; i++)
             {
-                slots[i] = _packer.Place(batch[i].Width, batch[i].Height);
+                slots[i] = _reserved.Remove(batch[i], out var kept) ? kept : _packer.Place(batch[i].Width, batch[i].Height);
                 fits = slots[i].Page < MaxPages;
             }
             if (fits) return slots;
@@ -216,42 +233,29 @@ public sealed partial class TextureAtlas : IDisposable
         return null;
     }
 
-    // The picture premultiplied inside its border, ready to copy; null when its pixels cannot be made.
-    private static byte[]? Framed(EngineTexture t)
-    {
-        try
-        {
-            var src = t.Pixels;
-            var dst = new byte[(t.Width + 2 * Padding) * (t.Height + 2 * Padding) * 4];
-            FillPadded(src, t.Width, t.Height, Padding, dst);
-            return dst;
-        }
-        catch (Exception)
-        {
-            return null;
-        }
-    }
-
-    private Entry Resolve(EngineTexture texture, byte[]? framed)
+    private Entry Resolve(EngineTexture texture, Framing? framed)
     {
         if (texture.BackendHandle is Entry e && e.Generation == _generation) return e;
-        var slot = _packer.Place(texture.Width, texture.Height);
-        if (slot.Page >= MaxPages)
+        if (!_reserved.Remove(texture, out var slot))
         {
-            StartOver();
             slot = _packer.Place(texture.Width, texture.Height);
+            if (slot.Page >= MaxPages)
+            {
+                StartOver();
+                slot = _packer.Place(texture.Width, texture.Height);
+            }
         }
         var entry = Put(texture, slot, framed);
         texture.ReleasePixels();
         return entry;
     }
 
-    private Entry Put(EngineTexture texture, AtlasSlot slot, byte[]? framed)
+    private Entry Put(EngineTexture texture, AtlasSlot slot, Framing? framed)
     {
         MakeRoom(slot.Page);
         var page = _pages[slot.Page];
-        Upload(page, slot, texture, framed);
-        var entry = new Entry(_generation, slot, page, IsOpaque(framed ?? _staging, slot));
+        var look = Upload(page, slot, texture, framed);
+        var entry = new Entry(_generation, slot, page, look);
         texture.BackendHandle = entry;
         _placed.Add(texture);
         return entry;
@@ -299,6 +303,7 @@ public sealed partial class TextureAtlas : IDisposable
         Rlgl.DrawRenderBatchActive();
         foreach (var t in _placed) t.BackendHandle = null;
         _placed.Clear();
+        _reserved.Clear();
         _packer.Clear();
         foreach (var p in _pages) Raylib.UnloadTexture(p.Texture);
         _pages.Clear();
@@ -306,85 +311,28 @@ public sealed partial class TextureAtlas : IDisposable
         Restarts++;
     }
 
-    private Page CreatePage(int index)
-    {
-        var (w, _) = _packer.PageDimensions(index);
-        return new Page { Texture = NewPageTexture(w, HeightFor(index)), Dirty = true };
-    }
-
-    // A clear texture with room for its mipmaps, made on the GPU: no pixels are sent for it.
-    private static unsafe Texture2D NewPageTexture(int w, int h)
-    {
-        int levels = TextureStorage.Levels(w, h);
-        uint id = TextureStorage.Create(w, h, levels);
-        bool whole = id != 0;
-        if (!whole)
-        {
-            id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-            levels = 1;
-        }
-        if (id == 0) throw new InvalidOperationException($"the graphics driver refused a {w}x{h} texture");
-        var tex = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-        uint fbo = Rlgl.LoadFramebuffer();
-        Rlgl.FramebufferAttach(fbo, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.EnableFramebuffer(fbo);
-        Rlgl.ClearColor(0, 0, 0, 0);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.DisableFramebuffer();
-        Rlgl.UnloadFramebuffer(fbo);
-        // Without storage given once, the driver makes room for the mipmap levels now, while pictures
-        // are still being made, so that rebuilding them once the pictures are on only fills them.
-        if (!whole) Raylib.GenTextureMipmaps(ref tex);
-        return tex;
-    }
-
-    // A taller texture for the page, its pixels copied across on the GPU; the pictures keep their places.
-    private static void Grow(Page page, int height)
-    {
-        // Quads already queued this frame name the old texture: draw them before it goes.
-        Rlgl.DrawRenderBatchActive();
-        var old = page.Texture;
-        var tex = NewPageTexture(old.Width, height);
-        uint from = Rlgl.LoadFramebuffer();
-        uint to = Rlgl.LoadFramebuffer();
-        Rlgl.FramebufferAttach(from, old.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(to, tex.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.BindFramebuffer(ReadFramebuffer, from);
-        Rlgl.BindFramebuffer(DrawFramebuffer, to);
-        BlitFramebuffer(0, 0, old.Width, old.Height, 0, 0, old.Width, old.Height, ColorBufferBit);
-        Rlgl.DisableFramebuffer();
-        Rlgl.UnloadFramebuffer(from);
-        Rlgl.UnloadFramebuffer(to);
-        Raylib.UnloadTexture(old);
-        page.Texture = tex;
-        page.Dirty = true;
-        page.Filtered = false;
-    }
-
-    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;
-
-    // rlgl's copy between framebuffers; the binding Raylib-cs ships declares it without its arguments.
-    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight,
-        int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
-
-    private unsafe void Upload(Page page, AtlasSlot slot, EngineTexture texture, byte[]? framed)
+    private unsafe PictureLook Upload(Page page, AtlasSlot slot, EngineTexture texture, Framing? framing)
     {
         int w = slot.Width, h = slot.Height, pad = Padding;
         int pw = w + 2 * pad, ph = h + 2 * pad;
-        if (framed == null)
+        byte[] framed;
+        PictureLook look;
+        if (framing == null)
         {
             byte[] src = texture.Pixels;
             int need = pw * ph * 4;
             if (_staging.Length < need) _staging = new byte[need];
             FillPadded(src, w, h, pad, _staging);
             framed = _staging;
+            look = Look(src, w, h);
         }
+        else (framed, look) = (framing.Pixels, framing.Look);
         var rect = new Rectangle(slot.X - pad, slot.Y - pad, pw, ph);
         // An oversize page is exactly its picture plus border.
         fixed (byte* p = framed) Raylib.UpdateTextureRec(page.Texture, rect, p);
         page.Dirty = true;
         Uploads++;
+        return look;
     }
 
     /// <inheritdoc/>
