@@ -60,7 +60,14 @@ public sealed class SettingsFileEdgeTests : IDisposable
             var locked = _scratch["locked.json"];
             File.WriteAllBytes(locked, s_parentsChoices);
             Scratch.SetMode(locked, UnixFileMode.None);
-            AssertUnreadableFileKept(locked, () => { Scratch.SetMode(locked, UnixFileMode.UserRead); return File.ReadAllText(locked); });
+            AssertUnreadableFileKept(locked, () =>
+            {
+                // The test looks at the file with the permission given back for a moment only.
+                Scratch.SetMode(locked, UnixFileMode.UserRead);
+                var text = File.ReadAllText(locked);
+                Scratch.SetMode(locked, UnixFileMode.None);
+                return text;
+            });
         }
     }
 
