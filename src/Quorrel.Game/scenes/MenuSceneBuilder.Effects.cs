@@ -64,7 +64,8 @@ internal static partial class MenuSceneBuilder
     /// <summary>The small lock in the top-right corner that opens the parents' area.</summary>
     private static void BuildParentsButton(Scene scene, GameContent content, ZobMenuManager menu)
     {
-        var parentsButton = SceneKit.Button(scene, "BUT_Parents", null, content.Rounded("button"), new Vector2(150, 150), menu.parentsShowValidationPanel, 1f, 1f, new Vector2(-85, -85));
+        // The round shape fills its box but for a thin rim, so the lock is seen as large as it answers.
+        var parentsButton = SceneKit.Button(scene, "BUT_Parents", null, content.Rounded("button"), new Vector2(158, 158), menu.parentsShowValidationPanel, 1f, 1f, new Vector2(-89, -89));
         var parentsImage = parentsButton.GameObject.GetComponent<ImageWidget>()!;
         parentsImage.Color = new Color(1, 1, 1, 0.55f);
         SceneKit.Image(scene, "Lock", parentsButton.GameObject, content.Picture("locked"), new Vector2(84, 84), 0.5f, 0.5f, new Vector2(0, 3));

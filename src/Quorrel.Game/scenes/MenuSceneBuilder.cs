@@ -25,6 +25,19 @@ internal static partial class MenuSceneBuilder
     private static readonly Color s_softInk = Color.FromBytes(96, 110, 150);
     private static readonly Color s_bannerInk = Color.FromBytes(128, 72, 24);
 
+    // The emoji pictures leave about a sixteenth of their box clear on each side: a control drawn
+    // with one shows it in a box this much larger than the control, so that what is seen of it is
+    // what takes the press.
+    private const float EmojiFill = 0.873f;
+
+    /// <summary>Side of the carousel's arrows as seen and as pressed.</summary>
+    public const float ArrowSize = 160;
+
+    /// <summary>Side of a game card's play mark as seen and as pressed at the small end of its pulse.</summary>
+    public const float PlayMarkSize = 150;
+
+    private const float PlayMarkPulse = 0.07f;
+
     public static void Register(SceneManager scenes, GameContent content, GameWords words) =>
         scenes.Register(GameScenes.Menu, s => Build(s, content, words));
 
@@ -132,7 +145,10 @@ internal static partial class MenuSceneBuilder
                 MenuArt.BoxWidgetSize(340, 340, shadow: true), launches[k], 0.5f, 0f, new Vector2((k - 1) * 370, 470));
             var bkg = SceneKit.Image(scene, "IMG_Pzl_Bkg_" + (k + 1), card.GameObject, null, new Vector2(290, 290), preserveAspect: false);
             var fg = SceneKit.Image(scene, "IMG_Pzl_Fg_" + (k + 1), card.GameObject, null, new Vector2(280, 280));
-            var badge = SceneKit.Image(scene, "Play", card.GameObject, content.Picture("play_button"), new Vector2(96, 96), 1f, 0f, new Vector2(-30, 30));
+            // The play mark is a control of its own, launching the card's game; it hangs from the
+            // card's bottom edge, clear of the arrows and the other cards even at the top of its pulse.
+            float mark = PlayMarkSize / (1 - PlayMarkPulse);
+            var badge = PictureButton(scene, "BUT_Play" + (k + 1), card.GameObject, content.Picture("play_button"), mark, launches[k], 0.5f, 0f, new Vector2(0, -20));
             badges.Add(badge.GameObject);
             buttonImages[k] = (bkg, fg);
             var pop = card.GameObject.AddComponent<ScaleTransition>();
@@ -143,15 +159,15 @@ internal static partial class MenuSceneBuilder
         }
         var pulse = scene.CreateObject("BadgePulse").AddComponent<ZoomSinLoop>();
         pulse.trArray = [.. badges];
-        pulse.zoomFactor = 0.07f;
+        pulse.zoomFactor = PlayMarkPulse;
         return buttonImages;
     }
 
     /// <summary>The arrows that turn the carousel; their grow-ins join <paramref name="intro"/>.</summary>
     private static void BuildArrows(Scene scene, GameContent content, ZobMenuManager menu, List<Transition> intro)
     {
-        var prev = SceneKit.Button(scene, "BUT_Prev", null, content.Picture("left_arrow"), new Vector2(150, 150), menu.gotoPrevMenuCategory, 0f, 0f, new Vector2(85, 470));
-        var next = SceneKit.Button(scene, "BUT_Next", null, content.Picture("right_arrow"), new Vector2(150, 150), menu.gotoNextMenuCategory, 1f, 0f, new Vector2(-85, 470));
+        var prev = PictureButton(scene, "BUT_Prev", null, content.Picture("left_arrow"), ArrowSize, menu.gotoPrevMenuCategory, 0f, 0f, new Vector2(84, 470));
+        var next = PictureButton(scene, "BUT_Next", null, content.Picture("right_arrow"), ArrowSize, menu.gotoNextMenuCategory, 1f, 0f, new Vector2(-84, 470));
         foreach (var arrow in new[] { prev, next })
         {
             var grow = arrow.GameObject.AddComponent<ScaleTransition>();
@@ -160,6 +176,18 @@ internal static partial class MenuSceneBuilder
             grow.InCurve = Easing.BackOut;
             intro.Add(grow);
         }
+    }
+
+    /// <summary>
+    /// A square control <paramref name="side"/> across that shows an emoji picture: the control takes
+    /// the press and its picture, in a box larger by the picture's clear margin, is seen just as large.
+    /// </summary>
+    private static Button PictureButton(Scene scene, string name, SceneObject? parent, Sprite picture, float side, Action onClick,
+        float ax, float ay, Vector2 pos)
+    {
+        var button = SceneKit.Button(scene, name, parent, null, new Vector2(side, side), onClick, ax, ay, pos);
+        SceneKit.Image(scene, name + "_Picture", button.GameObject, picture, new Vector2(side, side) / EmojiFill);
+        return button;
     }
 
     private sealed record MenuSounds(AudioSource Music, AudioSource Click, AudioSource Splash, AudioSource Confetti);
