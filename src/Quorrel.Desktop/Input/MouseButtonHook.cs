@@ -14,6 +14,8 @@ namespace Quorrel.Desktop.Input;
 /// </summary>
 public static unsafe class MouseButtonHook
 {
+    // A native callback carries no object, so the sampler it feeds is kept here: there is one window
+    // per process, and the game itself reads its input only through the runtime's input state.
     private static InputSampler? s_sampler;
     private static delegate* unmanaged<IntPtr, int, int, int, void> s_previous;
 
