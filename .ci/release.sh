@@ -122,7 +122,18 @@ exe = os.path.join(app, "Contents", "MacOS", info["CFBundleExecutable"])
 assert os.access(exe, os.X_OK), "release: the bundle's executable is missing or not executable"
 for f in ("Resources/quorrel.icns", "Resources/assets/pictures", "MacOS/libraylib.dylib"):
     assert os.path.exists(os.path.join(app, "Contents", f)), f"release: the bundle has no {f}"
-print(f"release: {os.path.basename(os.path.dirname(app))}: Quorrel.app's Info.plist parses with its keys")
+# An Apple silicon Mac runs no code without at least an ad-hoc signature, signed or not by a developer.
+import struct
+for f in (exe, os.path.join(app, "Contents", "MacOS", "libraylib.dylib")):
+    data = open(f, "rb").read()
+    assert struct.unpack_from("<I", data, 0)[0] == 0xFEEDFACF, f"release: {f} is not a 64-bit Mach-O file"
+    offset, commands = 32, []
+    for _ in range(struct.unpack_from("<I", data, 16)[0]):
+        cmd, size = struct.unpack_from("<II", data, offset)
+        commands.append(cmd)
+        offset += size
+    assert 0x1D in commands, f"release: {os.path.basename(f)} has no code signature (not even ad hoc)"
+print(f"release: {os.path.basename(os.path.dirname(app))}: Quorrel.app's Info.plist parses with its keys; its code is signed ad hoc")
 EOF
 done
 echo "release: all package checks passed"

@@ -9,8 +9,8 @@
 #   osx-arm64  quorrel-VERSION-osx-arm64.zip      (Quorrel.app, unsigned)
 #   osx-x64    quorrel-VERSION-osx-x64.zip        (Quorrel.app, unsigned)
 #
-# Each is self-contained (no .NET install needed), a single trimmed executable beside raylib's native
-# library and the assets. Needs the .NET 10 SDK (the runtime packs come from NuGet), zip, and dpkg-deb
+# Each is self-contained (no .NET install needed): one trimmed executable, compiled ahead (ready to
+# run) for a quicker start, beside raylib's native library and the assets. Needs the .NET 10 SDK (the runtime packs come from NuGet), zip, and dpkg-deb
 # for the .deb. The icons are the committed ones in packaging/icons (tools/make-icons.sh makes them).
 set -euo pipefail
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -52,7 +52,7 @@ publish() {
   echo "package: publishing $rid"
   # The build goes to a folder of its own, so it neither meets nor disturbs a build in the tree.
   QBUILD="$work/build" dotnet publish src/Quorrel.Desktop -c Release -r "$rid" --self-contained \
-    -p:PublishSingleFile=true -p:PublishTrimmed=true -p:DebugType=none -p:GenerateDocumentationFile=false \
+    -p:PublishSingleFile=true -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false \
     -o "$work/$rid/bin" -v quiet -nologo >"$work/$rid.log" 2>&1 || { cat "$work/$rid.log" >&2; exit 1; }
 }
 

@@ -89,9 +89,54 @@ public static class LaunchProbe
         }
     }
 
+    /// <summary>
+    /// Start-up of the game as a parent gets it: the executable of an unpacked release package (single
+    /// file, trimmed, finding its own assets) launched to its menu's first shown frame, in turn with the
+    /// bare window, <see cref="Runs"/> times each after one untimed launch of each. Prints each launch and
+    /// the medians.
+    /// </summary>
+    public static int RunPackage(string packageFolder, string benchFolder, TextWriter log)
+    {
+        string? game = Executable(packageFolder, "quorrel");
+        string? bare = Executable(benchFolder, "quorrel-bare-window");
+        if (game == null || bare == null)
+        {
+            log.WriteLine($"quorrel-bench: no quorrel in {packageFolder} or no bare window beside the harness ({benchFolder})");
+            return 2;
+        }
+        string prefs = Path.Combine(Path.GetTempPath(), $"quorrel-bench-package-{Environment.ProcessId}", "prefs.json");
+        try
+        {
+            var gameMs = new List<double>();
+            var bareMs = new List<double>();
+            for (int r = -1; r < Runs; r++)
+            {
+                var g = Launch(game, ["--prefs", prefs], assetsRoot: null, withFirstFrameVariable: true);
+                var b = Launch(bare, [], assetsRoot: null, withFirstFrameVariable: false);
+                if (r < 0) continue;
+                gameMs.Add(g.FirstFrameMs);
+                bareMs.Add(b.FirstFrameMs);
+                log.WriteLine($"  launch {r + 1}/{Runs}: package {g.FirstFrameMs:0} ms, bare window {b.FirstFrameMs:0} ms");
+            }
+            double game50 = Stats.Median(gameMs), bare50 = Stats.Median(bareMs);
+            log.WriteLine($"launch to the first frame, median of {Runs}: package {game50:0} ms (from {gameMs.Min():0} to {gameMs.Max():0}), " +
+                $"bare window {bare50:0} ms (from {bareMs.Min():0} to {bareMs.Max():0}); the package takes {game50 - bare50:0} ms more ({game50 / bare50:0.00}x)");
+            return 0;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)
+        {
+            log.WriteLine($"quorrel-bench: {Faults.OneLine(e.Message)}");
+            return 1;
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(prefs)!, recursive: true);
+        }
+    }
+
     private readonly record struct Launched(double FirstFrameMs, double MainMs, double WindowMs);
 
-    private static Launched Launch(string exe, string[] args, string assetsRoot, bool withFirstFrameVariable)
+    private static Launched Launch(string exe, string[] args, string? assetsRoot, bool withFirstFrameVariable)
     {
         var psi = new ProcessStartInfo(exe)
         {
@@ -100,7 +145,9 @@ public static class LaunchProbe
             UseShellExecute = false,
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["QUORREL_ASSETS"] = assetsRoot;
+        // A package finds its own assets, as it does for a parent; the harness's builds are told.
+        if (assetsRoot != null) psi.Environment[AssetLocator.OverrideVariable] = assetsRoot;
+        else psi.Environment.Remove(AssetLocator.OverrideVariable);
         if (withFirstFrameVariable) psi.Environment[DesktopWindow.ExitAfterFirstFrameVariable] = "1";
         long t0 = DateTime.UtcNow.Ticks;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException($"cannot start {exe}");

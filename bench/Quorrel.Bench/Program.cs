@@ -15,7 +15,7 @@ public static class Program
     public const string RerunCommand =
         "xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run -c Release --project bench/Quorrel.Bench -- --results bench/RESULTS.md";
 
-    private const string Usage = "usage: quorrel-bench [--results FILE.md] [--scenes NAME,NAME...] [--no-window] [--before DIR] [--loops N]";
+    private const string Usage = "usage: quorrel-bench [--results FILE.md] [--scenes NAME,NAME...] [--no-window] [--before DIR] [--loops N] | --package UNPACKED_FOLDER";
 
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
@@ -24,6 +24,8 @@ public static class Program
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         if (args.Length == 3 && args[0] == "--child") return Child(args[1], args[2], mainTicks);
+        // The start-up of an unpacked release package against the bare window, and nothing else.
+        if (args.Length == 2 && args[0] == "--package") return LaunchProbe.RunPackage(Path.GetFullPath(args[1]), AppContext.BaseDirectory, Console.Out);
 
         string? results = null;
         List<string>? only = null;
