@@ -77,6 +77,11 @@ depends=$(dpkg-deb -f "$deb" Depends)
 for pkg in libgl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2; do
   grep -q "$pkg" <<<"$depends" || { echo "release: the .deb does not depend on $pkg"; exit 1; }
 done
+# On this Debian its dependencies must resolve (apt only simulates; nothing is installed).
+if command -v apt-get >/dev/null; then
+  simulated=$(apt-get install --simulate "$deb" 2>&1 || true)
+  if grep -qi "unmet dependencies" <<<"$simulated"; then echo "release: the .deb's dependencies do not resolve:"; echo "$simulated"; exit 1; fi
+fi
 dpkg-deb -x "$deb" "$scratch/debroot"
 for f in opt/quorrel/quorrel opt/quorrel/assets/pictures usr/bin/quorrel usr/share/applications/quorrel.desktop usr/share/icons/hicolor/128x128/apps/quorrel.png; do
   [[ -e "$scratch/debroot/$f" ]] || { echo "release: the .deb has no /$f"; exit 1; }
@@ -122,7 +127,7 @@ exe = os.path.join(app, "Contents", "MacOS", info["CFBundleExecutable"])
 assert os.access(exe, os.X_OK), "release: the bundle's executable is missing or not executable"
 for f in ("Resources/quorrel.icns", "Resources/assets/pictures", "MacOS/libraylib.dylib"):
     assert os.path.exists(os.path.join(app, "Contents", f)), f"release: the bundle has no {f}"
-# An Apple silicon Mac runs no code without at least an ad-hoc signature, signed or not by a developer.
+# An Apple silicon Mac runs no code without at least an ad-hoc signature (an Intel Mac runs it unsigned).
 import struct
 for f in (exe, os.path.join(app, "Contents", "MacOS", "libraylib.dylib")):
     data = open(f, "rb").read()
@@ -132,8 +137,9 @@ for f in (exe, os.path.join(app, "Contents", "MacOS", "libraylib.dylib")):
         cmd, size = struct.unpack_from("<II", data, offset)
         commands.append(cmd)
         offset += size
-    assert 0x1D in commands, f"release: {os.path.basename(f)} has no code signature (not even ad hoc)"
-print(f"release: {os.path.basename(os.path.dirname(app))}: Quorrel.app's Info.plist parses with its keys; its code is signed ad hoc")
+    arm64 = struct.unpack_from("<I", data, 4)[0] == 0x0100000C
+    assert 0x1D in commands or not arm64, f"release: {os.path.basename(f)} has no code signature (not even ad hoc)"
+print(f"release: {os.path.basename(os.path.dirname(app))}: Quorrel.app's Info.plist parses with its keys; its code is signed (ad hoc) where Apple silicon needs it")
 EOF
 done
 echo "release: all package checks passed"

@@ -92,14 +92,16 @@ public static class LaunchProbe
     /// <summary>
     /// Start-up of the game as a parent gets it: the executable of an unpacked release package (single
     /// file, trimmed, finding its own assets) launched to its menu's first shown frame, in turn with the
-    /// bare window, <see cref="Runs"/> times each after one untimed launch of each. Prints each launch and
+    /// bare window and with the harness's own build of the game (framework-dependent, given the same
+    /// assets), <see cref="Runs"/> times each after one untimed launch of each. Prints each launch and
     /// the medians.
     /// </summary>
     public static int RunPackage(string packageFolder, string benchFolder, TextWriter log)
     {
         string? game = Executable(packageFolder, "quorrel");
         string? bare = Executable(benchFolder, "quorrel-bare-window");
-        if (game == null || bare == null)
+        string? built = Executable(benchFolder, "quorrel");
+        if (game == null || bare == null || built == null)
         {
             log.WriteLine($"quorrel-bench: no quorrel in {packageFolder} or no bare window beside the harness ({benchFolder})");
             return 2;
@@ -109,18 +111,22 @@ public static class LaunchProbe
         {
             var gameMs = new List<double>();
             var bareMs = new List<double>();
+            var builtMs = new List<double>();
             for (int r = -1; r < Runs; r++)
             {
                 var g = Launch(game, ["--prefs", prefs], assetsRoot: null, withFirstFrameVariable: true);
                 var b = Launch(bare, [], assetsRoot: null, withFirstFrameVariable: false);
+                var d = Launch(built, ["--prefs", prefs], Path.Combine(packageFolder, "assets"), withFirstFrameVariable: true);
                 if (r < 0) continue;
                 gameMs.Add(g.FirstFrameMs);
                 bareMs.Add(b.FirstFrameMs);
-                log.WriteLine($"  launch {r + 1}/{Runs}: package {g.FirstFrameMs:0} ms, bare window {b.FirstFrameMs:0} ms");
+                builtMs.Add(d.FirstFrameMs);
+                log.WriteLine($"  launch {r + 1}/{Runs}: package {g.FirstFrameMs:0} ms, bare window {b.FirstFrameMs:0} ms, harness's build {d.FirstFrameMs:0} ms");
             }
-            double game50 = Stats.Median(gameMs), bare50 = Stats.Median(bareMs);
+            double game50 = Stats.Median(gameMs), bare50 = Stats.Median(bareMs), built50 = Stats.Median(builtMs);
             log.WriteLine($"launch to the first frame, median of {Runs}: package {game50:0} ms (from {gameMs.Min():0} to {gameMs.Max():0}), " +
-                $"bare window {bare50:0} ms (from {bareMs.Min():0} to {bareMs.Max():0}); the package takes {game50 - bare50:0} ms more ({game50 / bare50:0.00}x)");
+                $"bare window {bare50:0} ms (from {bareMs.Min():0} to {bareMs.Max():0}), harness's build {built50:0} ms; " +
+                $"the package takes {game50 - bare50:0} ms more than the bare window ({game50 / bare50:0.00}x)");
             return 0;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)
