@@ -50,6 +50,7 @@ public static class Program
         }
         using var log = game ? GameLog.Open(Path.Combine(SettingsFolder(o), GameLog.FileName), errors, StartLine(args)) : null;
         if (log != null) errors = log;
+        using var otherThreads = game ? CrashReport.WatchOtherThreads(SettingsFolder(o), args, errors) : null;
         try
         {
             string assets = AssetLocator.FindRoot();
@@ -66,8 +67,7 @@ public static class Program
         catch (Exception e) when (game)
         {
             var report = CrashReport.Write(SettingsFolder(o), e, args, DateTime.UtcNow);
-            errors.WriteLine($"quorrel: stopped on an unexpected fault ({e.GetType().Name}: {e.Message}); " +
-                (report != null ? $"the report is in {report} (it stays on this computer)" : "no report could be written"));
+            errors.WriteLine(CrashReport.Line(e, report));
             return 3;
         }
     }

@@ -41,6 +41,42 @@ public static class CrashReport
         }
     }
 
+    /// <summary>
+    /// Until disposed, a fault nobody catches on another thread (one preparing pictures, say) also leaves
+    /// a report in <paramref name="folder"/> and a line on <paramref name="errors"/> before the process ends.
+    /// The game's own thread reports its faults where it catches them.
+    /// </summary>
+    public static IDisposable WatchOtherThreads(string folder, IReadOnlyList<string> args, TextWriter errors) =>
+        new OtherThreadsWatch(folder, args, errors);
+
+    /// <summary>The line that tells where the report of <paramref name="fault"/> went.</summary>
+    public static string Line(Exception fault, string? report) =>
+        $"quorrel: stopped on an unexpected fault ({fault.GetType().Name}: {fault.Message}); " +
+        (report != null ? $"the report is in {report} (it stays on this computer)" : "no report could be written");
+
+    private sealed class OtherThreadsWatch : IDisposable
+    {
+        private readonly string _folder;
+        private readonly IReadOnlyList<string> _args;
+        private readonly TextWriter _errors;
+
+        public OtherThreadsWatch(string folder, IReadOnlyList<string> args, TextWriter errors)
+        {
+            (_folder, _args, _errors) = (folder, args, errors);
+            AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
+        }
+
+        public void Dispose() => AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
+
+        private void OnUnhandled(object? sender, UnhandledExceptionEventArgs e)
+        {
+            if (e.ExceptionObject is not Exception fault) return;
+            var report = Write(_folder, fault, _args, DateTime.UtcNow);
+            lock (_errors) _errors.WriteLine(Line(fault, report));
+            _errors.Flush();
+        }
+    }
+
     private static void RemoveOlderThanKept(string folder)
     {
         // The names sort by time; the newest few stay.
