@@ -29,7 +29,7 @@ internal sealed class MonkeyHand
         _host = host;
         _rng = rng;
         // The year a grown-up types at the parents' gate now and then.
-        _year = (BuildSettings.GateLowerBoundYear + rng.Next(BuildSettings.GateWindowYears)).ToString(CultureInfo.InvariantCulture);
+        _year = (BuildSettings.GateLowerBoundYear(host.Runtime.WallClock.Now.Year) + rng.Next(BuildSettings.GateWindowYears)).ToString(CultureInfo.InvariantCulture);
     }
 
     private enum StepKind { Move, Hold, Up }
@@ -334,6 +334,8 @@ internal sealed class MonkeyHand
             var size = o.Rect.Size;
             if (size.X * size.Y > 0.5f * canvas.X * canvas.Y) continue; // a layer over the whole screen: "anywhere" covers it
             if (!Reaches(o)) continue;
+            // The way home would end most stays in a game at once; the run moves between scenes itself.
+            if (o.Name == "HomeButton") continue;
             choices.Add(c);
             if (c is ZobDragBase)
             {

@@ -36,6 +36,7 @@ internal sealed class MonkeySession
 
     private Scene _scene = null!;
     private ZobEndMenu? _endMenu;
+    private Quorrel.Engine.Ui.Button? _home;
     private MonkeyMemoryWatch? _memory;
     private bool _finished;
     private int _stay;
@@ -123,7 +124,8 @@ internal sealed class MonkeySession
         var now = _host.Runtime.Scenes.Current!;
         if (now != _scene)
         {
-            if (IsGame(_scene.Name) && !_finished && _endMenu is not { IsOpen: true })
+            // A game may be left early only by its home button.
+            if (IsGame(_scene.Name) && !_finished && _endMenu is not { IsOpen: true } && _home is not { ClickCount: > 0 })
             {
                 _fault = $"{_scene.Name} was left for {now.Name} before its end-of-level popup opened";
                 return;
@@ -141,6 +143,7 @@ internal sealed class MonkeySession
     {
         _scene = scene;
         _endMenu = scene.FindComponent<ZobEndMenu>();
+        _home = scene.Root.Find("HomeButton")?.GetComponent<Quorrel.Engine.Ui.Button>();
         _memory = scene.FindComponent<ZobMatcherScript>() is { } m ? new MonkeyMemoryWatch(m) : null;
         _finished = false;
         _stay = 0;

@@ -68,6 +68,43 @@ public sealed class Runtime
     /// <summary>Sound output.</summary>
     public IAudioOutput Audio { get; }
 
+    /// <summary>
+    /// The level, 0 to 1, that everything the game plays is heard at, on top of each source's own
+    /// volume; it goes to the sound output, so it reaches every source, playing or not.
+    /// </summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            _masterVolume = Math.Clamp(value, 0f, 1f);
+            Audio.SetMasterVolume(_masterVolume);
+        }
+    }
+
+    private float _masterVolume = 1f;
+
+    /// <summary>The date and time of day, for what depends on the calendar; tests set one of their own.</summary>
+    public IWallClock WallClock { get; set; } = new SystemWallClock();
+
+    /// <summary>The window the game runs in: full screen and quitting. A run without one keeps the requests.</summary>
+    public IWindowControl Window { get; set; } = new WindowRequests();
+
+    /// <summary>
+    /// Raised when the window is asked to close but the host lets the game decide (a kiosk run: the
+    /// parents' gate opens instead of quitting).
+    /// </summary>
+    public event Action? CloseRequested;
+
+    /// <summary>Passes a request to close on to the game; false when nothing in the game listens.</summary>
+    public bool RequestClose()
+    {
+        if (CloseRequested == null) return false;
+        CloseRequested();
+        return true;
+    }
+
     /// <summary>Integer preferences kept between runs.</summary>
     public PreferenceStore Prefs { get; }
 

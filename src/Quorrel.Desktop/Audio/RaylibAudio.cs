@@ -116,6 +116,9 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     }
 
     /// <inheritdoc/>
+    public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(volume);
+
+    /// <inheritdoc/>
     public void SetPitch(int voice, float pitch)
     {
         if (!_voices.TryGetValue(voice, out var v) || v.IsSilent) return;

@@ -19,6 +19,12 @@ public interface IAudioOutput
 
     /// <summary>Whether the voice is still sounding.</summary>
     bool IsPlaying(int voice);
+
+    /// <summary>
+    /// Sets the level, 0 to 1, that every voice is heard at on top of its own volume: voices playing
+    /// now and voices started later alike.
+    /// </summary>
+    void SetMasterVolume(float volume);
 }
 
 /// <summary>Sound output that plays nothing (no audio device).</summary>
@@ -40,4 +46,7 @@ public sealed class SilentAudio : IAudioOutput
 
     /// <inheritdoc/>
     public bool IsPlaying(int voice) => false;
+
+    /// <inheritdoc/>
+    public void SetMasterVolume(float volume) { }
 }

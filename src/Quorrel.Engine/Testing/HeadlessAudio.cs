@@ -30,6 +30,15 @@ public sealed class HeadlessAudio : IAudioOutput
         public bool Stopped { get; set; }
     }
 
+    /// <summary>The level every voice is heard at on top of its own volume (1 until set).</summary>
+    public float MasterVolume { get; private set; } = 1f;
+
+    /// <summary>How loud <paramref name="voice"/> is heard: its own volume times the master volume.</summary>
+    public float Heard(Voice voice) => voice.Volume * MasterVolume;
+
+    /// <inheritdoc/>
+    public void SetMasterVolume(float volume) => MasterVolume = volume;
+
     /// <summary>Voices by handle.</summary>
     public IReadOnlyDictionary<int, Voice> Voices => _voices;
 

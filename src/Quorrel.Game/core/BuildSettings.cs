@@ -8,8 +8,22 @@ namespace Quorrel;
 /// </summary>
 public static class BuildSettings
 {
-    /// <summary>The store this build is made for (<see cref="ZOBConstants.ZOB_ANDROID_LIVE"/> or <see cref="ZOBConstants.ZOB_APPLE_LIVE"/>).</summary>
-    public const int StoreEnvironment = ZOBConstants.ZOB_ANDROID_LIVE;
+    /// <summary>
+    /// The store this build is made for (<see cref="ZOBConstants.ZOB_ANDROID_LIVE"/>,
+    /// <see cref="ZOBConstants.ZOB_APPLE_LIVE"/>, or <see cref="ZOBConstants.ZOB_DESKTOP_LIVE"/> for
+    /// the desktop, where no store link can open).
+    /// </summary>
+    public const int StoreEnvironment = ZOBConstants.ZOB_DESKTOP_LIVE;
+
+    /// <summary>
+    /// The game's web page (https), which the rating control of a desktop build opens. Empty: a
+    /// desktop build shows no rating control.
+    /// </summary>
+    public const string WebPageUrl = "https://quorrel.invalid/";
+
+    /// <summary>Whether <paramref name="url"/> is a web page the rating control may open: an absolute https address.</summary>
+    public static bool IsWebPage(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && u.Scheme == Uri.UriSchemeHttps && !string.IsNullOrEmpty(u.Host);
 
     /// <summary>Host of the Apple store's pages.</summary>
     public const string AppleStoreHost = "apps.apple.com";
@@ -20,11 +34,20 @@ public static class BuildSettings
     /// <summary>The game's package identifier in the Android store.</summary>
     public const string AndroidPackageId = "com.quorrel.puzzles";
 
-    /// <summary>The earliest birth year that opens the parents' area (four digits).</summary>
-    public const int GateLowerBoundYear = 1930;
+    /// <summary>The oldest age, in years, whose birth year opens the parents' area.</summary>
+    public const int GateOldestAge = 99;
 
-    /// <summary>How many birth years, from <see cref="GateLowerBoundYear"/> on, open the parents' area (two digits): 1930 to 2019.</summary>
-    public const int GateWindowYears = 90;
+    /// <summary>The youngest age, in years, whose birth year opens the parents' area.</summary>
+    public const int GateYoungestAge = 18;
+
+    /// <summary>
+    /// How many birth years, from <see cref="GateLowerBoundYear"/> on, open the parents' area (two
+    /// digits): this year - 99 up to this year - 18.
+    /// </summary>
+    public const int GateWindowYears = GateOldestAge - GateYoungestAge + 1;
+
+    /// <summary>The earliest birth year (four digits) that opens the parents' area in <paramref name="thisYear"/>.</summary>
+    public static int GateLowerBoundYear(int thisYear) => thisYear - GateOldestAge;
 
     /// <summary>
     /// The game's version (for example <c>1.0.0</c>), set once for the whole build in

@@ -14,6 +14,9 @@ public static class ZOBConstants
     /// <summary>A build for the Android store.</summary>
     public const int ZOB_ANDROID_LIVE = 2;
 
+    /// <summary>A build for desktop computers: the rating control opens the game's web page.</summary>
+    public const int ZOB_DESKTOP_LIVE = 3;
+
     /// <summary>Tint of the menu's balloons.</summary>
     public static readonly Color WHITE = new(1f, 1f, 1f, 1f);
 

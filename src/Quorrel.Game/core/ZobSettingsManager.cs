@@ -17,6 +17,15 @@ public sealed class ZobSettingsManager : Component
     /// <summary>Whether this build is for the Apple store; chooses the rating link.</summary>
     public bool isOnApplePlatform;
 
+    /// <summary>Which store the build is made for (<see cref="ZOBConstants.ZOB_ENV"/>); chooses the rating link.</summary>
+    public int storeEnvironment;
+
+    /// <summary>The game's web page, which the rating control of a desktop build opens; empty for none.</summary>
+    public string webPageUrl = BuildSettings.WebPageUrl;
+
+    /// <summary>The window was asked to close (a kiosk run): the parents' gate opens, and passing it offers quitting.</summary>
+    public bool closeAsked;
+
     /// <summary>The menu category shown last: 0 farm, 1 wild, 2 sea, 3 mixed. Never stored.</summary>
     public int curMenuCatIdx;
 
@@ -133,6 +142,7 @@ public sealed class ZobSettingsManager : Component
             GameObject.Destroy();
 
         isOnApplePlatform = ZOBConstants.ZOB_ENV == ZOBConstants.ZOB_APPLE_LIVE;
+        storeEnvironment = ZOBConstants.ZOB_ENV;
 
         // A key that is missing gets its own default; the keys that are there keep the parents'
         // choices. A first start (or the first after erasing) finds all three missing.
@@ -148,12 +158,31 @@ public sealed class ZobSettingsManager : Component
         // The added settings are not written at a first start: absent reads as the default.
         foreach (var key in AddedKeys) SetAdded(key, ReadAdded(prefs, key));
         for (int i = 0; i < AddedKeys.Length; i++) origAdded[i] = getAdded(AddedKeys[i]);
+
+        if (instance != this) return;
+        ApplyVolume(Runtime, volume);
+        Runtime.CloseRequested += onCloseRequested;
     }
 
     /// <inheritdoc/>
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance != this) return;
+        Runtime.CloseRequested -= onCloseRequested;
+        instance = null;
+    }
+
+    /// <summary>Sets how loud everything the game plays is heard, from a volume of 0 to 100.</summary>
+    public static void ApplyVolume(Engine.Runtime runtime, int volume) => runtime.MasterVolume = Math.Clamp(volume, 0, 100) / 100f;
+
+    // The window was asked to close and the host leaves it to the game (a kiosk run): the parents'
+    // gate opens, in the menu, which a game scene goes back to first.
+    private void onCloseRequested()
+    {
+        closeAsked = true;
+        var menu = Runtime.Scenes.Current?.FindComponents<ZobMenuManager>().FirstOrDefault();
+        if (menu != null) menu.parentsShowValidationPanel();
+        else Runtime.Scenes.Load(GameScenes.Menu);
     }
 
     // An instance whose object is gone, or that belongs to a runtime that has been left behind,
@@ -195,8 +224,27 @@ public sealed class ZobSettingsManager : Component
     public int toggleVoiceFlag() => voiceFlag = voiceFlag == 0 ? 1 : 0;
 
     /// <summary>Sets the volume in memory, clamped to 0..100 and rounded to a step of 10; returns it.</summary>
-    public int setVolume(int value) =>
+    public int setVolume(int value)
+    {
         volume = Math.Clamp((int)Math.Round(value / 10.0, MidpointRounding.AwayFromZero) * 10, 0, 100);
+        ApplyVolume(Runtime, volume);
+        return volume;
+    }
+
+    /// <summary>
+    /// Takes a full-screen choice made outside the panel (the F11 key) as the parents' choice: in
+    /// memory, and in the store at once, so the next start opens the same way.
+    /// </summary>
+    public static void rememberFullScreen(Engine.Runtime runtime, bool on)
+    {
+        int value = on ? 1 : 0;
+        if (instance != null && instance.Runtime == runtime)
+        {
+            instance.fullScreenFlag = value;
+            instance.origAdded[Array.IndexOf(AddedKeys, ZOBConstants.PP_FULLSCREEN)] = value;
+        }
+        runtime.Prefs.SetInt(ZOBConstants.PP_FULLSCREEN, value);
+    }
 
     /// <summary>Sets the language in memory: an index in the game's list, or -1 to follow the system.</summary>
     public int setLanguageIdx(int index) => languageIdx = index < 0 ? -1 : index;

@@ -6,7 +6,8 @@ namespace Quorrel;
 
 /// <summary>
 /// A game scene's music: one of its tracks, drawn when the scene opens, starts when its object is
-/// shown; <see cref="decreaseVolumeTo01"/> lowers it step by step to a quiet floor.
+/// shown, unless the parents turned game music off; <see cref="decreaseVolumeTo01"/> lowers it step
+/// by step to a quiet floor.
 /// </summary>
 public class ZobGameMusic : Component
 {
@@ -22,6 +23,10 @@ public class ZobGameMusic : Component
     {
         if (gameTracks.Length == 0) return;
         currentTrackIdx = Random.Range(0, gameTracks.Length);
+        // The parents' game-music switch; a scene opened without the menu reads the stored choice.
+        var settings = ZobSettingsManager.instance;
+        int on = settings != null ? settings.gameMusicFlag : ZobSettingsManager.ReadAdded(Runtime.Prefs, ZOBConstants.PP_GAME_MUSIC);
+        if (on == 0) return;
         gameTracks[currentTrackIdx].Show();
     }
 

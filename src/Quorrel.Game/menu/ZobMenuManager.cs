@@ -13,7 +13,7 @@ namespace Quorrel;
 /// buttons, and the parents' area behind a birth-year gate with the three switches, the rating link
 /// and the erase control. Every public operation is bound to a control of the menu scene.
 /// </summary>
-public sealed class ZobMenuManager : Component
+public sealed partial class ZobMenuManager : Component
 {
     /// <summary>The pictures of one category: its name picture and the background and foreground of its three game buttons.</summary>
     public sealed record ZobMenuCategory(
@@ -126,6 +126,8 @@ public sealed class ZobMenuManager : Component
         updateMenuCategoryData();
         updateBalloonTints();
         if (settingsManager != null && settingsManager.musicFlag == 1) AS_MenuMusic?.Play();
+        // The window was asked to close in a game scene of a kiosk run: the gate opens here.
+        if (settingsManager != null && settingsManager.closeAsked) parentsShowValidationPanel();
     }
 
     private int CurrentCategory
@@ -281,7 +283,9 @@ public sealed class ZobMenuManager : Component
 
         int year = 0;
         foreach (var t in TXT_YearParts) year = year * 10 + DigitOf(t.Text);
-        bool accepted = (uint)(year - BuildSettings.GateLowerBoundYear) < (uint)BuildSettings.GateWindowYears;
+        // The range follows the calendar: a grown-up's year of birth stays inside it as the years go by.
+        int lowerBound = BuildSettings.GateLowerBoundYear(Runtime.WallClock.Now.Year);
+        bool accepted = (uint)(year - lowerBound) < (uint)BuildSettings.GateWindowYears;
         if (accepted)
         {
             ParentsYearTrScale?.TransitionOut();
@@ -311,9 +315,11 @@ public sealed class ZobMenuManager : Component
         AS_YearTap?.Play();
     }
 
-    /// <summary>Closes the area from the gate.</summary>
+    /// <summary>Closes the area from the gate; a passed gate's move to the settings panel, still to come, is called off.</summary>
     public void parentsCloseFromValidation()
     {
+        CancelInvoke(nameof(parentsMoveToSettingsPanel));
+        if (settingsManager != null) settingsManager.closeAsked = false;
         ParentsMainPnlTrFade?.TransitionOut();
         ParentsValidationTrMove?.TransitionOut();
     }
@@ -322,6 +328,10 @@ public sealed class ZobMenuManager : Component
     {
         ParentsValidationTrMove?.TransitionOut();
         settingsManager?.settingsStoreOriginalValues();
+        // A gate opened by closing the window leads to the page that offers quitting.
+        bool toQuit = settingsManager?.closeAsked ?? false;
+        if (settingsManager != null) settingsManager.closeAsked = false;
+        parentsShowSettingsPage(toQuit ? ScreenPage : 0);
         parentsUpdateSettingsGUI();
         ShowWith(PNL_ParentsSettings, ParentsSettingsTrMove);
     }
@@ -333,66 +343,4 @@ public sealed class ZobMenuManager : Component
         o?.Show();
         if (transition != null && transition.GameObject == o) transition.TransitionIn();
     }
-
-    // ---- parents' area: the settings panel ----
-
-    /// <summary>Shows the three switches in their check boxes.</summary>
-    public void parentsUpdateSettingsGUI()
-    {
-        if (settingsManager == null) return;
-        SetBox(IMG_MusicCHK, settingsManager.musicFlag);
-        SetBox(IMG_TapFxCHK, settingsManager.tapFxFlag);
-        SetBox(IMG_EndFxCHK, settingsManager.endLevelFxFlag);
-    }
-
-    private void SetBox(ImageWidget? box, int flag)
-    {
-        if (box != null) box.Sprite = flag != 0 ? SPR_ChkOn : SPR_ChkOff;
-    }
-
-    /// <summary>Flips the music switch; the menu music stops, or starts from its beginning, at once.</summary>
-    public void parentsSettingsToggleMusic()
-    {
-        if (settingsManager == null) return;
-        if (settingsManager.toggleMusicFlag() != 0) AS_MenuMusic?.Play();
-        else AS_MenuMusic?.Stop();
-        SetBox(IMG_MusicCHK, settingsManager.musicFlag);
-    }
-
-    /// <summary>Flips the tap-effects switch; the menu's tap fireworks follow at once.</summary>
-    public void parentsSettingsToggleTapFx()
-    {
-        if (settingsManager == null) return;
-        settingsManager.toggleTapFxFlag();
-        SetBox(IMG_TapFxCHK, settingsManager.tapFxFlag);
-        zobTapFireworks?.refreshTapFxFlag();
-    }
-
-    /// <summary>Flips the end-of-level effects switch (the games read it when they start).</summary>
-    public void parentsSettingsToggleEndLevelFx()
-    {
-        if (settingsManager == null) return;
-        settingsManager.toggleEndFxFlag();
-        SetBox(IMG_EndFxCHK, settingsManager.endLevelFxFlag);
-    }
-
-    /// <summary>Closes the area from the settings panel.</summary>
-    public void parentsCloseFromMenu()
-    {
-        ParentsMainPnlTrFade?.TransitionOut();
-        if (PNL_ParentsSettings != null && PNL_ParentsSettings.ActiveInScene) ParentsSettingsTrMove?.TransitionOut();
-    }
-
-    /// <summary>Writes the switches that changed to the preference store.</summary>
-    public void settingsPersistsIfChanged() => settingsManager?.settingsPersistIfChanged();
-
-    /// <summary>Opens the game's page in the store, for a rating.</summary>
-    public void zRateTheGame()
-    {
-        bool apple = settingsManager?.isOnApplePlatform ?? (ZOBConstants.ZOB_ENV == ZOBConstants.ZOB_APPLE_LIVE);
-        Runtime.OpenUrl(apple ? BuildSettings.AppleStoreUrl : BuildSettings.AndroidStoreUrl);
-    }
-
-    /// <summary>Erases the preference store; the running menu stays as it is until the defaults return at the next start.</summary>
-    public void zErasePersistance() => Runtime.Prefs.DeleteAll();
 }

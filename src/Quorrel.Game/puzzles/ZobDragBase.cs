@@ -275,6 +275,26 @@ public abstract class ZobDragBase : Component,
         AS_BadMatch?.Play();
     }
 
+    /// <summary>Whether a pointer holds the piece or has just let it go elsewhere than its place (it is over the board's front layer).</summary>
+    public bool IsHeld => !lockedToTargetPosition && !revertToInitialPosition &&
+        (isDragging || (front != null && GameObject.Parent == front));
+
+    /// <summary>
+    /// Sends a held piece home without a word of blame: it stops following the pointer (which it
+    /// ignores until the next press), shrinks to its resting size and goes back to its start. Used when
+    /// a control of the scene is pressed while a piece is held, so no piece is left stranded midway.
+    /// A piece that is not held is left as it is.
+    /// </summary>
+    public void sendHome()
+    {
+        if (!IsHeld) return;
+        isDragging = false;
+        revertToInitialPosition = true;
+        dragDestination = initialStartPosition;
+        scaleToDrag = false;
+        scaleToInit = true;
+    }
+
     /// <summary>Going home, more slowly; once within 6 units it is put exactly on its start under its former parent.</summary>
     protected void returnStep()
     {

@@ -23,6 +23,12 @@ internal static partial class MenuSceneBuilder
         public AudioSource YearTap = null!, Passed = null!, Failed = null!;
         public ParticleEffect[] PassedParticles = [];
         public ImageWidget Music = null!, TapFx = null!, EndFx = null!;
+        public ImageWidget GameMusic = null!, Voice = null!, TapToPlace = null!, Hints = null!, FullScreen = null!;
+        public Slider Volume = null!;
+        public TextLabel VolumeText = null!, LanguageName = null!;
+        public SceneObject Rate = null!, ResetNotice = null!;
+        public SceneObject[] Pages = [];
+        public ImageWidget[] Tabs = [];
         public Sprite On = null!, Off = null!;
         public ParentsLanguageChoice Language = null!;
 
@@ -46,6 +52,19 @@ internal static partial class MenuSceneBuilder
             m.IMG_EndFxCHK = EndFx;
             m.SPR_ChkOn = On;
             m.SPR_ChkOff = Off;
+            m.IMG_GameMusicCHK = GameMusic;
+            m.IMG_VoiceCHK = Voice;
+            m.IMG_TapToPlaceCHK = TapToPlace;
+            m.IMG_HintsCHK = Hints;
+            m.IMG_FullScreenCHK = FullScreen;
+            m.SLD_Volume = Volume;
+            m.TXT_Volume = VolumeText;
+            m.TXT_Language = LanguageName;
+            m.languageChoice = Language;
+            m.GO_RateButton = Rate;
+            m.GO_ResetNotice = ResetNotice;
+            m.PNL_SettingsPages = Pages;
+            m.IMG_SettingsTabs = Tabs;
         }
     }
 
@@ -142,36 +161,6 @@ internal static partial class MenuSceneBuilder
         SceneKit.Words(scene, "Delete", delete, words, "gate.delete", 36, new Vector2(140, 140), color: s_softInk, font: content.Font);
     }
 
-    /// <summary>The settings panel: its switches and its save, rate and reset buttons.</summary>
-    private static void BuildSettingsPanel(Scene scene, GameContent content, GameWords words, ZobMenuManager menu, ParentsArea area)
-    {
-        var settings = Panel(scene, content, "PNL_ParentsSettings", area.Backdrop, new Vector2(1240, 800));
-        settings.Hide();
-        area.Settings = settings;
-        area.SettingsMove = settings.AddComponent<MoveTransition>();
-        area.SettingsMove.InOffset = new Vector2(2400, 0);
-        area.SettingsMove.OutOffset = new Vector2(0, -1200);
-        area.SettingsMove.Duration = 0.35f;
-        area.SettingsMove.InCurve = Easing.BackOut;
-        SceneKit.Words(scene, "TXT_Title", settings, words, "settings.title", 70, new Vector2(800, 100), 0.5f, 1f, new Vector2(0, -85), s_ink, content.Font);
-
-        area.On = content.Picture("check_mark_button");
-        area.Off = content.MenuArt.CheckOff();
-        area.Music = SwitchRow(scene, content, words, settings, "BUT_Music", 175, "musical_notes", "settings.menu_music", menu.parentsSettingsToggleMusic);
-        area.TapFx = SwitchRow(scene, content, words, settings, "BUT_TapFx", 35, "sparkles", "settings.tap_fireworks", menu.parentsSettingsToggleTapFx);
-        area.EndFx = SwitchRow(scene, content, words, settings, "BUT_EndFx", -105, "party_popper", "settings.celebrations", menu.parentsSettingsToggleEndLevelFx);
-
-        var save = ActionButton(scene, content, words, settings, "BUT_Save", -360, "settings.save", Color.FromBytes(67, 160, 71), "check_mark");
-        save.OnClick(menu.settingsPersistsIfChanged);
-        save.OnClick(menu.parentsCloseFromMenu);
-        var rate = ActionButton(scene, content, words, settings, "BUT_Rate", 0, "settings.rate", Color.FromBytes(255, 160, 0), "star");
-        rate.OnClick(menu.zRateTheGame);
-        var erase = ActionButton(scene, content, words, settings, "BUT_Erase", 360, "settings.reset", Color.FromBytes(120, 132, 160), "counterclockwise");
-        erase.OnClick(menu.zErasePersistance);
-        erase.OnClick(SceneKit.Sound(scene, "AS_Erased", settings, content.Sound("swoosh")).Play);
-        CloseControl(scene, content, "BUT_CloseSettings", settings, menu.parentsCloseFromMenu);
-    }
-
     private static SceneObject Panel(Scene scene, GameContent content, string name, SceneObject parent, Vector2 size)
     {
         var panel = SceneKit.Image(scene, name, parent,
@@ -194,27 +183,5 @@ internal static partial class MenuSceneBuilder
         var b = SceneKit.Button(scene, name, panel, content.Rounded("button"), new Vector2(150, 150), onClick, 1f, 1f, new Vector2(-80, -80));
         b.GameObject.GetComponent<ImageWidget>()!.Color = Color.FromBytes(255, 235, 238);
         SceneKit.Image(scene, "Cross", b.GameObject, content.Picture("cross_mark"), new Vector2(76, 76));
-    }
-
-    private static ImageWidget SwitchRow(Scene scene, GameContent content, GameWords words, SceneObject panel, string name, float y, string icon, string key, Action onToggle)
-    {
-        var rowColour = Color.FromBytes(236, 241, 252);
-        var row = SceneKit.Button(scene, name, panel, content.MenuArt.Box(980, 124, 40, rowColour, rowColour), MenuArt.BoxWidgetSize(980, 124), onToggle, 0.5f, 0.5f, new Vector2(0, y));
-        row.PressedScale = 0.97f;
-        row.GameObject.GetComponent<ImageWidget>()!.PreserveAspect = false;
-        var box = SceneKit.Image(scene, "IMG_Check", row.GameObject, null, new Vector2(104, 104), 0f, 0.5f, new Vector2(80, 0));
-        SceneKit.Image(scene, "Icon", row.GameObject, content.Picture(icon), new Vector2(88, 88), 0f, 0.5f, new Vector2(200, 0));
-        var label = SceneKit.Words(scene, "TXT_Switch", row.GameObject, words, key, 48, new Vector2(700, 100), 0f, 0.5f, new Vector2(610, 0), s_ink, content.Font);
-        label.Alignment = TextAlign.Left;
-        return box;
-    }
-
-    private static Button ActionButton(Scene scene, GameContent content, GameWords words, SceneObject panel, string name, float x, string key, Color colour, string icon)
-    {
-        var b = SceneKit.Button(scene, name, panel, content.MenuArt.Box(320, 116, 44, colour, colour), MenuArt.BoxWidgetSize(320, 116), () => { }, 0.5f, 0f, new Vector2(x, 105));
-        b.GameObject.GetComponent<ImageWidget>()!.PreserveAspect = false;
-        SceneKit.Image(scene, "Icon", b.GameObject, content.Picture(icon), new Vector2(64, 64), 0f, 0.5f, new Vector2(62, 0));
-        SceneKit.Words(scene, "Text", b.GameObject, words, key, 46, new Vector2(220, 100), 0f, 0.5f, new Vector2(200, 0), Color.White, content.Font);
-        return b;
     }
 }

@@ -54,6 +54,17 @@ public sealed class MenuLanguageTests
                 Assert.Contains(captionKeys, k => words[k] == text);
                 continue;
             }
+            // The language choice shows each language by its own name; the version is the same in all.
+            if (label.GameObject.Name == "TXT_Language")
+            {
+                Assert.Contains(words.Languages, l => l.NativeName == text);
+                continue;
+            }
+            if (label.GameObject.Name == "TXT_Version")
+            {
+                Assert.Equal("Quorrel " + BuildSettings.Version, text);
+                continue;
+            }
             var w = label.GameObject.GetComponent<WordsLabel>();
             Assert.True(w != null, $"\"{text}\" on {label.GameObject.Name} is not from the language files");
             Assert.Equal(words.Text.Written(code)[w!.key], text);
@@ -73,7 +84,7 @@ public sealed class MenuLanguageTests
         choice.chooseLanguage(8);
         rig.Host.StepFrames(1);
         Assert.Equal("Ферма", rig.Caption);
-        Assert.Equal("Настройки", LabelIn(rig, "PNL_ParentsSettings", "TXT_Title").Text);
+        Assert.Equal("Звук", LabelIn(rig, "BUT_Tab1", "Text").Text);
         Assert.Equal((8, 8), (choice.CurrentChoice, choice.ShownIndex));
         Assert.False(rig.Prefs.HasKey(ZOBConstants.PP_LANGUAGE)); // kept in memory until the panel's settings are saved
 

@@ -42,7 +42,19 @@ internal sealed class MenuRig
 
     public SceneObject Obj(string name) => Host.Find(name);
 
-    public void Tap(string name) => Host.Tap(name);
+    /// <summary>Taps a control; one on a page of the settings panel not shown is reached through its tab first, as a parent would.</summary>
+    public void Tap(string name)
+    {
+        var o = Host.Find(name);
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p.Name.StartsWith("PNL_SettingsPage", StringComparison.Ordinal) && !p.ActiveSelf && p.Parent is { ActiveInScene: true })
+                Host.Tap("BUT_Tab" + p.Name["PNL_SettingsPage".Length..]);
+        Host.Tap(o);
+    }
+
+    /// <summary>Sets the day the game's calendar shows.</summary>
+    public void SetDate(int year, int month = 6, int day = 15) =>
+        Host.Runtime.WallClock = new Quorrel.Engine.Platform.FixedWallClock(new DateTime(year, month, day, 12, 0, 0));
 
     /// <summary>Types digits on the gate's keypad, one tap each.</summary>
     public void TypeOnKeypad(string digits)

@@ -48,17 +48,28 @@ public sealed class ParentsAreaTests
     /// The range runs from 1930 up to, not including, 1930 + 90. The verdict's sound replaces the
     /// fourth digit's tap, and 0.75 s after it the settings panel opens or the whole area closes.
     /// </summary>
+    /// <summary>
+    /// The gate takes birth years from this year - 99 up to this year - 18, by the calendar of the day:
+    /// the boundaries on two set dates (a year later every boundary is a year later), a year well
+    /// inside, and years far outside on either side (the unsigned compare refuses those below).
+    /// </summary>
     [Theory]
-    [InlineData("1930", true)]
-    [InlineData("1975", true)]
-    [InlineData("2019", true)]
-    [InlineData("1929", false)]
-    [InlineData("2020", false)]
-    [InlineData("0000", false)]
-    [InlineData("9999", false)]
-    public void The_fourth_digit_decides_and_the_verdict_takes_effect_three_quarters_of_a_second_later(string year, bool accepted)
+    [InlineData(2026, "2008", true)]  // 18 this year
+    [InlineData(2026, "2009", false)] // 17
+    [InlineData(2026, "1927", true)]  // 99
+    [InlineData(2026, "1926", false)] // 100
+    [InlineData(2026, "1975", true)]
+    [InlineData(2026, "2019", false)] // a seven-year-old's own year
+    [InlineData(2026, "0000", false)]
+    [InlineData(2026, "9999", false)]
+    [InlineData(2040, "2022", true)]
+    [InlineData(2040, "2023", false)]
+    [InlineData(2040, "1941", true)]
+    [InlineData(2040, "1940", false)]
+    public void The_fourth_digit_decides_and_the_verdict_takes_effect_three_quarters_of_a_second_later(int thisYear, string year, bool accepted)
     {
         var rig = new MenuRig();
+        rig.SetDate(thisYear);
         var m = rig.Menu;
         m.parentsShowValidationPanel();
         rig.Host.StepSeconds(0.5f);
@@ -255,29 +266,33 @@ public sealed class ParentsAreaTests
     }
 
     /// <summary>
-    /// A passed gate closed by its cross a moment later still brings the settings panel in under the
-    /// fading backdrop when the verdict's step comes. The next opening must hide it again, or the
-    /// next person at the gate sees the settings with the gate and is past it.
+    /// A passed gate closed by its cross before the verdict's 0.75 s are up stays closed: the move to
+    /// the settings panel is called off, so the panel never slides in over the fading backdrop. The
+    /// next opening is a fresh gate. A refused year closed the same way closes as before.
     /// </summary>
-    [Fact]
-    public void Opening_the_gate_hides_a_settings_panel_left_shown_behind_a_closed_area()
+    [Theory]
+    [InlineData("1984", 0.1f)]
+    [InlineData("1984", 0.6f)]
+    [InlineData("1800", 0.6f)]
+    public void The_cross_during_the_verdict_calls_off_the_move_to_the_settings_panel(string year, float after)
     {
         var rig = new MenuRig();
         rig.Tap("BUT_Parents");
         rig.Host.StepSeconds(0.5f);
-        rig.TypeOnKeypad("1984");
-        rig.Host.StepSeconds(0.1f);
+        rig.TypeOnKeypad(year);
+        rig.Host.StepSeconds(after);
         rig.Tap("BUT_CloseGate");
         rig.Host.StepSeconds(2f);
         Assert.False(rig.Obj("PNL_MainParents").ActiveSelf);
-        Assert.True(rig.Obj("PNL_ParentsSettings").ActiveSelf); // the verdict's step came all the same
+        Assert.False(rig.Obj("PNL_ParentsSettings").ActiveSelf);
+        Assert.DoesNotContain(rig.Host.Log.Transitions, t => t.Target == "PNL_ParentsSettings" && t.In);
 
         rig.Tap("BUT_Parents");
         rig.Host.StepSeconds(1f);
 
         Assert.True(rig.Obj("PNL_ParentsValidation").ActiveInScene);
         Assert.False(rig.Obj("PNL_ParentsSettings").ActiveInScene);
-        Assert.False(rig.Host.Find("BUT_Music").ActiveInScene);
+        Assert.Equal(0, rig.Menu.YearDigitsTyped);
     }
 
     [Fact]

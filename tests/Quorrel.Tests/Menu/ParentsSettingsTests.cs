@@ -1,3 +1,5 @@
+using Quorrel.Engine.Platform;
+
 namespace Quorrel.Tests.Menu;
 
 /// <summary>The parents' settings panel: its switches, the music and tap fireworks following them, saving and rating.</summary>
@@ -5,14 +7,16 @@ namespace Quorrel.Tests.Menu;
 public sealed class ParentsSettingsTests
 {
     /// <summary>
-    /// Each switch row flips its own switch and box and nothing else; leaving by the cross keeps the
-    /// change in memory only, so the next start of the game reads what the store held.
+    /// Each switch row flips its own switch and box and nothing else, and every way out of the panel
+    /// (Save, the cross, quitting) keeps what the boxes show: the store holds it, the next start reads it.
     /// </summary>
     [Theory]
-    [InlineData("BUT_Music", 0)]
-    [InlineData("BUT_TapFx", 1)]
-    [InlineData("BUT_EndFx", 2)]
-    public void Each_switch_flips_only_its_own_box_and_leaving_without_saving_keeps_the_store(string control, int which)
+    [InlineData("BUT_Music", 0, "BUT_CloseSettings")]
+    [InlineData("BUT_TapFx", 1, "BUT_CloseSettings")]
+    [InlineData("BUT_EndFx", 2, "BUT_CloseSettings")]
+    [InlineData("BUT_Music", 0, "BUT_Save")]
+    [InlineData("BUT_TapFx", 1, "BUT_Quit")]
+    public void Each_switch_flips_only_its_own_box_and_every_way_out_keeps_it(string control, int which, string exit)
     {
         var prefs = SettingsStoreTests.Store(("MUSC", 1), ("TPFX", 0), ("ENFX", 1));
         var rig = new MenuRig(prefs);
@@ -28,14 +32,41 @@ public sealed class ParentsSettingsTests
         var boxes = new[] { m.IMG_MusicCHK!, m.IMG_TapFxCHK!, m.IMG_EndFxCHK! };
         for (int i = 0; i < 3; i++) Assert.Same(expected[i] != 0 ? m.SPR_ChkOn : m.SPR_ChkOff, boxes[i].Sprite);
 
-        rig.Tap("BUT_CloseSettings");
+        rig.Tap(exit);
         rig.Host.StepSeconds(1f);
-        Assert.False(rig.Obj("PNL_MainParents").ActiveSelf);
-        Assert.Equal(expected, Flags());
-        Assert.Equal(new Dictionary<string, int> { ["MUSC"] = 1, ["TPFX"] = 0, ["ENFX"] = 1 }, prefs.Snapshot());
+        Assert.Equal(exit == "BUT_Quit", ((WindowRequests)rig.Host.Runtime.Window).QuitAsked);
+        Assert.Equal(new Dictionary<string, int> { ["MUSC"] = expected[0], ["TPFX"] = expected[1], ["ENFX"] = expected[2] }, prefs.Snapshot());
 
         new MenuRig(prefs); // the next start of the game
-        Assert.Equal([1, 0, 1], Flags());
+        Assert.Equal(expected, Flags());
+    }
+
+    /// <summary>
+    /// The path a parent took: switches flipped, the panel left by its cross, opened again and saved.
+    /// The changes had reached the menu but not the store, the reopened panel took new copies, so Save
+    /// found nothing changed and the next start brought the old switches back.
+    /// </summary>
+    [Fact]
+    public void Switches_left_by_the_cross_survive_a_reopen_a_save_and_a_restart()
+    {
+        var prefs = SettingsStoreTests.Store(("MUSC", 1), ("TPFX", 0), ("ENFX", 1));
+        var rig = new MenuRig(prefs);
+        rig.OpenSettingsPanel();
+        rig.Tap("BUT_Music");
+        rig.Tap("BUT_TapFx");
+        rig.Tap("BUT_EndFx");
+        rig.Tap("BUT_CloseSettings");
+        rig.Host.StepSeconds(1f);
+
+        rig.OpenSettingsPanel();
+        rig.Tap("BUT_Save");
+        rig.Host.StepSeconds(1f);
+        Assert.Equal((0, 1, 0), (prefs.GetInt("MUSC"), prefs.GetInt("TPFX"), prefs.GetInt("ENFX")));
+
+        rig = new MenuRig(prefs);
+        rig.OpenSettingsPanel();
+        var m = rig.Menu;
+        Assert.Equal([m.SPR_ChkOff, m.SPR_ChkOn, m.SPR_ChkOff], new[] { m.IMG_MusicCHK!.Sprite, m.IMG_TapFxCHK!.Sprite, m.IMG_EndFxCHK!.Sprite });
     }
 
     [Fact]
@@ -107,6 +138,7 @@ public sealed class ParentsSettingsTests
     public void The_rating_control_opens_the_store_page_and_the_menu_runs_on()
     {
         var rig = new MenuRig();
+        MenuRig.Settings.storeEnvironment = ZOBConstants.ZOB_ANDROID_LIVE;
         rig.OpenSettingsPanel();
 
         rig.Tap("BUT_Rate");
@@ -127,11 +159,50 @@ public sealed class ParentsSettingsTests
     public void The_rating_link_is_the_store_page_of_the_platform(bool apple, string pattern)
     {
         var rig = new MenuRig();
+        MenuRig.Settings.storeEnvironment = apple ? ZOBConstants.ZOB_APPLE_LIVE : ZOBConstants.ZOB_ANDROID_LIVE;
         MenuRig.Settings.isOnApplePlatform = apple;
         rig.OpenSettingsPanel();
 
         rig.Tap("BUT_Rate");
 
         Assert.Matches(pattern, Assert.Single(rig.Host.Log.Urls));
+    }
+
+    /// <summary>
+    /// On a desktop build the rating control opens the game's web page from its one https setting; with
+    /// no page set (or one that is not an https address) the control is not in the panel at all. A page
+    /// that fails to open changes nothing the child sees.
+    /// </summary>
+    [Theory]
+    [InlineData("https://quorrel.invalid/", true)]
+    [InlineData("https://example.org/games/quorrel?from=game", true)]
+    [InlineData("", false)]
+    [InlineData("http://quorrel.invalid/", false)]
+    [InlineData("market://details?id=com.quorrel.puzzles", false)]
+    public void A_desktop_build_rates_on_the_games_web_page_or_shows_no_rating_control(string page, bool shown)
+    {
+        var rig = new MenuRig();
+        MenuRig.Settings.storeEnvironment = ZOBConstants.ZOB_DESKTOP_LIVE;
+        MenuRig.Settings.webPageUrl = page;
+        rig.Host.Urls.Succeeds = false;
+        rig.OpenSettingsPanel();
+
+        Assert.Equal(shown, rig.Obj("BUT_Rate").ActiveInScene);
+        rig.Menu.zRateTheGame();
+        rig.Host.StepSeconds(0.5f);
+
+        Assert.Equal(shown ? [page] : [], rig.Host.Log.Urls);
+        Assert.True(rig.Obj("PNL_ParentsSettings").ActiveInScene);
+        Assert.Equal(GameScenes.Menu, rig.Scene.Name);
+    }
+
+    [Fact]
+    public void This_build_is_a_desktop_build_whose_rating_control_opens_an_https_page()
+    {
+        Assert.Equal(ZOBConstants.ZOB_DESKTOP_LIVE, ZOBConstants.ZOB_ENV);
+        var rig = new MenuRig();
+        rig.OpenSettingsPanel();
+        rig.Tap("BUT_Rate");
+        Assert.StartsWith("https://", Assert.Single(rig.Host.Log.Urls));
     }
 }

@@ -20,7 +20,7 @@ public sealed record FrameStyle(string Background, string SceneName);
 /// The frame every game scene is built on, so that all twelve look and behave alike. From the back:
 /// the background with its bouncing and pulsing decorations, the tap-fireworks layer, the
 /// <see cref="Board"/> for the game's content, the progress bar, the <see cref="Front"/> layer for
-/// picked-up pieces, the end-of-level popup with its clock, and the screen fade. The game music plays
+/// picked-up pieces (the home button lies under it), the end-of-level popup with its clock, and the screen fade. The game music plays
 /// from hidden track objects.
 /// </summary>
 public sealed partial class GameFrame
@@ -103,6 +103,7 @@ public sealed partial class GameFrame
 
         f.Board = SceneKit.Fill(scene, "Board", root);
         f.Progress = f.BuildProgressBar(c, root);
+        f.BuildHomeButton(c, root);
         f.Front = SceneKit.Fill(scene, "Front", root);
         f.BuildPopup(c, root);
         f.BuildMusic(c, root);
@@ -190,6 +191,7 @@ public sealed partial class GameFrame
     private void Wire()
     {
         MenuButton.OnClick(Loader.LoadMenu);
+        HomeButton.OnClick(Loader.LoadMenu);
         RestartButton.OnClick(RestartOperation(Loader, Style.SceneName));
 
         // The game music makes room for the fanfare and the fireworks.
