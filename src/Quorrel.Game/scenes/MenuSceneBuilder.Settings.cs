@@ -41,9 +41,9 @@ internal static partial class MenuSceneBuilder
 
         var sound = area.Pages[0];
         area.Music = SwitchRow(scene, content, words, sound, "BUT_Music", 0, "musical_notes", "settings.menu_music", menu.parentsSettingsToggleMusic);
-        area.GameMusic = SwitchRow(scene, content, words, sound, "BUT_GameMusic", 1, "play_button", "settings.game_music", menu.parentsSettingsToggleGameMusic);
+        area.GameMusic = SwitchRow(scene, content, words, sound, "BUT_GameMusic", 1, "speaker", "settings.game_music", menu.parentsSettingsToggleGameMusic);
         BuildVolumeRow(scene, content, words, sound, 2, menu, area);
-        area.Voice = SwitchRow(scene, content, words, sound, "BUT_Voice", 3, "speaker", "settings.say_names", menu.parentsSettingsToggleVoice);
+        area.Voice = SwitchRow(scene, content, words, sound, "BUT_Voice", 3, "cow", "settings.say_names", menu.parentsSettingsToggleVoice);
 
         var play = area.Pages[1];
         area.TapFx = SwitchRow(scene, content, words, play, "BUT_TapFx", 0, "sparkles", "settings.tap_fireworks", menu.parentsSettingsToggleTapFx);
