@@ -67,7 +67,7 @@ public sealed class PictureProportionTests
         foreach (var img in scene.FindComponents<ImageWidget>())
         {
             var sprite = img.Sprite;
-            if (sprite == null || !img.GameObject.ActiveInScene || Stretchable(sprite.Texture.Name) || Turning(img.GameObject)) continue;
+            if (sprite == null || !img.GameObject.ActiveInScene || Stretchable(sprite) || Turning(img.GameObject)) continue;
             var rect = img.GameObject.Rect!;
             rect.WorldCorners(c);
             // Edge lengths, so that a turned widget measures the same as a straight one.
@@ -93,7 +93,9 @@ public sealed class PictureProportionTests
         return false;
     }
 
-    // The shapes drawn in code for the interface and the backgrounds fill whatever rectangle they are given.
-    private static bool Stretchable(string texture) =>
-        texture.StartsWith("ui_", StringComparison.Ordinal) || texture.StartsWith("bg_", StringComparison.Ordinal);
+    // The shapes drawn in code for the interface, and a whole background, fill whatever rectangle they
+    // are given; a crop of a background is a picture like any other.
+    private static bool Stretchable(Engine.Graphics.Sprite s) =>
+        s.Texture.Name.StartsWith("ui_", StringComparison.Ordinal)
+        || (s.Texture.Name.StartsWith("bg_", StringComparison.Ordinal) && s.Source.Width == s.Texture.Width && s.Source.Height == s.Texture.Height);
 }
