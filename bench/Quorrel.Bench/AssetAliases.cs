@@ -28,7 +28,7 @@ public sealed class AssetAliases : IDisposable
     {
         string alias = Path.Combine(_folder, $"assets{_next++}");
         if (!Directory.Exists(alias)) Directory.CreateSymbolicLink(alias, _root);
-        return GameContent.Load(alias);
+        return WindowContent.Of(alias);
     }
 
     /// <summary>The catalogue pictures of <paramref name="content"/> decoded so far: file, width, height.</summary>

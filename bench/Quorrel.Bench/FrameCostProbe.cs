@@ -122,7 +122,7 @@ public static class FrameCostProbe
     // One run of the game's own loop in a fresh runtime with the same seed, so every run shows the same frames.
     private static SceneWorkload GameRun(string scene, SceneRenderer renderer, QuadWriter quads, RunTimes? times, List<RecordedQuad>[]? record, bool[]? cleared)
     {
-        var w = SceneWorkload.Start(scene, GameContent.Load(AssetLocator.FindRoot()), renderer.Prepare, BenchWindow.Aspect);
+        var w = SceneWorkload.Start(scene, WindowContent.Of(AssetLocator.FindRoot()), renderer.Prepare, BenchWindow.Aspect);
         for (int i = 0; i < SettleFrames + FramesPerRun; i++)
         {
             int f = i - SettleFrames;

@@ -227,7 +227,7 @@ public static class LaunchProbe
             long t3 = Stopwatch.GetTimestamp();
             string prefs = Path.Combine(Path.GetTempPath(), $"quorrel-bench-parts-{Environment.ProcessId}.prefs");
             var steps = LoadSteps.Take(
-                () => GameSession.Start(GameScenes.Menu, 1, content = Quorrel.Content.GameContent.Load(root), prefs, new SilentAudio(), new RecordingUrlOpener(), TextWriter.Null, aspect: BenchWindow.Aspect),
+                () => GameSession.Start(GameScenes.Menu, 1, content = WindowContent.Of(root), prefs, new SilentAudio(), new RecordingUrlOpener(), TextWriter.Null, aspect: BenchWindow.Aspect),
                 runtime =>
                 {
                     BenchWindow.Sample(runtime);

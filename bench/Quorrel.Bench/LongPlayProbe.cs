@@ -25,7 +25,7 @@ public static class LongPlayProbe
         var fonts = new FontLibrary(FontLibrary.FindDefaultFont(root));
         using var atlas = new TextureAtlas();
         var renderer = new SceneRenderer(atlas, fonts, new QuadWriter());
-        var w = SceneWorkload.Start(GameScenes.Menu, Quorrel.Content.GameContent.Load(root), renderer.Prepare, BenchWindow.Aspect);
+        var w = SceneWorkload.Start(GameScenes.Menu, WindowContent.Of(root), renderer.Prepare, BenchWindow.Aspect);
         var clock = Stopwatch.StartNew();
         long rssFirst = 0, heapFirst = 0;
         int pagesMax = 0;

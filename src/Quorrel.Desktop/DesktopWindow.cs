@@ -123,6 +123,8 @@ public static class DesktopWindow
             }
 
             var content = GameContent.Load(assets);
+            // The pictures made in code are kept on disk after the first run, so later starts read them.
+            content.Cache ??= PictureCaching.Open(assets, Environment.GetEnvironmentVariable);
             var fonts = new FontLibrary(fontPath, content.Text.Codepoints());
             var atlas = Atlas = new TextureAtlas();
             var renderer = Renderer = new SceneRenderer(atlas, fonts, new QuadWriter());

@@ -58,6 +58,16 @@ public sealed class GameContent
     /// <summary>Full path of the assets folder.</summary>
     public string Root { get; }
 
+    /// <summary>
+    /// Where the pictures made in code (backgrounds, shapes, silhouettes, pieces, the menu's pictures)
+    /// are kept between runs; null (the default, and in tests) makes them every run.
+    /// </summary>
+    public PictureCache? Cache { get; set; }
+
+    // The producer of a picture made in code, through the cache when there is one.
+    internal Func<byte[]> Kept(string name, int width, int height, Func<byte[]> make) =>
+        () => Cache is { } cache ? cache.Get(name, width, height, make) : make();
+
     /// <summary>The game's font (rounded, with clear digits).</summary>
     public FontAsset Font { get; }
 
@@ -79,7 +89,8 @@ public sealed class GameContent
     {
         var source = Picture(a.Picture).Texture;
         return new Sprite(source.Name + "_silhouette",
-            new Texture(source.Name + "_silhouette", source.Width, source.Height, () => PictureFilters.Silhouette(source.Pixels)));
+            new Texture(source.Name + "_silhouette", source.Width, source.Height,
+                Kept(source.Name + "_silhouette", source.Width, source.Height, () => PictureFilters.Silhouette(source.Pixels))));
     });
 
     /// <summary>The pale, whitened picture that the four-piece puzzle shows as its guide.</summary>
@@ -87,7 +98,8 @@ public sealed class GameContent
     {
         var source = Picture(a.Picture).Texture;
         return new Sprite(source.Name + "_white",
-            new Texture(source.Name + "_white", source.Width, source.Height, () => PictureFilters.Whitened(source.Pixels)));
+            new Texture(source.Name + "_white", source.Width, source.Height,
+                Kept(source.Name + "_white", source.Width, source.Height, () => PictureFilters.Whitened(source.Pixels))));
     });
 
     /// <summary>
@@ -126,7 +138,7 @@ public sealed class GameContent
             int piece = k;
             var crop = cut.Crops[k];
             string name = $"{source.Name}_piece{k + 1}";
-            var texture = new Texture(name, crop.Width, crop.Height, () => cut.Extract(source.Pixels, owners.Value, piece));
+            var texture = new Texture(name, crop.Width, crop.Height, Kept(name, crop.Width, crop.Height, () => cut.Extract(source.Pixels, owners.Value, piece)));
             var offset = new Vector2(crop.X + crop.Width / 2f - source.Width / 2f, source.Height / 2f - (crop.Y + crop.Height / 2f));
             pieces[k] = new JigsawPiece(new Sprite(name, texture), offset);
         }
@@ -155,8 +167,8 @@ public sealed class GameContent
     public AudioClip Music(string name) =>
         _music.TryGetValue(name, out var clip) ? clip : throw new KeyNotFoundException($"no music '{name}' in the catalogue");
 
-    private static Sprite Drawn(string name, (int Width, int Height) size, Func<byte[]> draw) =>
-        new(name, new Texture(name, size.Width, size.Height, draw));
+    private Sprite Drawn(string name, (int Width, int Height) size, Func<byte[]> draw) =>
+        new(name, new Texture(name, size.Width, size.Height, Kept(name, size.Width, size.Height, draw)));
 
     // Derived sprites are made once per content, so a scene built twice shares its textures.
     private T Derived<T>(string key, Func<T> make) where T : class

@@ -109,7 +109,7 @@ internal sealed class MenuArt
         {
             if (_made.TryGetValue(name, out var made)) return made;
             var t = src.Texture;
-            var sprite = new Sprite(name, new Texture(name, t.Width, t.Height, () => HueShift(t.Pixels, hueDegrees)));
+            var sprite = new Sprite(name, new Texture(name, t.Width, t.Height, _content.Kept(name, t.Width, t.Height, () => HueShift(t.Pixels, hueDegrees))));
             _made[name] = sprite;
             return sprite;
         }
@@ -119,13 +119,13 @@ internal sealed class MenuArt
     public Sprite CheckOff()
     {
         const int n = 256;
-        return Made("menu_check_off", () => new Sprite("menu_check_off", new Texture("menu_check_off", n, n, () =>
+        return Made("menu_check_off", () => new Sprite("menu_check_off", new Texture("menu_check_off", n, n, _content.Kept("menu_check_off", n, n, () =>
         {
             var c = new PixelPainter(n, n);
             c.FillRoundedRect(20, 20, n - 40, n - 40, 46, Color.FromBytes(150, 162, 190));
             c.FillRoundedRect(38, 38, n - 76, n - 76, 30, Color.White);
             return c.ToBytes();
-        })));
+        }))));
     }
 
     /// <summary>
@@ -143,7 +143,7 @@ internal sealed class MenuArt
             const float k = 0.5f;
             float margin = shadow ? 14 : 2;
             int pw = (int)MathF.Ceiling((w + 2 * margin) * k), ph = (int)MathF.Ceiling((h + 2 * margin) * k);
-            var sprite = new Sprite(name, new Texture(name, pw, ph, () =>
+            var sprite = new Sprite(name, new Texture(name, pw, ph, _content.Kept(name, pw, ph, () =>
             {
                 var c = new PixelPainter(pw, ph);
                 float x = margin * k, y = margin * k, bw = w * k, bh = h * k, r = radius * k;
@@ -159,7 +159,7 @@ internal sealed class MenuArt
                 else
                     c.FillRoundedRect(x, y, bw, bh, r, fill);
                 return c.ToBytes();
-            }));
+            })));
             _made[name] = sprite;
             return sprite;
         }
@@ -177,7 +177,7 @@ internal sealed class MenuArt
     // Each picture is made once per content and kept, so a child coming back to the menu again and
     // again does not put a new copy of every button's picture on the atlas each time.
     private Sprite Composite(string name, params Layer[] layers) =>
-        Made(name, () => new Sprite(name, new Texture(name, Size, Size, () => Draw(layers))));
+        Made(name, () => new Sprite(name, new Texture(name, Size, Size, _content.Kept(name, Size, Size, () => Draw(layers)))));
 
     private Sprite Made(string name, Func<Sprite> make)
     {
