@@ -10,7 +10,8 @@ namespace Quorrel.Tests.Machinery;
 /// <summary>
 /// The background's decorations never cover the play: over a whole game played by the bot, on a wide
 /// and on a 4:3 screen, no decoration's rectangle, over the whole of its swing or pulse, overlaps a
-/// piece's start frame, its place, or a piece resting on either.
+/// piece's start frame, its place, or a piece resting on either, nor the home button and the
+/// progress bar above the board.
 /// </summary>
 [Collection(GameStaticCollection.Name)]
 public sealed class DecorationClearanceTests
@@ -49,6 +50,20 @@ public sealed class DecorationClearanceTests
             }
             outline.AnchoredPosition = was;
         }
+        // Nor the controls above the board: the home button, and the progress bar over all of its handle's travel.
+        var bar = host.Scene.FindComponent<ZobProgressScript>()!;
+        var track = Bounds(bar.GameObject);
+        var handle = bar.slider.Handle!.Rect!.Size / 2;
+        var controls = new List<(string, (Vector2 Min, Vector2 Max))>
+        {
+            ("the progress bar", (new Vector2(track.Min.X - handle.X, MathF.Min(track.Min.Y, (track.Min.Y + track.Max.Y) / 2 - handle.Y)),
+                new Vector2(track.Max.X + handle.X, MathF.Max(track.Max.Y, (track.Min.Y + track.Max.Y) / 2 + handle.Y)))),
+        };
+        if (host.Scene.Root.Find("HomeButton") is { } home) controls.Add(("the home button", Bounds(home)));
+        foreach (var (what, box) in controls)
+            foreach (var (name, d) in decorations)
+                Assert.False(Overlap(box, d), $"{name} at {d.Min}..{d.Max} lies under {what} at {box.Min}..{box.Max}");
+
         var strategy = AutoplayStrategies.Default.Create(scene)!;
         var bot = new AutoplayBot(host, 4);
         int looks = 0;

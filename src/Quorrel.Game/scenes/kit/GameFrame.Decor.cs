@@ -29,22 +29,22 @@ public sealed partial class GameFrame
     {
         "farm" =>
         [
-            new("cloud", 0f, 1f, new(255, -60), 110, s_sideways, 20, 0.35f),
-            new("sun_behind_cloud", 1f, 1f, new(-255, -60), 110, s_sideways, 20, 0.5f),
+            new("cloud", 0f, 1f, new(236, -60), 90, s_sideways, 6, 0.35f),
+            new("sun_behind_cloud", 1f, 1f, new(-215, -60), 100, s_sideways, 8, 0.5f),
             new("tulip", 0f, 0f, new(62, 60), 100),
             new("butterfly", 1f, 1f, new(-85, -60), 90, s_drift, 10, 0.9f),
         ],
         "wild" =>
         [
-            new("cloud", 0f, 1f, new(255, -60), 110, s_sideways, 20, 0.3f),
-            new("sun", 1f, 1f, new(-255, -60), 100),
+            new("cloud", 0f, 1f, new(236, -60), 90, s_sideways, 6, 0.3f),
+            new("sun", 1f, 1f, new(-215, -60), 100),
             new("cactus", 0f, 0f, new(62, 60), 100),
             new("butterfly", 1f, 1f, new(-85, -60), 90, s_drift, 10, 0.8f),
         ],
         "sea" =>
         [
-            new("sailboat", 0f, 1f, new(255, -60), 110, s_sideways, 20, 0.4f),
-            new("cloud", 1f, 1f, new(-255, -60), 110, s_sideways, 20, 0.3f),
+            new("sailboat", 0f, 1f, new(236, -60), 90, s_sideways, 6, 0.4f),
+            new("cloud", 1f, 1f, new(-215, -60), 100, s_sideways, 8, 0.3f),
             new("spiral_shell", 0f, 0f, new(62, 60), 100),
             new("sun", 1f, 1f, new(-85, -60), 90),
         ],
@@ -57,12 +57,12 @@ public sealed partial class GameFrame
         "landwater" =>
         [
             new("lady_beetle", 0.04f, 0.08f, new(20, 10), 80, s_drift, 25, 0.7f),
-            new("blossom", 0.05f, 0.9f, new(20, -20), 100),
+            new("blossom", 0f, 0f, new(60, 760), 100),
             new("bubbles", 0.96f, 0.1f, new(-20, 20), 100, s_upDown, 40, 0.6f),
         ],
         _ =>
         [
-            new("cloud", 0f, 1f, new(62, -110), 100, s_sideways, 8, 0.4f),
+            new("cloud", 0f, 1f, new(62, -260), 100, s_sideways, 8, 0.4f),
             new("cloud", 1f, 1f, new(-62, -110), 100, s_sideways, 8, 0.3f),
             new("balloon", 0f, 0f, new(62, 420), 100, s_upDown, 60, 0.5f),
             new("balloon", 1f, 0f, new(-62, 620), 100, s_upDown, 50, 0.4f),
