@@ -175,7 +175,7 @@ internal sealed class MonkeyHand
     private void StartGesture(int n, bool mouse)
     {
         var target = PickTarget();
-        var at = target != null ? PointIn(target.GameObject) : Anywhere();
+        var at = target != null ? PointIn(target.GameObject) : AnywhereButHome();
         var p = new Pointer { Mouse = mouse, At = at, Id = mouse ? -1 : FreeFinger() };
         string shape = PlanGesture(p, target);
         _down.Add(p);
@@ -266,6 +266,21 @@ internal sealed class MonkeyHand
     // ---- where ----
 
     private Vector2 Anywhere() => new((float)_rng.NextDouble() * Canvas.X, (float)_rng.NextDouble() * Canvas.Y);
+
+    // A press anywhere but on a game's home button, which would end the stay in the game at once.
+    private Vector2 AnywhereButHome()
+    {
+        var p = Anywhere();
+        for (int i = 0; i < 8 && OnHome(p); i++) p = Anywhere();
+        return p;
+    }
+
+    private bool OnHome(Vector2 p)
+    {
+        for (var h = _host.Runtime.Pointers.HitTest(p); h != null; h = h.Parent)
+            if (h.Name == "HomeButton") return true;
+        return false;
+    }
 
     private Vector2 JustOver()
     {

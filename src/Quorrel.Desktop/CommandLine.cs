@@ -44,6 +44,12 @@ public sealed record Options
     /// <summary>Print the version and quit.</summary>
     public bool Version { get; init; }
 
+    /// <summary>Full screen (true) or a window (false) for this run, when given; else the parents' stored choice.</summary>
+    public bool? FullScreen { get; init; }
+
+    /// <summary>A shared screen: full screen, the idle cursor hidden, closing the window opens the parents' gate.</summary>
+    public bool Kiosk { get; init; }
+
     /// <summary>The language of the run (one of the game's codes), when given.</summary>
     public string? Language { get; init; }
 
@@ -66,7 +72,7 @@ public static class CommandLine
 {
     /// <summary>The one usage line printed on a mistake.</summary>
     public const string Usage =
-        "usage: quorrel [--scene NAME] [--seed N] [--prefs PATH] [--size WxH] [--frames N [--screenshot FILE.png]] [--headless [--autoplay]] [--monkey N] [--lang CODE] [--stats] [--version] [--help]";
+        "usage: quorrel [--scene NAME] [--seed N] [--prefs PATH] [--size WxH] [--frames N [--screenshot FILE.png]] [--headless [--autoplay]] [--monkey N] [--lang CODE] [--fullscreen | --windowed] [--kiosk] [--stats] [--version] [--help]";
 
     /// <summary>The text of <c>--help</c>.</summary>
     public static string HelpText =>
@@ -81,11 +87,16 @@ public static class CommandLine
         "  --autoplay         with --headless and --scene: play the scene to its end and report\n" +
         "  --monkey N         send N random pointer events to the game, without a window, and report\n" +
         "  --lang CODE        show the game in language CODE (" + LanguageCodes + "); default: the parents' choice, else the system's\n" +
+        "  --fullscreen       start full screen this time (default: as the parents last chose; F11 switches and is remembered)\n" +
+        "  --windowed         start in a window this time\n" +
+        "  --kiosk            for a shared screen: full screen, the mouse cursor hidden after 3 s still, and closing the\n" +
+        "                     window opens the parents' gate instead of quitting; passing it offers \"Quit the game\"\n" +
         "  --stats            print draw calls and texture switches per frame when the run ends\n" +
         "  --version          print the version and quit\n" +
         "  -h, --help         show this text\n" +
         "\n" +
-        "Keys: F11 toggles fullscreen. Esc does nothing (children press keys); close the window to quit.\n";
+        "Keys: F11 toggles full screen (not in a kiosk). Esc does nothing (children press keys); close the window to quit,\n" +
+        "or use \"Quit the game\" in the parents' settings (behind the gate), which works in full screen too.\n";
 
     private static string LanguageCodes => string.Join(", ", Quorrel.Content.GameText.Codes);
 
@@ -128,6 +139,14 @@ public static class CommandLine
                     break;
                 case "--stats":
                     o = o with { Stats = true };
+                    break;
+                case "--fullscreen":
+                case "--windowed":
+                    if (o.FullScreen is bool before && before != (a == "--fullscreen")) return Fail("--fullscreen and --windowed cannot go together");
+                    o = o with { FullScreen = a == "--fullscreen" };
+                    break;
+                case "--kiosk":
+                    o = o with { Kiosk = true };
                     break;
                 case "--scene":
                 {
@@ -199,6 +218,9 @@ public static class CommandLine
         if (o.Screenshot != null && o.Frames == null) return Fail("--screenshot needs --frames N (the frame to save)");
         if (o.Screenshot != null && o.Headless) return Fail("--screenshot needs a window; it cannot go with --headless");
         if (o.WindowSize != null && (o.Headless || o.Monkey != null)) return Fail("--size sets the window; there is none in a headless run");
+        if ((o.Kiosk || o.FullScreen != null) && (o.Headless || o.Monkey != null || o.Autoplay))
+            return Fail((o.Kiosk ? "--kiosk" : o.FullScreen == true ? "--fullscreen" : "--windowed") + " sets the window; there is none in a headless run");
+        if (o.Kiosk && o.FullScreen == false) return Fail("--kiosk runs full screen; it cannot go with --windowed");
         if (o.Autoplay && !o.Headless) return Fail("--autoplay runs only with --headless");
         if (o.Autoplay && !o.SceneGiven) return Fail("--autoplay needs --scene NAME (the game to play)");
         if (o.Monkey != null && o.Screenshot != null) return Fail("--monkey runs without a window; it cannot go with --screenshot");

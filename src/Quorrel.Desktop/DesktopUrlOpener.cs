@@ -10,9 +10,17 @@ namespace Quorrel.Desktop;
 public sealed class DesktopUrlOpener : IUrlOpener
 {
     private readonly TextWriter _log;
+    private readonly string? _program;
 
-    /// <summary>Creates an opener that reports failures on <paramref name="log"/>.</summary>
-    public DesktopUrlOpener(TextWriter log) => _log = log;
+    /// <summary>
+    /// Creates an opener that reports a failure in one line on <paramref name="log"/> (the child sees
+    /// nothing); <paramref name="program"/> replaces the desktop's opener (outside Windows).
+    /// </summary>
+    public DesktopUrlOpener(TextWriter log, string? program = null)
+    {
+        _log = log;
+        _program = program;
+    }
 
     /// <inheritdoc/>
     public bool Open(string url)
@@ -26,7 +34,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
             {
                 // Output is not redirected: the opener may hand our pipes on to the browser it starts, and a
                 // pipe that nobody reads (or that closes with the Process object) can stall or kill it.
-                psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+                psi = new ProcessStartInfo(_program ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open")) { UseShellExecute = false };
                 psi.ArgumentList.Add(url);
             }
             using var p = Process.Start(psi);

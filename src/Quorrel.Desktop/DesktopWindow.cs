@@ -149,13 +149,19 @@ public static class DesktopWindow
     private static int Loop(WindowSession session, Options o, string? shotPath, FrontRequest front, TextWriter output, TextWriter errors)
     {
         var runtime = session.Runtime;
+        var screen = new DesktopScreen(o.Kiosk);
+        runtime.Window = screen;
+        screen.SetFullScreen(DesktopScreen.StartsFullScreen(o, runtime.Prefs));
         var atlas = session.Atlas!;
         var stats = new StatsTally();
         long frame = 0;
         bool saved = false;
-        while (!Raylib.WindowShouldClose())
+        while (!screen.QuitAsked)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            // A kiosk's window does not close: the parents' gate opens, and passing it offers quitting.
+            if (Raylib.WindowShouldClose() && !(o.Kiosk && runtime.RequestClose())) break;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) && !o.Kiosk) screen.Toggle(runtime);
+            screen.WatchCursor(Raylib.GetMousePosition(), Raylib.GetFrameTime());
             if (front.Take()) BringToFront(errors);
             // The canvas takes a new window shape at the next scene load; until then it sits in the window with bars.
             int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
@@ -198,6 +204,8 @@ public static class DesktopWindow
             }
             if (last) break;
         }
+        // Closing the window with the settings panel open keeps what its boxes show, as its cross does.
+        ZobSettingsManager.instance?.settingsPersistIfChanged();
         if (o.Stats) output.WriteLine(stats.Summary(atlas));
         if (shotPath != null && !saved)
         {

@@ -35,6 +35,8 @@ public static class GameSession
             throw new UsageException($"no scene named \"{scene}\" (known: {string.Join(", ", names)})");
         }
         if (sceneLoaded != null) runtime.Scenes.SceneLoaded += sceneLoaded;
+        // The parents' volume holds from the first sound, in a game opened without the menu too.
+        ZobSettingsManager.ApplyVolume(runtime, ZobSettingsManager.ReadAdded(prefs, ZOBConstants.PP_VOLUME));
         runtime.Scenes.LoadNow(scene);
         return runtime;
     }

@@ -27,8 +27,8 @@ internal static class SixPartScene
     /// <summary>The six start places, from the board's centre: three frames left of the picture, three right.</summary>
     public static readonly Vector2[] StartPlaces =
     [
-        new(-470, 310), new(-470, 0), new(-470, -310),
-        new(470, 310), new(470, 0), new(470, -310),
+        new(-445, 310), new(-445, 0), new(-445, -310),
+        new(445, 310), new(445, 0), new(445, -310),
     ];
 
     /// <summary>Where part k (0..5, row by row from the top-left) sits in the picture, from its centre.</summary>

@@ -23,6 +23,8 @@ public class CommandLineTests
         if (o.Monkey is int m) Add($"monkey={m}");
         if (o.Stats) Add("stats");
         if (o.Language != null) Add($"lang={o.Language}");
+        if (o.FullScreen is bool full) Add(full ? "fullscreen" : "windowed");
+        if (o.Kiosk) Add("kiosk");
         if (o.Help) Add("help");
         if (o.Version) Add("version");
         return sb.Length == 0 ? "(plain)" : sb.ToString();
@@ -40,6 +42,10 @@ public class CommandLineTests
     [InlineData("--monkey 5000 --seed 9", "seed=9 monkey=5000")]
     [InlineData("--lang de --frames 90", "frames=90 lang=de")]
     [InlineData("--lang=UK", "lang=uk")]
+    [InlineData("--fullscreen", "fullscreen")]
+    [InlineData("--windowed --windowed", "windowed")]
+    [InlineData("--kiosk", "kiosk")]
+    [InlineData("--kiosk --fullscreen --scene Pzl_Matcher", "scene=Pzl_Matcher fullscreen kiosk")]
     [InlineData("-h", "help")]
     [InlineData("--version", "version")]
     public void Good_command_lines_read_as_asked(string line, string expected)
@@ -72,6 +78,10 @@ public class CommandLineTests
     [InlineData("--size 800", "--size needs WIDTHxHEIGHT")]
     [InlineData("--size 100x100", "at least 320x240")]
     [InlineData("--headless --size 1024x768", "there is none in a headless run")]
+    [InlineData("--fullscreen --windowed", "--fullscreen and --windowed cannot go together")]
+    [InlineData("--kiosk --windowed", "--kiosk runs full screen")]
+    [InlineData("--headless --kiosk", "--kiosk sets the window; there is none in a headless run")]
+    [InlineData("--monkey 9 --fullscreen", "--fullscreen sets the window")]
     public void Bad_command_lines_say_what_is_wrong(string line, string expectedPart)
     {
         var r = CommandLine.Parse(Split(line));
@@ -100,7 +110,7 @@ public class CommandLineTests
         var (code, output, errors) = RunProgram(["--help"]);
         Assert.Equal(0, code);
         Assert.Equal("", errors);
-        foreach (var option in new[] { "--scene", "--seed", "--prefs", "--frames", "--screenshot", "--headless", "--autoplay", "--monkey", "--size", "--lang", "--stats", "--version", "-h", "--help", "F11" })
+        foreach (var option in new[] { "--scene", "--seed", "--prefs", "--frames", "--screenshot", "--headless", "--autoplay", "--monkey", "--size", "--lang", "--stats", "--version", "-h", "--help", "F11", "--fullscreen", "--windowed", "--kiosk", "Quit the game" })
             Assert.Contains(option, output);
     }
 

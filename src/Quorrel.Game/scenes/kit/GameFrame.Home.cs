@@ -9,11 +9,11 @@ namespace Quorrel;
 // The way home from every game: a round button in the top left corner, beside the progress bar.
 public sealed partial class GameFrame
 {
-    /// <summary>Side of the home button: smaller than the popup's buttons, still a child's target.</summary>
-    public const float HomeButtonSize = 160;
+    /// <summary>Side of the home button: smaller than the popup's buttons, still a child's target; it fits beside the six-part puzzle's parts on a 4:3 screen.</summary>
+    public const float HomeButtonSize = 150;
 
     /// <summary>Gap between the home button and the corner of the screen.</summary>
-    public const float HomeButtonMargin = 24;
+    public const float HomeButtonMargin = 12;
 
     /// <summary>The home button, bound to the loader's way back to the menu.</summary>
     public Button HomeButton { get; private set; } = null!;
@@ -23,7 +23,7 @@ public sealed partial class GameFrame
     private void BuildHomeButton(GameContent c, SceneObject root)
     {
         var corner = SceneKit.Ui(Scene, "HomeCorner", root, new Vector2(HomeButtonSize, HomeButtonSize), 0f, 1f,
-            new Vector2(HomeButtonMargin, -HomeButtonMargin));
+            new Vector2(HomeButtonMargin + HomeButtonSize / 2, -HomeButtonMargin - HomeButtonSize / 2));
         var button = SceneKit.Button(Scene, "HomeButton", corner, c.Rounded("button"), new Vector2(HomeButtonSize, HomeButtonSize), () => { }, 0.5f, 0.5f);
         button.GameObject.GetComponent<ImageWidget>()!.Color = Color.FromBytes(110, 190, 255);
         SceneKit.Image(Scene, "HomeButtonIcon", button.GameObject, c.Picture("house"), new Vector2(HomeButtonSize * 0.6f, HomeButtonSize * 0.6f), 0.5f, 0.5f, new Vector2(0, 3));
