@@ -205,4 +205,56 @@ public sealed class ParentsSettingsTests
         rig.Tap("BUT_Rate");
         Assert.StartsWith("https://", Assert.Single(rig.Host.Log.Urls));
     }
+
+    /// <summary>
+    /// Every page of the panel on a 4:3 screen and a wide one: each control (the tabs, the rows, the
+    /// round keys, the volume bar, the footer and the cross) is at least 150 units each way, lies
+    /// inside the panel, and overlaps no other control shown with it.
+    /// </summary>
+    [Theory]
+    [InlineData(4f / 3f)]
+    [InlineData(16f / 9f)]
+    public void Every_page_of_the_panel_has_controls_big_enough_inside_it_and_apart(float aspect)
+    {
+        var rig = new MenuRig(aspect: aspect);
+        rig.OpenSettingsPanel();
+        var panel = Box(rig.Obj("PNL_ParentsSettings"));
+        Assert.True(panel.Min.Y >= 0 && panel.Max.Y <= 1080 && panel.Min.X >= 0 && panel.Max.X <= rig.Host.Runtime.CanvasSize.X, $"{panel}");
+        for (int page = 0; page < rig.Menu.PNL_SettingsPages.Length; page++)
+        {
+            rig.Menu.parentsShowSettingsPage(page);
+            var controls = rig.Obj("PNL_ParentsSettings").Children.SelectMany(Controls).Where(o => o.ActiveInScene).ToList();
+            // The rows hold round keys and the bar: a control inside a row is compared with the row's other controls only.
+            Assert.True(controls.Count >= 8, $"page {page}: {controls.Count} controls");
+            foreach (var o in controls)
+            {
+                var b = Box(o);
+                Assert.True(b.Max.X - b.Min.X >= 150 && b.Max.Y - b.Min.Y >= 150, $"{o.Name} on page {page} is {b.Max - b.Min}");
+                Assert.True(b.Min.X >= panel.Min.X && b.Max.X <= panel.Max.X && b.Min.Y >= panel.Min.Y && b.Max.Y <= panel.Max.Y, $"{o.Name} leaves the panel");
+            }
+            for (int i = 0; i < controls.Count; i++)
+                for (int j = i + 1; j < controls.Count; j++)
+                {
+                    var (a, b) = (Box(controls[i]), Box(controls[j]));
+                    bool overlap = a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+                    Assert.False(overlap, $"{controls[i].Name} overlaps {controls[j].Name} on page {page}");
+                }
+        }
+    }
+
+    // The controls under o: buttons, and the volume bar; the notice is left out (it covers the page on purpose, for a moment).
+    private static IEnumerable<Quorrel.Engine.Scenes.SceneObject> Controls(Quorrel.Engine.Scenes.SceneObject o)
+    {
+        if (o.Name == "GO_ResetNotice") yield break;
+        if (o.GetComponent<Quorrel.Engine.Ui.Button>() != null || o.GetComponent<ParentsVolumeSlider>() != null) yield return o;
+        else foreach (var c in o.Children)
+            foreach (var x in Controls(c)) yield return x;
+    }
+
+    private static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) Box(Quorrel.Engine.Scenes.SceneObject o)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        o.Rect!.WorldCorners(c);
+        return (System.Numerics.Vector2.Min(c[0], c[2]), System.Numerics.Vector2.Max(c[0], c[2]));
+    }
 }

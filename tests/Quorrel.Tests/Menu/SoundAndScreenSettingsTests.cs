@@ -1,0 +1,298 @@
+using System.Numerics;
+using Quorrel.Desktop;
+using Quorrel.Engine.Audio;
+using Quorrel.Engine.Platform;
+using Quorrel.Engine.Prefs;
+using Quorrel.Engine.Testing;
+
+namespace Quorrel.Tests.Menu;
+
+/// <summary>
+/// What the settings panel adds to the parents' three switches: the volume over everything the game
+/// plays, the game-music switch, full screen, the rest of the added settings kept by leaving the panel
+/// and cleared by Reset with its notice, and a kiosk's window that opens the gate instead of closing.
+/// </summary>
+[Collection(GameStaticCollection.Name)]
+public sealed class SoundAndScreenSettingsTests
+{
+    private static PreferenceStore Store(params (string Key, int Value)[] values)
+    {
+        var p = PreferenceStore.InMemory();
+        foreach (var (k, v) in values) p.SetInt(k, v);
+        return p;
+    }
+
+    // Every source of the scene plays once, on top of whatever already sounds.
+    private static void PlayEverySource(MenuRig rig)
+    {
+        foreach (var source in rig.Scene.FindComponents<AudioSource>().ToList())
+            if (source.Clip != null) source.Play();
+    }
+
+    private static void AssertEveryVoiceHeardAt(MenuRig rig, float level)
+    {
+        var audio = rig.Host.Audio;
+        Assert.Equal(level, audio.MasterVolume, 3);
+        Assert.NotEmpty(audio.Sounding);
+        foreach (var v in audio.Sounding) Assert.Equal(v.Volume * level, audio.Heard(v), 3);
+    }
+
+    /// <summary>
+    /// The volume set in the panel reaches every sound of the menu at once (the music already playing
+    /// too), is kept when the panel is left, holds in the games, and the next start begins with it.
+    /// </summary>
+    [Fact]
+    public void The_volume_reaches_every_sound_of_the_menu_and_the_games_and_the_next_start()
+    {
+        var prefs = PreferenceStore.InMemory();
+        var rig = new MenuRig(prefs);
+        Assert.Equal(1f, rig.Host.Audio.MasterVolume);
+        rig.OpenSettingsPanel();
+        for (int i = 0; i < 7; i++) rig.Tap("BUT_VolumeDown");
+        Assert.Equal(30, MenuRig.Settings.volume);
+        Assert.Equal("30", rig.Menu.TXT_Volume!.Text);
+        Assert.Equal(30f, rig.Menu.SLD_Volume!.Value);
+        Assert.True(rig.Music.IsPlaying);
+        PlayEverySource(rig);
+        AssertEveryVoiceHeardAt(rig, 0.3f);
+
+        rig.Tap("BUT_CloseSettings");
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(30, prefs.GetInt(ZOBConstants.PP_VOLUME));
+        rig.Host.Load("Pzl_1_Farm");
+        rig.Host.StepSeconds(1f);
+        PlayEverySource(rig);
+        AssertEveryVoiceHeardAt(rig, 0.3f);
+
+        var next = new MenuRig(prefs);
+        Assert.Equal(0.3f, next.Host.Audio.MasterVolume, 3);
+    }
+
+    /// <summary>The bar takes a finger anywhere along it: the left end is silence, the right end full, in steps of 10; the round keys stop at the ends.</summary>
+    [Theory]
+    [InlineData(0.0f, 0)]
+    [InlineData(0.5f, 50)]
+    [InlineData(0.74f, 70)]
+    [InlineData(1.0f, 100)]
+    public void The_volume_bar_follows_a_finger_along_it(float along, int want)
+    {
+        var rig = new MenuRig();
+        rig.OpenSettingsPanel();
+        var bar = rig.Obj("SLD_Volume");
+        Span<Vector2> c = stackalloc Vector2[4];
+        bar.Rect!.WorldCorners(c);
+        var centre = HeadlessHost.CentreOf(bar);
+        var at = new Vector2(c[0].X + along * (c[1].X - c[0].X), centre.Y);
+
+        rig.Host.DragMouse(centre, at, frames: 10);
+
+        Assert.Equal(want, MenuRig.Settings.volume);
+        Assert.Equal(want / 100f, rig.Host.Audio.MasterVolume, 3);
+        for (int i = 0; i < 12; i++) rig.Tap(want < 50 ? "BUT_VolumeDown" : "BUT_VolumeUp");
+        Assert.Equal(want < 50 ? 0 : 100, MenuRig.Settings.volume);
+    }
+
+    /// <summary>A game opened straight from the command line, with no menu before it, plays at the stored volume from its first sound.</summary>
+    [Fact]
+    public void A_game_started_without_the_menu_plays_at_the_stored_volume()
+    {
+        GameStatics.Reset();
+        var audio = new HeadlessAudio(() => 0);
+        GameSession.Start("Pzl_2_Farm", 1, TestContent.Content, Store((ZOBConstants.PP_VOLUME, 20)), audio, new RecordingUrlOpener());
+        Assert.Equal(0.2f, audio.MasterVolume, 3);
+    }
+
+    /// <summary>
+    /// The game-music switch: on, a game scene plays one of its tracks; off, none, whether the game
+    /// was reached from the menu or opened on its own; the menu music switch has no say in it.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1, true, true)]
+    [InlineData(0, 1, true, false)]
+    [InlineData(1, 0, true, true)]
+    [InlineData(1, 1, false, true)]
+    [InlineData(0, 1, false, false)]
+    public void The_game_music_switch_decides_whether_a_game_plays_its_music(int gameMusic, int menuMusic, bool fromMenu, bool plays)
+    {
+        var prefs = Store(("MUSC", menuMusic), ("TPFX", 0), ("ENFX", 1), (ZOBConstants.PP_GAME_MUSIC, gameMusic));
+        HeadlessHost host;
+        if (fromMenu)
+        {
+            var rig = new MenuRig(prefs);
+            host = rig.Host;
+        }
+        else
+        {
+            GameStatics.Reset();
+            host = new HeadlessHost(TestContent.AllScenes, 1, prefs);
+        }
+        host.Load("Pzl_3_Wild");
+        host.StepSeconds(1f);
+
+        bool tracks = host.Audio.Sounding.Any(v => v.Loop && v.Clip.Name.StartsWith("game_music", StringComparison.Ordinal));
+        Assert.Equal(plays, tracks);
+    }
+
+    [Fact]
+    public void Turning_game_music_off_in_the_panel_silences_the_next_game()
+    {
+        var rig = new MenuRig();
+        rig.OpenSettingsPanel();
+        rig.Tap("BUT_GameMusic");
+        Assert.Same(rig.Menu.SPR_ChkOff, rig.Menu.IMG_GameMusicCHK!.Sprite);
+        rig.Tap("BUT_CloseSettings");
+        rig.Host.StepSeconds(1f);
+        Assert.True(rig.Music.IsPlaying); // the menu's own music is the other switch
+        rig.Host.Load("Pzl_1_Marine");
+        rig.Host.StepSeconds(1f);
+        Assert.DoesNotContain(rig.Host.Audio.Sounding, v => v.Clip.Name.StartsWith("game_music", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Each control the panel adds flips or steps its own setting and shows it; leaving by the cross
+    /// keeps it, the next start reads it, and Reset erases it with the rest and says what will happen.
+    /// </summary>
+    [Theory]
+    [InlineData("BUT_GameMusic", "GMUS", 0)]
+    [InlineData("BUT_Voice", "VOIC", 0)]
+    [InlineData("BUT_TapToPlace", "TAPP", 1)]
+    [InlineData("BUT_Hints", "HINT", 0)]
+    [InlineData("BUT_FullScreen", "FULL", 1)]
+    [InlineData("BUT_VolumeDown", "VOLM", 90)]
+    [InlineData("BUT_LanguageNext", "LANG", 0)]
+    [InlineData("BUT_LanguagePrev", "LANG", 9)]
+    public void Each_added_control_is_kept_when_the_panel_is_left_and_erased_by_reset(string control, string key, int want)
+    {
+        var prefs = PreferenceStore.InMemory();
+        var rig = new MenuRig(prefs);
+        rig.OpenSettingsPanel();
+
+        rig.Tap(control);
+        Assert.Equal(want, MenuRig.Settings.getAdded(key));
+        Assert.False(prefs.HasKey(key));
+        rig.Tap("BUT_CloseSettings");
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(want, prefs.GetInt(key));
+
+        rig = new MenuRig(prefs);
+        Assert.Equal(want, MenuRig.Settings.getAdded(key));
+        rig.OpenSettingsPanel();
+        rig.Tap("BUT_Erase");
+        Assert.Empty(prefs.Snapshot());
+        Assert.True(rig.Obj("GO_ResetNotice").ActiveInScene);
+
+        // The panel left after the reset writes nothing back: the next start is a first start.
+        rig.Tap("BUT_CloseSettings");
+        rig.Host.StepSeconds(1f);
+        Assert.Empty(prefs.Snapshot());
+        new MenuRig(prefs);
+        Assert.Equal(ZobSettingsManager.ReadAdded(PreferenceStore.InMemory(), key), MenuRig.Settings.getAdded(key));
+    }
+
+    [Fact]
+    public void The_reset_notice_goes_by_itself_or_at_a_tap_and_a_change_after_it_is_kept()
+    {
+        var prefs = Store(("MUSC", 1), ("TPFX", 1), ("ENFX", 1));
+        var rig = new MenuRig(prefs);
+        rig.OpenSettingsPanel();
+        rig.Tap("BUT_Erase");
+        var notice = rig.Obj("GO_ResetNotice");
+        Assert.True(notice.ActiveInScene);
+        rig.Host.StepSeconds(ZobMenuManager.ResetNoticeSeconds + 0.1f);
+        Assert.False(notice.ActiveInScene);
+
+        rig.Tap("BUT_Erase");
+        rig.Tap("GO_ResetNotice");
+        Assert.False(notice.ActiveInScene);
+
+        rig.Tap("BUT_Music");
+        rig.Tap("BUT_Save");
+        Assert.Equal(new Dictionary<string, int> { ["MUSC"] = 0 }, prefs.Snapshot());
+    }
+
+    /// <summary>The full-screen box puts the window in full screen at once; F11 outside the panel is remembered at once and the box shows it.</summary>
+    [Fact]
+    public void Full_screen_follows_the_box_and_a_switch_made_with_the_key_is_remembered()
+    {
+        var prefs = PreferenceStore.InMemory();
+        var rig = new MenuRig(prefs);
+        var window = (WindowRequests)rig.Host.Runtime.Window;
+        rig.OpenSettingsPanel();
+        rig.Tap("BUT_FullScreen");
+        Assert.True(window.IsFullScreen);
+        rig.Tap("BUT_FullScreen");
+        Assert.False(window.IsFullScreen);
+        rig.Tap("BUT_CloseSettings");
+        rig.Host.StepSeconds(1f);
+        Assert.False(prefs.HasKey(ZOBConstants.PP_FULLSCREEN)); // on and off again: nothing changed
+
+        ZobSettingsManager.rememberFullScreen(rig.Host.Runtime, true);
+        Assert.Equal(1, prefs.GetInt(ZOBConstants.PP_FULLSCREEN));
+        rig.OpenSettingsPanel();
+        Assert.Same(rig.Menu.SPR_ChkOn, rig.Menu.IMG_FullScreenCHK!.Sprite);
+        rig.Tap("BUT_Save");
+        Assert.Equal(1, prefs.GetInt(ZOBConstants.PP_FULLSCREEN));
+    }
+
+    [Theory]
+    [InlineData(new string[0], 1, true)]
+    [InlineData(new[] { "--windowed" }, 1, false)]
+    [InlineData(new[] { "--fullscreen" }, 0, true)]
+    [InlineData(new[] { "--kiosk" }, 0, true)]
+    [InlineData(new string[0], 0, false)]
+    public void The_window_starts_full_screen_as_the_command_line_or_else_the_parents_chose(string[] args, int stored, bool full)
+    {
+        var o = CommandLine.Parse(args).Options!;
+        Assert.Equal(full, DesktopScreen.StartsFullScreen(o, Store((ZOBConstants.PP_FULLSCREEN, stored))));
+    }
+
+    /// <summary>
+    /// A kiosk's window asked to close opens the parents' gate, from the menu or from a game (which
+    /// goes back to the menu first); passing it shows the page with "Quit the game", which quits. A
+    /// refused year closes the gate and the game plays on.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "1984", true)]
+    [InlineData(true, "1984", true)]
+    [InlineData(false, "2024", false)]
+    public void Closing_a_kiosk_window_opens_the_gate_and_passing_it_offers_quitting(bool inGame, string year, bool passes)
+    {
+        var rig = new MenuRig();
+        var window = (WindowRequests)rig.Host.Runtime.Window;
+        if (inGame)
+        {
+            rig.Host.Load("Pzl_1_Farm");
+            rig.Host.StepSeconds(1f);
+        }
+
+        Assert.True(rig.Host.Runtime.RequestClose());
+        rig.Host.StepSeconds(inGame ? 1.5f : 0.5f);
+        Assert.Equal(GameScenes.Menu, rig.Scene.Name);
+        Assert.True(rig.Obj("PNL_ParentsValidation").ActiveInScene);
+        Assert.False(window.QuitAsked);
+
+        rig.TypeOnKeypad(year);
+        rig.Host.StepSeconds(1.4f);
+        Assert.Equal(passes, rig.Obj("PNL_ParentsSettings").ActiveInScene);
+        if (!passes)
+        {
+            Assert.False(MenuRig.Settings.closeAsked);
+            Assert.False(window.QuitAsked);
+            return;
+        }
+        Assert.Equal(ZobMenuManager.ScreenPage, rig.Menu.SettingsPage);
+        Assert.True(rig.Obj("BUT_Quit").ActiveInScene);
+        rig.Host.Tap("BUT_Quit");
+        Assert.True(window.QuitAsked);
+    }
+
+    [Fact]
+    public void A_game_opened_without_the_menu_leaves_a_close_request_to_the_window()
+    {
+        GameStatics.Reset();
+        var host = new HeadlessHost(TestContent.AllScenes, 1);
+        host.Load("Pzl_1_Farm");
+        host.StepFrames(2);
+        Assert.False(host.Runtime.RequestClose());
+    }
+}
