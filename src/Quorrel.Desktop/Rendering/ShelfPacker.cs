@@ -29,14 +29,29 @@ public sealed class ShelfPacker
 
     private readonly List<Page> _pages = [];
 
-    /// <summary>Creates a packer of <paramref name="pageSize"/>-pixel square pages.</summary>
-    public ShelfPacker(int pageSize, int padding)
+    /// <summary>
+    /// Creates a packer of <paramref name="pageSize"/>-pixel square pages whose pictures, border
+    /// included, take blocks that start and end on multiples of <paramref name="align"/> pixels (so a
+    /// picture's mipmap levels down to that factor cover its own block and nothing else).
+    /// </summary>
+    public ShelfPacker(int pageSize, int padding, int align = 1)
     {
         if (pageSize <= 0) throw new ArgumentOutOfRangeException(nameof(pageSize));
         if (padding < 0) throw new ArgumentOutOfRangeException(nameof(padding));
+        if (align <= 0 || pageSize % align != 0) throw new ArgumentOutOfRangeException(nameof(align));
         PageSize = pageSize;
         Padding = padding;
+        Align = align;
     }
+
+    /// <summary>What every block's corners and size are multiples of, on normal pages.</summary>
+    public int Align { get; }
+
+    /// <summary>Width and height of the block a picture of <paramref name="width"/> by <paramref name="height"/> takes, border included.</summary>
+    public (int Width, int Height) BlockOf(int width, int height) =>
+        (RoundUp(width + 2 * Padding), RoundUp(height + 2 * Padding));
+
+    private int RoundUp(int n) => (n + Align - 1) / Align * Align;
 
     /// <summary>Side of a normal page in pixels.</summary>
     public int PageSize { get; }
@@ -60,9 +75,11 @@ public sealed class ShelfPacker
     public AtlasSlot Place(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"nothing to pack ({width}x{height})");
-        int w = width + 2 * Padding, h = height + 2 * Padding;
+        int w = RoundUp(width + 2 * Padding), h = RoundUp(height + 2 * Padding);
         if (w > PageSize || h > PageSize)
         {
+            w = width + 2 * Padding;
+            h = height + 2 * Padding;
             _pages.Add(new Page { Width = w, Height = h, Oversize = true });
             return new AtlasSlot(_pages.Count - 1, Padding, Padding, width, height);
         }

@@ -11,25 +11,70 @@ public sealed partial class TextureAtlas
     /// Writes <paramref name="src"/> (RGBA, w by h) premultiplied by alpha into <paramref name="dst"/>
     /// with a border of <paramref name="pad"/> pixels that repeats the nearest edge pixel.
     /// </summary>
-    public static void FillPadded(byte[] src, int w, int h, int pad, byte[] dst)
+    public static void FillPadded(byte[] src, int w, int h, int pad, byte[] dst) => FillPadded(src, w, h, pad, dst, w + 2 * pad);
+
+    /// <summary>
+    /// As <see cref="FillPadded(byte[], int, int, int, byte[])"/>, into rows of <paramref name="stride"/>
+    /// pixels (the rest of each row, and rows below the border, are left as they are).
+    /// </summary>
+    public static void FillPadded(byte[] src, int w, int h, int pad, byte[] dst, int stride)
     {
-        int rowBytes = (w + 2 * pad) * 4;
         var from = MemoryMarshal.Cast<byte, uint>(src.AsSpan(0, w * h * 4));
-        var to = MemoryMarshal.Cast<byte, uint>(dst.AsSpan(0, rowBytes * (h + 2 * pad)));
+        var to = MemoryMarshal.Cast<byte, uint>(dst.AsSpan());
         int pw = w + 2 * pad;
         for (int y = 0; y < h; y++)
         {
-            var row = to.Slice((y + pad) * pw, pw);
+            var row = to.Slice((y + pad) * stride, pw);
             Premultiplied(from.Slice(y * w, w), row.Slice(pad, w));
             row.Slice(0, pad).Fill(row[pad]);
             row.Slice(pad + w, pad).Fill(row[pad + w - 1]);
         }
-        var first = to.Slice(pad * pw, pw);
-        var last = to.Slice((pad + h - 1) * pw, pw);
+        var first = to.Slice(pad * stride, pw);
+        var last = to.Slice((pad + h - 1) * stride, pw);
         for (int y = 0; y < pad; y++)
         {
-            first.CopyTo(to.Slice(y * pw, pw));
-            last.CopyTo(to.Slice((pad + h + y) * pw, pw));
+            first.CopyTo(to.Slice(y * stride, pw));
+            last.CopyTo(to.Slice((pad + h + y) * stride, pw));
+        }
+    }
+
+    /// <summary>
+    /// The next mipmap level of an RGBA block of <paramref name="w"/> by <paramref name="h"/> pixels
+    /// (both even): each pixel the rounded mean of the 2 by 2 below it, as the driver makes a level.
+    /// </summary>
+    public static byte[] HalfLevel(byte[] block, int w, int h)
+    {
+        int hw = w / 2, hh = h / 2;
+        var dst = new byte[hw * hh * 4];
+        int row = w * 4;
+        for (int y = 0; y < hh; y++)
+        {
+            int s0 = 2 * y * row, s1 = s0 + row, d = y * hw * 4;
+            for (int x = 0; x < hw; x++, s0 += 8, s1 += 8, d += 4)
+            {
+                for (int c = 0; c < 4; c++)
+                    dst[d + c] = (byte)((block[s0 + c] + block[s0 + 4 + c] + block[s1 + c] + block[s1 + 4 + c] + 2) >> 2);
+            }
+        }
+        return dst;
+    }
+
+    // The picture framed in its aligned block, and the block's first mipmap levels; null when its pixels cannot be made.
+    private static Framing? Framed(EngineTexture t, (int Width, int Height) block, int levels)
+    {
+        try
+        {
+            var src = t.Pixels;
+            var look = Look(src, t.Width, t.Height);
+            var chain = new byte[levels + 1][];
+            chain[0] = new byte[block.Width * block.Height * 4];
+            FillPadded(src, t.Width, t.Height, Padding, chain[0], block.Width);
+            for (int l = 1; l <= levels; l++) chain[l] = HalfLevel(chain[l - 1], block.Width >> (l - 1), block.Height >> (l - 1));
+            return new Framing(chain[0], look) { Levels = chain, Block = block };
+        }
+        catch (Exception)
+        {
+            return null;
         }
     }
 
@@ -68,7 +113,14 @@ public sealed partial class TextureAtlas
         }
     }
 
-    private sealed record Framing(byte[] Pixels, PictureLook Look);
+    private sealed record Framing(byte[] Pixels, PictureLook Look)
+    {
+        /// <summary>The block's levels from 0 when its mipmaps were made with it; null for the picture and border alone.</summary>
+        public byte[][]? Levels { get; init; }
+
+        /// <summary>The aligned block's size, when <see cref="Levels"/> are given.</summary>
+        public (int Width, int Height) Block { get; init; }
+    }
 
     /// <summary>
     /// What a picture (RGBA, <paramref name="w"/> by <paramref name="h"/>) holds: the smallest rectangle

@@ -31,11 +31,22 @@ public sealed partial class TextureAtlas : IDisposable
     /// <summary>Rows a normal page grows by, up to <see cref="PageSize"/>, as pictures fill it.</summary>
     public const int PageHeightStep = 512;
 
+    /// <summary>
+    /// Blocks on normal pages start and end on multiples of this many pixels, so each picture's first
+    /// <see cref="OwnLevels"/> mipmap levels are made with its pixels and sent into its own rectangle.
+    /// </summary>
+    public const int MipAlign = 16;
+
+    /// <summary>Mipmap levels each picture brings for its own block; the driver makes the levels below from the last of them.</summary>
+    public const int OwnLevels = 4;
+
     internal sealed class Page
     {
         public Texture2D Texture;
         public bool Dirty;
         public bool Filtered;
+        // Pictures bring their own first levels; only the small levels below are made from the page.
+        public bool OwnMips;
     }
 
     /// <summary>Where one engine texture sits.</summary>
@@ -73,7 +84,8 @@ public sealed partial class TextureAtlas : IDisposable
         public int PageHeight => _page.Texture.Height;
     }
 
-    private readonly ShelfPacker _packer = new(PageSize, Padding);
+    private readonly ShelfPacker _packer = new(PageSize, Padding, MipAlign);
+    private readonly bool _ownMips = TextureStorage.CanUploadLevels;
     private readonly List<Page> _pages = [];
     private readonly List<EngineTexture> _placed = [];
     private byte[] _staging = [];
@@ -135,7 +147,7 @@ public sealed partial class TextureAtlas : IDisposable
         var framed = new Framing?[list.Count];
         _later = list;
         _laterFramed = framed;
-        _laterMaking = Task.Run(() => Parallel.For(0, list.Count, i => framed[i] = Framed(list[i])));
+        _laterMaking = Task.Run(() => Parallel.For(0, list.Count, i => framed[i] = Frame(list[i])));
     }
 
     /// <summary>
@@ -188,7 +200,7 @@ public sealed partial class TextureAtlas : IDisposable
         if (_batch.Count == 0) return;
         var framed = new Framing?[_batch.Count];
         var batch = _batch;
-        var making = Task.Run(() => Parallel.For(0, batch.Count, i => framed[i] = Framed(batch[i])));
+        var making = Task.Run(() => Parallel.For(0, batch.Count, i => framed[i] = Frame(batch[i])));
         AtlasSlot[]? slots = null;
         try
         {
@@ -231,6 +243,14 @@ public sealed partial class TextureAtlas : IDisposable
             StartOver();
         }
         return null;
+    }
+
+    // The picture framed as its page takes it: in its aligned block with its first levels, or alone on a picture's own page.
+    private Framing? Frame(EngineTexture t)
+    {
+        var block = _packer.BlockOf(t.Width, t.Height);
+        bool own = _ownMips && block.Width <= PageSize && block.Height <= PageSize;
+        return own ? Framed(t, block, OwnLevels) : Framed(t);
     }
 
     private Entry Resolve(EngineTexture texture, Framing? framed)
@@ -286,7 +306,8 @@ public sealed partial class TextureAtlas : IDisposable
         foreach (var p in _pages)
         {
             if (!p.Dirty) continue;
-            Raylib.GenTextureMipmaps(ref p.Texture);
+            if (p.OwnMips) TextureStorage.GenerateAbove(p.Texture.Id, OwnLevels);
+            else Raylib.GenTextureMipmaps(ref p.Texture);
             if (!p.Filtered)
             {
                 Raylib.SetTextureFilter(p.Texture, p.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
@@ -314,10 +335,21 @@ public sealed partial class TextureAtlas : IDisposable
     private unsafe PictureLook Upload(Page page, AtlasSlot slot, EngineTexture texture, Framing? framing)
     {
         int w = slot.Width, h = slot.Height, pad = Padding;
+        page.Dirty = true;
+        Uploads++;
+        if (page.OwnMips)
+        {
+            if (framing?.Levels == null) framing = Framed(texture, _packer.BlockOf(w, h), OwnLevels) ?? throw Unmade(texture);
+            var (bw, bh) = framing.Block;
+            int bx = slot.X - pad, by = slot.Y - pad;
+            for (int l = 0; l <= OwnLevels; l++)
+                TextureStorage.UploadLevel(page.Texture.Id, l, bx >> l, by >> l, bw >> l, bh >> l, framing.Levels![l]);
+            return framing.Look;
+        }
         int pw = w + 2 * pad, ph = h + 2 * pad;
         byte[] framed;
         PictureLook look;
-        if (framing == null)
+        if (framing == null || framing.Levels != null)
         {
             byte[] src = texture.Pixels;
             int need = pw * ph * 4;
@@ -330,9 +362,14 @@ public sealed partial class TextureAtlas : IDisposable
         var rect = new Rectangle(slot.X - pad, slot.Y - pad, pw, ph);
         // An oversize page is exactly its picture plus border.
         fixed (byte* p = framed) Raylib.UpdateTextureRec(page.Texture, rect, p);
-        page.Dirty = true;
-        Uploads++;
         return look;
+    }
+
+    // The fault of a picture whose pixels cannot be made, as asking for them reports it.
+    private static Exception Unmade(EngineTexture texture)
+    {
+        _ = texture.Pixels;
+        return new InvalidDataException($"texture '{texture.Name}' could not be framed");
     }
 
     /// <inheritdoc/>

@@ -11,12 +11,36 @@ namespace Quorrel.Desktop.Rendering;
 /// </summary>
 public static unsafe class TextureStorage
 {
-    private const int Texture2D = 0x0DE1, Rgba8 = 0x8058;
+    private const int Texture2D = 0x0DE1, Rgba8 = 0x8058, Rgba = 0x1908, UnsignedByte = 0x1401, BaseLevel = 0x813C;
 
     private static bool s_looked;
     private static delegate* unmanaged<int, uint*, void> s_genTextures;
     private static delegate* unmanaged<int, uint, void> s_bindTexture;
     private static delegate* unmanaged<int, int, int, int, int, void> s_texStorage2D;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> s_texSubImage2D;
+    private static delegate* unmanaged<int, int, int, void> s_texParameteri;
+    private static delegate* unmanaged<int, void> s_generateMipmap;
+
+    /// <summary>Whether pictures can be given their own mipmap levels (<see cref="UploadLevel"/>, <see cref="GenerateAbove"/>).</summary>
+    public static bool CanUploadLevels => Resolve() && s_texSubImage2D != null && s_texParameteri != null && s_generateMipmap != null;
+
+    /// <summary>Copies <paramref name="pixels"/> (RGBA, <paramref name="w"/> by <paramref name="h"/>) into mipmap level <paramref name="level"/> of texture <paramref name="id"/> at (x, y).</summary>
+    public static void UploadLevel(uint id, int level, int x, int y, int w, int h, byte[] pixels)
+    {
+        s_bindTexture(Texture2D, id);
+        fixed (byte* p = pixels) s_texSubImage2D(Texture2D, level, x, y, w, h, Rgba, UnsignedByte, p);
+        s_bindTexture(Texture2D, 0);
+    }
+
+    /// <summary>Makes the mipmap levels of texture <paramref name="id"/> below <paramref name="level"/> from that level.</summary>
+    public static void GenerateAbove(uint id, int level)
+    {
+        s_bindTexture(Texture2D, id);
+        s_texParameteri(Texture2D, BaseLevel, level);
+        s_generateMipmap(Texture2D);
+        s_texParameteri(Texture2D, BaseLevel, 0);
+        s_bindTexture(Texture2D, 0);
+    }
 
     /// <summary>Mipmap levels of a full chain for a texture of <paramref name="width"/> by <paramref name="height"/>.</summary>
     public static int Levels(int width, int height)
@@ -52,6 +76,9 @@ public static unsafe class TextureStorage
             s_genTextures = (delegate* unmanaged<int, uint*, void>)Loaded(lib, "glad_glGenTextures");
             s_bindTexture = (delegate* unmanaged<int, uint, void>)Loaded(lib, "glad_glBindTexture");
             s_texStorage2D = (delegate* unmanaged<int, int, int, int, int, void>)Loaded(lib, "glad_glTexStorage2D");
+            s_texSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Loaded(lib, "glad_glTexSubImage2D");
+            s_texParameteri = (delegate* unmanaged<int, int, int, void>)Loaded(lib, "glad_glTexParameteri");
+            s_generateMipmap = (delegate* unmanaged<int, void>)Loaded(lib, "glad_glGenerateMipmap");
             if (s_genTextures == null || s_bindTexture == null) s_texStorage2D = null;
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)

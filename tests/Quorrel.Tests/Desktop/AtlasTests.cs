@@ -179,4 +179,47 @@ public class AtlasTests
         Assert.Equal(1, made);
         Assert.All(seen, p => Assert.Same(seen[0], p));
     }
+
+    [Fact]
+    public void Each_pictures_own_mipmap_levels_are_the_pages_levels_over_its_block()
+    {
+        // The atlas sends each picture's first levels into its own rectangle instead of making them
+        // from the whole page: with blocks aligned to the level's factor, every texel of those levels
+        // covers the picture's block alone, so the two agree texel for texel, neighbours and all.
+        const int page = 256, pad = 4, align = TextureAtlas.MipAlign, levels = TextureAtlas.OwnLevels;
+        var packer = new ShelfPacker(page, pad, align);
+        var rnd = new Random(5);
+        var whole = new byte[page * page * 4];
+        var blocks = new List<(AtlasSlot Slot, byte[][] Levels)>();
+        foreach (var (w, h) in new[] { (40, 30), (17, 90), (64, 64), (5, 3), (120, 12), (33, 47) })
+        {
+            var px = new byte[w * h * 4];
+            rnd.NextBytes(px);
+            var slot = packer.Place(w, h);
+            Assert.Equal(0, slot.Page);
+            var (bw, bh) = packer.BlockOf(w, h);
+            Assert.True((slot.X - pad) % align == 0 && (slot.Y - pad) % align == 0 && bw % align == 0 && bh % align == 0, $"{slot} is not aligned");
+            var chain = new byte[levels + 1][];
+            chain[0] = new byte[bw * bh * 4];
+            TextureAtlas.FillPadded(px, w, h, pad, chain[0], bw);
+            for (int l = 1; l <= levels; l++) chain[l] = TextureAtlas.HalfLevel(chain[l - 1], bw >> (l - 1), bh >> (l - 1));
+            for (int y = 0; y < bh; y++)
+                Array.Copy(chain[0], y * bw * 4, whole, ((slot.Y - pad + y) * page + slot.X - pad) * 4, bw * 4);
+            blocks.Add((slot, chain));
+        }
+        var pageLevel = whole;
+        for (int l = 1; l <= levels; l++)
+        {
+            pageLevel = TextureAtlas.HalfLevel(pageLevel, page >> (l - 1), page >> (l - 1));
+            int side = page >> l;
+            foreach (var (slot, chain) in blocks)
+            {
+                var (bw, bh) = packer.BlockOf(slot.Width, slot.Height);
+                int x0 = (slot.X - pad) >> l, y0 = (slot.Y - pad) >> l;
+                for (int y = 0; y < bh >> l; y++)
+                    Assert.True(chain[l].AsSpan(y * (bw >> l) * 4, (bw >> l) * 4).SequenceEqual(pageLevel.AsSpan(((y0 + y) * side + x0) * 4, (bw >> l) * 4)),
+                        $"level {l} of {slot} differs from the page's in row {y}");
+            }
+        }
+    }
 }
