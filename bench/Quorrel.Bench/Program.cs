@@ -15,7 +15,7 @@ public static class Program
     public const string RerunCommand =
         "xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run -c Release --project bench/Quorrel.Bench -- --results bench/RESULTS.md";
 
-    private const string Usage = "usage: quorrel-bench [--results FILE.md] [--scenes NAME,NAME...] [--no-window] [--before DIR] [--loops N] | --package UNPACKED_FOLDER";
+    private const string Usage = "usage: quorrel-bench [--results FILE.md] [--scenes NAME,NAME...] [--no-window] [--before DIR] [--published DIR] [--loops N] | --package UNPACKED_FOLDER";
 
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
@@ -30,7 +30,7 @@ public static class Program
         string? results = null;
         List<string>? only = null;
         bool noWindow = false;
-        string? before = null;
+        string? before = null, published = null;
         int loops = 500;
         for (int i = 0; i < args.Length; i++)
         {
@@ -50,6 +50,14 @@ public static class Program
                         return 2;
                     }
                     break;
+                case "--published" when i + 1 < args.Length:
+                    published = Path.Combine(Path.GetFullPath(args[++i]), OperatingSystem.IsWindows() ? "quorrel.exe" : "quorrel");
+                    if (!File.Exists(published))
+                    {
+                        Console.Error.WriteLine($"quorrel-bench: no published game at {published}");
+                        return 2;
+                    }
+                    break;
                 case "--loops" when i + 1 < args.Length && int.TryParse(args[i + 1], out loops):
                     i++;
                     break;
@@ -64,7 +72,7 @@ public static class Program
                     return 2;
             }
         }
-        return Orchestrate(results, only, noWindow, before, loops);
+        return Orchestrate(results, only, noWindow, before, published, loops);
     }
 
     private static int Child(string kind, string scene, long mainTicks)
@@ -93,7 +101,7 @@ public static class Program
         }
     }
 
-    private static int Orchestrate(string? resultsPath, List<string>? only, bool noWindow, string? before, int loops)
+    private static int Orchestrate(string? resultsPath, List<string>? only, bool noWindow, string? before, string? published, int loops)
     {
         var log = Console.Error;
         string assets;
@@ -157,13 +165,13 @@ public static class Program
             run.Launch = LaunchProbe.Run(AppContext.BaseDirectory, assets, children, withParts: true, log, before);
 
             log.WriteLine("memory: the menu's window against a bare window");
-            run.Processes = ProcessFigures(assets, scenes, before, log, window: true);
+            run.Processes = ProcessFigures(assets, scenes, before, published, log, window: true);
 
             log.WriteLine($"long play: {loops} loops of the menu and a game in one window");
             var lp = children.Run<LongPlayResult>("long-play", loops.ToString(CultureInfo.InvariantCulture), TimeSpan.FromMinutes(30));
             run.LongPlay = lp.Value ?? new LongPlayResult { Error = lp.Failure };
         }
-        else run.Processes = ProcessFigures(assets, scenes, before, log, window: false);
+        else run.Processes = ProcessFigures(assets, scenes, before, published, log, window: false);
 
         string table = Report.Table(run);
         string notes = Report.Notes(run);
@@ -191,7 +199,8 @@ public static class Program
     }
 
     // Peak memory of the menu's window against the bare window's, and headless autoplay as whole processes.
-    private static ProcessFigures ProcessFigures(string assets, List<string> scenes, string? before, TextWriter log, bool window)
+    // Autoplay runs the published build when one is named (compiled ahead of time, as the packages are), else the build beside the bench.
+    private static ProcessFigures ProcessFigures(string assets, List<string> scenes, string? before, string? published, TextWriter log, bool window)
     {
         string folder = AppContext.BaseDirectory;
         string Exe(string name) => Path.Combine(folder, OperatingSystem.IsWindows() ? name + ".exe" : name);
@@ -220,7 +229,7 @@ public static class Program
                 var b = new List<double>();
                 for (int r = -1; r < ProcessProbe.Runs; r++)
                 {
-                    double ms = ProcessProbe.AutoplayMs(Exe("quorrel"), scene, prefs, assets);
+                    double ms = ProcessProbe.AutoplayMs(published ?? Exe("quorrel"), scene, prefs, assets);
                     double oms = before != null ? ProcessProbe.AutoplayMs(before, scene, prefs, assets) : double.NaN;
                     if (r < 0) continue;
                     a.Add(ms);
@@ -236,6 +245,7 @@ public static class Program
                 BeforePeak = [.. old],
                 AutoplayGameSeconds = seconds,
                 AutoplayMs = wall,
+                AutoplayBuild = published != null ? "published, ahead-of-time compiled" : "the build beside the bench",
                 BeforeAutoplayMs = oldWall,
             };
         }

@@ -198,7 +198,7 @@ public static class Report
                     double x = secs * 1000 / wall;
                     string was = pf.BeforeAutoplayMs.TryGetValue(scene, out var old) && old.Length > 0
                         ? $" (before {Stats.Median(old):0} ms, {secs * 1000 / Stats.Median(old):0}×)" : "";
-                    rows.Add(new("8 Headless autoplay, whole process", scene, $"{wall:0} ms{was}", $"game time {secs:0.0} s",
+                    rows.Add(new($"8 Headless autoplay, whole process ({pf.AutoplayBuild})", scene, $"{wall:0} ms{was}", $"game time {secs:0.0} s",
                         $"{x:0}×", $"≥ {AutoplayGoal:0}×", Met(x >= AutoplayGoal)));
                 }
             }

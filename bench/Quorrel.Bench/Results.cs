@@ -179,6 +179,7 @@ public sealed record ProcessFigures
     public double[] BeforePeak { get; init; } = [];
     public Dictionary<string, double> AutoplayGameSeconds { get; init; } = [];
     public Dictionary<string, double[]> AutoplayMs { get; init; } = [];
+    public string? AutoplayBuild { get; init; }
     public Dictionary<string, double[]> BeforeAutoplayMs { get; init; } = [];
     public double[] BeforeLaunchMs { get; init; } = [];
 }
