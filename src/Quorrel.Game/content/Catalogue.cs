@@ -163,11 +163,28 @@ public static class Catalogue
     private static readonly Dictionary<AnimalCategory, Animal[]> s_byCategory =
         Enum.GetValues<AnimalCategory>().ToDictionary(c => c, c => s_animals.Where(a => a.Category == c).ToArray());
 
+    private static readonly Dictionary<string, Animal> s_byPicture = s_animals.ToDictionary(a => a.Picture, StringComparer.Ordinal);
+
     /// <summary>Every animal, farm first, then wild, then sea.</summary>
     public static IReadOnlyList<Animal> Animals => s_animals;
 
     /// <summary>The animals of one category, in catalogue order.</summary>
     public static IReadOnlyList<Animal> Of(AnimalCategory c) => s_byCategory[c];
+
+    /// <summary>
+    /// The animal whose picture is <paramref name="picture"/>, or whose picture it was made from: the
+    /// pictures made from an animal's are named after it ("cow_white", "tropical_fish_piece2"). Null
+    /// for any other picture.
+    /// </summary>
+    public static Animal? AnimalOfPicture(string? picture)
+    {
+        if (string.IsNullOrEmpty(picture)) return null;
+        if (s_byPicture.TryGetValue(picture, out var animal)) return animal;
+        // The longest animal name that the picture's name begins with: "tropical_fish_white" is the tropical fish's, not the fish's.
+        for (int cut = picture.LastIndexOf('_'); cut > 0; cut = picture.LastIndexOf('_', cut - 1))
+            if (s_byPicture.TryGetValue(picture[..cut], out animal)) return animal;
+        return null;
+    }
 
     /// <summary>Every picture that is not an animal: celebration, controls and scenery.</summary>
     public static IReadOnlyList<string> Decorations => s_decorations;

@@ -42,6 +42,7 @@ public sealed class GameContent
 
         Font = new FontAsset("Nunito Bold", Path.Combine(root, "fonts", "Nunito-Bold.ttf"));
         Text = GameText.Load(Path.Combine(root, "lang"));
+        Voices = VoiceFiles.Load(Path.Combine(root, "voices"));
         _backgrounds = Backgrounds.Keys.ToDictionary(k => k, k => Drawn("bg_" + k, (Backgrounds.Width, Backgrounds.Height), () => Backgrounds.Draw(k)), StringComparer.Ordinal);
         _shapes = UiShapes.Keys.ToDictionary(k => k, k => Drawn("ui_" + k, UiShapes.Size(k), () => UiShapes.Draw(k)), StringComparer.Ordinal);
         _cardBack = Drawn("card_back", UiShapes.CardBackSize, UiShapes.DrawCardBack);
@@ -73,6 +74,9 @@ public sealed class GameContent
 
     /// <summary>The game's words in every language (<c>lang/</c>).</summary>
     public GameText Text { get; }
+
+    /// <summary>The animals' spoken names in the languages that have a voice (<c>voices/</c>).</summary>
+    public VoiceFiles Voices { get; }
 
     /// <summary>The menu's own pictures, each made once for this content.</summary>
     internal MenuArt MenuArt { get; }

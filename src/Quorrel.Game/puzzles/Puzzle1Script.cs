@@ -35,6 +35,8 @@ public class Puzzle1Script : Component
     public UiRect[] destRectTransforms = [];
     public SceneObject[] destGOs = [];
     public Puzzle1Obj[] puzzles = [];
+    /// <summary>Says the name of each animal that locks onto its outline.</summary>
+    public ZobNameVoice nameVoice;
     private Vector3 tmpPzlPos;
     private int curPuzzleIdx = -1;
     private int nrMatches;
@@ -95,6 +97,7 @@ public class Puzzle1Script : Component
     public int matchingPart(int idx)
     {
         nrMatches += 1;
+        nameVoice?.sayName(puzzles[curPuzzleIdx].dragSprites[idx].Name);
         dragStartBackground.TransitionOut();
         lockAnimations[idx].Play();
         switch (idx)

@@ -45,6 +45,8 @@ public class Puzzle2x3Script : Component
     public MoveTransition trFrameAll;
     public ScaleTransition[] trFrameArray = [];
     public Puzzle2x3Obj[] puzzles = [];
+    /// <summary>Says the name of the animal whose picture is complete.</summary>
+    public ZobNameVoice nameVoice;
     private int currentIdx = -1;
     private int completedParts;
 
@@ -99,6 +101,7 @@ public class Puzzle2x3Script : Component
         completedParts += 1;
         if (completedParts == 6)
         {
+            nameVoice?.sayName(puzzles[currentIdx].spriteAll.Name);
             Invoke(nameof(transitionOutMainImage), 0.5f);
             completedParts = 0;
         }

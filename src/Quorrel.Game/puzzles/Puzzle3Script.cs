@@ -35,6 +35,8 @@ public class Puzzle3Script : Component
     public ParticleEffect[] diLockAnims = [];
     public SceneObject[] diOrigParents = [];
     public Puzzle3Obj[] puzzles = [];
+    /// <summary>Says the name of the animal whose picture is complete.</summary>
+    public ZobNameVoice nameVoice;
     private int curPuzzleIdx = -1;
     private int nrMatches;
     private int rnd;
@@ -117,6 +119,7 @@ public class Puzzle3Script : Component
         nrMatches += 1;
         if (nrMatches == 4)
         {
+            nameVoice?.sayName(puzzles[curPuzzleIdx].sprImgWhite.Name);
             mainTransOutSfx.Play();
             transitionPS.Play();
             MainImgTransition.TransitionOut();

@@ -35,6 +35,7 @@ public class ZobDragPzlWF : ZobDragSortBase
     protected override void onAccepted()
     {
         int accepted = callDriver(0);
+        sayName();
         if (accepted > 3)
         {
             AS_successFinalMatch?.Play();

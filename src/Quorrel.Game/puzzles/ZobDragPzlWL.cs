@@ -35,6 +35,7 @@ public class ZobDragPzlWL : ZobDragSortBase
             AS_successMatch.Play();
         }
         foreach (var p in matchParticles) p?.Play();
+        sayName();
     }
 
     /// <inheritdoc/>

@@ -1,4 +1,5 @@
 using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Ui;
 
 namespace Quorrel;
 
@@ -17,6 +18,8 @@ public abstract class ZobDragSortBase : ZobDragBase
     public SceneObject DownRightBoundry;
     /// <summary>Container a placed piece moves under.</summary>
     public SceneObject finalParent;
+    /// <summary>Says the name of the animal on an accepted drop.</summary>
+    public ZobNameVoice nameVoice;
 
     /// <summary>The piece's x as last taken by the area test.</summary>
     protected float tmpX;
@@ -25,6 +28,9 @@ public abstract class ZobDragSortBase : ZobDragBase
 
     /// <summary>Both sorting pieces rest at 0.6 and are held at 0.85.</summary>
     protected ZobDragSortBase() : base(dragScaling: 0.85f, initScaling: 0.6f) { }
+
+    /// <summary>Says the name of the animal in the piece's picture.</summary>
+    protected void sayName() => nameVoice?.sayName(GameObject.GetComponent<ImageWidget>()?.Sprite?.Name);
 
     /// <summary>The settling glide runs at the follow rate divided by this.</summary>
     protected abstract float SettleDivisor { get; }

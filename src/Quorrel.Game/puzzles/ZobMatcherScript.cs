@@ -50,6 +50,8 @@ public class ZobMatcherScript : Component
     private Vector3 Q_180 = new(0, 180, 0);
     private int[] imgRevealedArray = [];
     public MatcherObj2x3[] matcherPanels = [];
+    /// <summary>Says the name of the animal of each matched pair.</summary>
+    public ZobNameVoice nameVoice;
     private int nrMatches;
     private int tmpSelCard;
     private int curPanelIdx = -1;
@@ -195,6 +197,7 @@ public class ZobMatcherScript : Component
                 FgParticles[tmpRevIdx].Play();
                 FgParticles[i].Play();
                 nrMatches += 1;
+                nameVoice?.sayName(FgIMGs[i].Sprite?.Name);
                 if (nrMatches == 3)
                 {
                     AS_successFinalMatch.Play();

@@ -14,15 +14,15 @@ internal static class AnimalGameScenes
         from c in s_categories
         select game + AnimalSceneKit.SceneWord(c);
 
-    public static void Register(SceneManager scenes, GameContent content)
+    public static void Register(SceneManager scenes, GameContent content, GameWords words)
     {
         foreach (var c in s_categories)
         {
             var category = c;
             string word = AnimalSceneKit.SceneWord(category);
-            scenes.Register("Pzl_1_" + word, s => ShapeMatchScene.Build(s, content, category));
-            scenes.Register("Pzl_2_" + word, s => SixPartScene.Build(s, content, category));
-            scenes.Register("Pzl_3_" + word, s => JigsawScene.Build(s, content, category));
+            scenes.Register("Pzl_1_" + word, s => ShapeMatchScene.Build(s, content, category, words));
+            scenes.Register("Pzl_2_" + word, s => SixPartScene.Build(s, content, category, words));
+            scenes.Register("Pzl_3_" + word, s => JigsawScene.Build(s, content, category, words));
         }
     }
 }

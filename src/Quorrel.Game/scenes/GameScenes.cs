@@ -31,8 +31,8 @@ public static class GameScenes
     {
         PlaceholderScenes.Register(scenes, content, words);
         MenuSceneBuilder.Register(scenes, content, words);
-        AnimalGameScenes.Register(scenes, content);
-        MixedGameScenes.Register(scenes, content);
+        AnimalGameScenes.Register(scenes, content, words);
+        MixedGameScenes.Register(scenes, content, words);
         ContentSheetScene.Register(scenes, content);
         EngineDemoScene.Register(scenes, content);
         GameFrameDemo.Register(scenes, content);

@@ -29,10 +29,10 @@ internal static class JigsawScene
 
     public static readonly Vector2[] Slots = [new(-515, 215), new(-515, -215), new(515, 215), new(515, -215)];
 
-    public static void Build(Scene scene, GameContent content, AnimalCategory category)
+    public static void Build(Scene scene, GameContent content, AnimalCategory category, GameWords? words = null)
     {
         string name = "Pzl_3_" + AnimalSceneKit.SceneWord(category);
-        var frame = GameFrame.Build(scene, content, new FrameStyle(AnimalSceneKit.BackgroundKey(category), name));
+        var frame = GameFrame.Build(scene, content, new FrameStyle(AnimalSceneKit.BackgroundKey(category), name), words);
         var board = frame.Board;
         var effects = AnimalSceneKit.EffectsLayer(scene, frame);
         var sounds = AnimalSceneKit.MakePieceSounds(scene, content, board);
@@ -131,6 +131,8 @@ internal static class JigsawScene
         driver.diLockAnims = locks;
         driver.diOrigParents = slots;
         driver.puzzles = levels;
+        driver.nameVoice = frame.Voice;
+        frame.SayNamesAfter(sounds.Success, sounds.Twinkle, driver.mainTransOutSfx);
 
         // Each level shows the picture: it comes back to its place, the pieces and their places take the
         // sizes of this picture's own pieces, the pieces learn where their places now are and rest at

@@ -21,9 +21,9 @@ internal static class LandWaterScene
     /// <summary>Size of a piece before scaling.</summary>
     public const float PieceSize = 340;
 
-    public static void Build(Scene scene, GameContent c)
+    public static void Build(Scene scene, GameContent c, GameWords? words = null)
     {
-        var frame = GameFrame.Build(scene, c, new FrameStyle("landwater", Name));
+        var frame = GameFrame.Build(scene, c, new FrameStyle("landwater", Name), words);
         var board = frame.Board;
         var driver = scene.CreateObject("LandWaterGame", board).AddComponent<PuzzleWLScript>();
 
@@ -50,6 +50,7 @@ internal static class LandWaterScene
         var splash = SceneKit.Sound(scene, "SplashSound", sounds, c.Sound("splash"));
         var wrongDrop = SceneKit.Sound(scene, "WrongDropSound", sounds, c.Sound("wrong_drop"));
         var celebration = SceneKit.Sound(scene, "CelebrationSound", sounds, c.Sound("final_success"));
+        frame.SayNamesAfter(landSuccess, splash, celebration);
 
         var pieces = new ZobDragPzlWL[4];
         var scales = new ScaleTransition[4];
@@ -71,6 +72,7 @@ internal static class LandWaterScene
             piece.DownRightBoundry = land ? landBottomRight : waterBottomRight;
             piece.front = frame.Front;
             piece.finalParent = placed;
+            piece.nameVoice = frame.Voice;
             var scale = MixedSceneParts.ScaleAway(o);
             // Scaled out and hidden, the picture takes its resting size back for the next level.
             scale.OutCompleted += () => o.LocalScale = scale.Rest;

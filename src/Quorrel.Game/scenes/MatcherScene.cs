@@ -20,9 +20,9 @@ internal static class MatcherScene
     /// <summary>Seconds each half of a card's turn takes.</summary>
     public const float HalfTurn = 0.16f;
 
-    public static void Build(Scene scene, GameContent c)
+    public static void Build(Scene scene, GameContent c, GameWords? words = null)
     {
-        var frame = GameFrame.Build(scene, c, new FrameStyle("mixed", Name));
+        var frame = GameFrame.Build(scene, c, new FrameStyle("mixed", Name), words);
         var board = frame.Board;
         var driver = scene.CreateObject("MatcherGame", board).AddComponent<ZobMatcherScript>();
 
@@ -107,6 +107,8 @@ internal static class MatcherScene
         driver.AS_matchWrong = SceneKit.Sound(scene, "WrongMatchSound", sounds, c.Sound("wrong_match"));
         driver.AS_SwOut = SceneKit.Sound(scene, "SwooshSound", sounds, c.Sound("swoosh"));
         driver.mainPanelTrScale = panelTr;
+        driver.nameVoice = frame.Voice;
+        frame.SayNamesAfter(driver.AS_successMatch, driver.AS_successFinalMatch, driver.AS_SwOut);
         driver.mainPanelGo = panel;
         driver.BgGOs = backs;
         driver.FgGOs = faces;

@@ -18,10 +18,10 @@ internal static class ShapeMatchScene
     /// <summary>Resting size of a piece on the start panel, as a fraction of its outline.</summary>
     public const float RestScale = 0.8f;
 
-    public static void Build(Scene scene, GameContent content, AnimalCategory category)
+    public static void Build(Scene scene, GameContent content, AnimalCategory category, GameWords? words = null)
     {
         string name = "Pzl_1_" + AnimalSceneKit.SceneWord(category);
-        var frame = GameFrame.Build(scene, content, new FrameStyle(AnimalSceneKit.BackgroundKey(category), name));
+        var frame = GameFrame.Build(scene, content, new FrameStyle(AnimalSceneKit.BackgroundKey(category), name), words);
         var board = frame.Board;
         var effects = AnimalSceneKit.EffectsLayer(scene, frame);
         var sounds = AnimalSceneKit.MakePieceSounds(scene, content, board);
@@ -119,6 +119,8 @@ internal static class ShapeMatchScene
         driver.destRectTransforms = destPlaces.Select(d => d.Rect!).ToArray();
         driver.destGOs = destImages.Select(d => d.GameObject).ToArray();
         driver.puzzles = levels;
+        driver.nameVoice = frame.Voice;
+        frame.SayNamesAfter(sounds.Success, sounds.FinalSuccess);
 
         // A presented piece is armed once the panel has brought it to rest at the start spot.
         panel.AddComponent<AnimalShowHook>().WhenShown(panelMove.TransitionIn);

@@ -35,10 +35,10 @@ internal static class SixPartScene
     public static Vector2 PartOffset(int k) =>
         new((k % 3 - 1) * PartSize.X, (0.5f - k / 3) * PartSize.Y);
 
-    public static void Build(Scene scene, GameContent content, AnimalCategory category)
+    public static void Build(Scene scene, GameContent content, AnimalCategory category, GameWords? words = null)
     {
         string name = "Pzl_2_" + AnimalSceneKit.SceneWord(category);
-        var frame = GameFrame.Build(scene, content, new FrameStyle(AnimalSceneKit.BackgroundKey(category), name));
+        var frame = GameFrame.Build(scene, content, new FrameStyle(AnimalSceneKit.BackgroundKey(category), name), words);
         var board = frame.Board;
         var effects = AnimalSceneKit.EffectsLayer(scene, frame);
         var sounds = AnimalSceneKit.MakePieceSounds(scene, content, board);
@@ -141,6 +141,8 @@ internal static class SixPartScene
         driver.trFrameAll = mainOut;
         driver.trFrameArray = frameOuts;
         driver.puzzles = levels;
+        driver.nameVoice = frame.Voice;
+        frame.SayNamesAfter(sounds.Success, sounds.Twinkle);
 
         // The picture comes back to its place, and pops in, each time a level shows it.
         mainFrame.AddComponent<AnimalShowHook>().WhenShown(() =>

@@ -21,9 +21,9 @@ internal static class WildFarmScene
     /// <summary>Size of a piece before scaling.</summary>
     public const float PieceSize = 380;
 
-    public static void Build(Scene scene, GameContent c)
+    public static void Build(Scene scene, GameContent c, GameWords? words = null)
     {
-        var frame = GameFrame.Build(scene, c, new FrameStyle("wildfarm", Name));
+        var frame = GameFrame.Build(scene, c, new FrameStyle("wildfarm", Name), words);
         var board = frame.Board;
         var driver = scene.CreateObject("WildFarmGame", board).AddComponent<PuzzleWFScript>();
 
@@ -72,10 +72,12 @@ internal static class WildFarmScene
             piece.DownRightBoundry = wild ? wildBottomRight : farmBottomRight;
             piece.front = frame.Front;
             piece.finalParent = placed;
+            piece.nameVoice = frame.Voice;
             scales[k] = MixedSceneParts.ScaleAway(o);
             pieces[k] = piece;
         }
 
+        frame.SayNamesAfter(success, finalSuccess);
         driver.zobProgressScript = frame.Progress;
         driver.zobEndMenu = frame.EndMenu;
         driver.celebrateAnimations =

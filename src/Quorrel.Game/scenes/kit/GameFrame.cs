@@ -67,6 +67,9 @@ public sealed partial class GameFrame
     /// <summary>The game music.</summary>
     public ZobGameMusic Music { get; private set; } = null!;
 
+    /// <summary>Says the animals' names; the game tells it each moment (<see cref="ZobNameVoice.sayName"/>) and the sounds it must not overlap (<see cref="SayNamesAfter"/>).</summary>
+    public ZobNameVoice Voice { get; private set; } = null!;
+
     /// <summary>The tap fireworks, on a full-canvas layer behind the board.</summary>
     public ZobTapFireworks TapFx { get; private set; } = null!;
 
@@ -85,8 +88,12 @@ public sealed partial class GameFrame
     /// <summary>The popup's restart button.</summary>
     public Button RestartButton { get; private set; } = null!;
 
-    /// <summary>Builds the frame into <paramref name="scene"/> with the pictures and sounds of <paramref name="c"/>; the game then fills <see cref="Board"/>.</summary>
-    public static GameFrame Build(Scene scene, GameContent c, FrameStyle style)
+    /// <summary>
+    /// Builds the frame into <paramref name="scene"/> with the pictures and sounds of <paramref name="c"/>;
+    /// the game then fills <see cref="Board"/>. The animals' names are said in the language of
+    /// <paramref name="words"/> (English without them).
+    /// </summary>
+    public static GameFrame Build(Scene scene, GameContent c, FrameStyle style, GameWords? words = null)
     {
         var f = new GameFrame(scene, style);
         var root = scene.Root;
@@ -107,6 +114,7 @@ public sealed partial class GameFrame
         f.Front = SceneKit.Fill(scene, "Front", root);
         f.BuildPopup(c, root);
         f.BuildMusic(c, root);
+        f.BuildVoice(c, root, words);
         f.Wire();
         return f;
     }
@@ -185,6 +193,23 @@ public sealed partial class GameFrame
         Music.gameTracks = objects;
         Music.audioSources = sources;
     }
+
+    // ---- the animals' names ----
+
+    private void BuildVoice(GameContent c, SceneObject root, GameWords? words)
+    {
+        var o = Scene.CreateObject("NameVoice", root);
+        Voice = o.AddComponent<ZobNameVoice>();
+        Voice.AS_name = Scene.CreateObject("NameSound", o).AddComponent<AudioSource>();
+        Voice.voices = c.Voices;
+        Voice.words = words;
+        Voice.gameMusic = Music;
+        // A name said at the end of a level never talks over the popup's fanfare.
+        Voice.AS_waitFor = [EndMenu.AS_Tada, EndMenu.AS_fireworks];
+    }
+
+    /// <summary>Adds <paramref name="sounds"/> to the sounds a name waits for: the game's success sounds.</summary>
+    public void SayNamesAfter(params AudioSource[] sounds) => Voice.AS_waitFor = [.. Voice.AS_waitFor, .. sounds];
 
     // ---- wiring of what the popup leaves to the scene ----
 
