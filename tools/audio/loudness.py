@@ -55,10 +55,12 @@ def biquad_k(rate):
 def decode(path, weighted):
     """(channels, interleaved float samples), K-weighted when asked."""
     channels = int(subprocess.run(["soxi", "-c", path], check=True, capture_output=True, text=True).stdout)
-    effects = []
+    # The weighting's coefficients are for RATE: a file made at another rate is brought to RATE
+    # first (sox would otherwise weight it at its own rate and resample after).
+    effects = ["rate", str(RATE)]
     if weighted:
         shelf, highpass = biquad_k(RATE)
-        effects = ["biquad", *shelf, "biquad", *highpass]
+        effects += ["biquad", *shelf, "biquad", *highpass]
     raw = subprocess.run(["sox", "-D", "-V1", path, "-t", "f32", "-r", str(RATE), "-"] + effects,
                          check=True, capture_output=True).stdout
     samples = array("f")
