@@ -1,0 +1,153 @@
+using NVorbis;
+using Quorrel.Content;
+
+namespace Quorrel.Tests.Content;
+
+/// <summary>
+/// The spoken names as committed (tools/make-voices.sh makes them): one per animal in every language
+/// with a voice, each the length the list gives, mono, softly begun, at the effects' level; and how
+/// the list is read when folders, files or lines are wrong.
+/// </summary>
+public sealed class VoiceFileTests
+{
+    private static readonly string[] s_voiced = ["de", "en", "es", "fr", "it", "ru", "uk"];
+
+    public static TheoryData<string> Voiced => new(s_voiced);
+
+    [Fact]
+    public void Exactly_the_languages_with_a_pleasant_voice_speak_and_their_licences_lie_beside_the_files()
+    {
+        var voices = ContentFolder.Content.Voices;
+        Assert.Equal(s_voiced, voices.Languages.Order(StringComparer.Ordinal));
+        Assert.Empty(voices.Missing);
+        foreach (string file in (string[])["LICENSE", "LICENSE.Apache-2.0", "LICENSE.LGPL-2.1", "NOTICE.svox-pico"])
+            Assert.True(new FileInfo(Path.Combine(voices.Folder, file)).Length > 500, $"{file} is missing or empty");
+    }
+
+    [Theory]
+    [MemberData(nameof(Voiced))]
+    public void Every_animal_has_its_name_mono_softly_begun_within_the_listed_length_and_at_the_effects_level(string language)
+    {
+        var voices = ContentFolder.Content.Voices;
+        double effects = EffectsLevel();
+        foreach (var animal in Catalogue.Animals)
+        {
+            var clip = voices.Name(language, animal.Picture) ?? throw new Xunit.Sdk.XunitException($"no {language} name for {animal.Picture}");
+            using var reader = new VorbisReader(clip.Path);
+            Assert.Equal(1, reader.Channels);
+            var samples = new float[(int)reader.TotalSamples];
+            int n = 0, read;
+            while (n < samples.Length && (read = reader.ReadSamples(samples, n, samples.Length - n)) > 0) n += read;
+            int rate = reader.SampleRate;
+            string what = $"{language}/{animal.Picture}";
+
+            Assert.InRange(n / (double)rate, clip.LengthSeconds - 0.01, clip.LengthSeconds + 0.01);
+            Assert.InRange(clip.LengthSeconds, 0.25f, 2.5f);
+            float peak = samples.AsSpan(0, n).ToArray().Max(MathF.Abs);
+            Assert.True(peak <= 0.89f && peak >= 0.1f, $"{what} peaks at {20 * Math.Log10(peak):0.0} dBFS");
+            // A soft attack: the first 10 ms stay well under the peak, and the file ends in near silence.
+            Assert.True(samples.Take(rate / 100).Max(MathF.Abs) < peak * 0.3f, $"{what} starts abruptly");
+            Assert.True(samples.Skip(n - rate / 200).Take(rate / 200).Max(MathF.Abs) < 0.02f, $"{what} ends with a click");
+            double loud = Loudness.Measure(To44k(samples.AsSpan(0, n), rate), 1).Loud;
+            Assert.True(loud >= effects - 1.5 && loud <= effects + 1.5, $"{what} is heard at {loud:0.00} LUFS");
+        }
+    }
+
+    [Fact]
+    public void A_language_without_its_folder_is_silent_a_missing_file_is_listed_and_other_codes_are_passed_over()
+    {
+        string folder = Path.Combine("/game", "voices");
+        string[] present = [Path.Combine(folder, "en"), Path.Combine(folder, "en", "cow.ogg"), Path.Combine(folder, "xx"), Path.Combine(folder, "xx", "cow.ogg")];
+        var voices = VoiceFiles.FromList(folder,
+            ["# language animal seconds", "en cow 0.5", "en pig 0.6  # its file is gone", "", "de cow 0.7", "xx cow 0.5"],
+            present.Contains);
+
+        Assert.Equal(["en"], voices.Languages);
+        Assert.True(voices.Speaks("en"));
+        Assert.False(voices.Speaks("de"));
+        Assert.Equal([Path.Combine(folder, "en", "cow.ogg"), Path.Combine(folder, "en", "pig.ogg")], voices.Files);
+        Assert.Equal([Path.Combine(folder, "en", "pig.ogg")], voices.Missing);
+        Assert.Equal(0.5f, voices.Name("en", "cow")!.LengthSeconds);
+        Assert.Null(voices.Name("en", "pig"));
+        Assert.Null(voices.Name("de", "cow"));
+        Assert.Null(voices.Name("en", "balloon"));
+    }
+
+    [Theory]
+    [InlineData("en cow")]
+    [InlineData("en cow long")]
+    [InlineData("en cow -1")]
+    [InlineData("en cow 0.5 extra")]
+    public void A_line_that_is_not_language_animal_seconds_is_named_with_its_file_and_line(string line)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => VoiceFiles.FromList("/v", ["en pig 0.5", line], _ => true));
+        Assert.Contains(Path.Combine("/v", VoiceFiles.ListName) + ":2:", e.Message);
+    }
+
+    [Fact]
+    public void No_folder_or_no_list_is_a_game_without_voices()
+    {
+        using var empty = new TempFolder();
+        var none = VoiceFiles.Load(Path.Combine(empty.Path, "voices"));
+        Assert.Empty(none.Languages);
+        Assert.Null(none.Name("en", "cow"));
+    }
+
+    [Fact]
+    public void Every_picture_made_from_an_animal_leads_back_to_it_and_no_other_picture_does()
+    {
+        var c = ContentFolder.Content;
+        foreach (var a in Catalogue.Animals)
+        {
+            string[] made = [c.Silhouette(a).Name, c.Whitened(a).Name, .. c.SixParts(a).Select(p => p.Name), .. c.Jigsaw(a).Select(p => p.Sprite.Name)];
+            Assert.All(made, name => Assert.Same(a, Catalogue.AnimalOfPicture(name)));
+        }
+        Assert.All(Catalogue.Decorations, d => Assert.Null(Catalogue.AnimalOfPicture(d)));
+        Assert.Null(Catalogue.AnimalOfPicture("cowboy"));
+        Assert.Null(Catalogue.AnimalOfPicture(null));
+    }
+
+    // The loudness is measured as tools/audio/loudness.py measures it, at 44.1 kHz (which sox
+    // resamples to there): the names are made at 16 or 24 kHz, brought up here by windowed sinc
+    // interpolation (Lanczos, 8 lobes), flat over the band speech has.
+    private static float[] To44k(ReadOnlySpan<float> samples, int rate)
+    {
+        const int Lobes = 8;
+        int n = (int)((long)samples.Length * 44100 / rate);
+        var o = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            double x = i * (double)rate / 44100;
+            int k0 = (int)Math.Floor(x);
+            double sum = 0;
+            for (int k = k0 - Lobes + 1; k <= k0 + Lobes; k++)
+            {
+                if (k < 0 || k >= samples.Length) continue;
+                double t = x - k;
+                double w = t == 0 ? 1 : Lobes * Math.Sin(Math.PI * t) * Math.Sin(Math.PI * t / Lobes) / (Math.PI * Math.PI * t * t);
+                sum += samples[k] * w;
+            }
+            o[i] = (float)sum;
+        }
+        return o;
+    }
+
+    private static double EffectsLevel()
+    {
+        foreach (string line in File.ReadLines(Path.Combine(ContentFolder.Root, "..", "tools", "audio", "levels.txt")))
+        {
+            string[] w = line.Split('#')[0].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (w.Length == 2 && w[0] == "EFFECTS") return double.Parse(w[1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        throw new InvalidDataException("levels.txt has no EFFECTS line");
+    }
+
+    private sealed class TempFolder : IDisposable
+    {
+        public TempFolder() => Directory.CreateDirectory(Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quorrel-voices-" + Guid.NewGuid().ToString("N")));
+
+        public string Path { get; }
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+}
