@@ -14,15 +14,15 @@ public static class Autoplay
     /// <summary>
     /// Plays <paramref name="scene"/> on <paramref name="host"/> (loading it unless it is showing)
     /// until the end-of-level popup opens, or until <paramref name="timeLimit"/> seconds of game time
-    /// have passed.
+    /// have passed. With <paramref name="taps"/> the bot never drags: it taps a piece, then its place.
     /// </summary>
     public static AutoplayResult PlayToEnd(HeadlessHost host, string scene, float timeLimit = DefaultTimeLimit,
-        StrategyRegistry? strategies = null, int seed = 1)
+        StrategyRegistry? strategies = null, int seed = 1, bool taps = false)
     {
         var strategy = (strategies ?? AutoplayStrategies.Default).Create(scene);
         if (strategy == null) return new AutoplayResult(false, scene, $"no autoplay strategy for {scene}", 0, 0);
         if (host.Runtime.Scenes.Current?.Name != scene) host.Load(scene);
-        var bot = new AutoplayBot(host, seed);
+        var bot = new AutoplayBot(host, seed) { Taps = taps };
         double start = bot.Elapsed;
         int moves = 0;
         host.StepFrames(2);

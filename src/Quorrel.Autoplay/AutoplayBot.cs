@@ -35,6 +35,15 @@ public sealed class AutoplayBot
     /// <summary>Seconds the finger rests on the place before it lifts, so the lagging piece catches up.</summary>
     public float HoldSeconds { get; set; } = 0.35f;
 
+    /// <summary>
+    /// Whether the bot plays by taps alone (for tap to place): every move to a place is a tap on the
+    /// piece and a tap on the point, and the pointer never moves while it is pressed.
+    /// </summary>
+    public bool Taps { get; set; }
+
+    /// <summary>Presses made with the pointer moving while pressed (a drag); stays 0 while <see cref="Taps"/> is set.</summary>
+    public int Drags { get; private set; }
+
     /// <summary>Whether the scene's end-of-level popup has opened.</summary>
     public bool PopupOpen => Scene.FindComponent<ZobEndMenu>() is { IsOpen: true };
 
@@ -63,8 +72,20 @@ public sealed class AutoplayBot
         Host.StepFrames(2);
     }
 
-    /// <summary>Picks up <paramref name="piece"/> at its centre and drags it onto the world point <paramref name="to"/>.</summary>
-    public void DragTo(SceneObject piece, Vector3 to) => Drag(HeadlessHost.CentreOf(piece), new Vector2(to.X, to.Y));
+    /// <summary>
+    /// Picks up <paramref name="piece"/> at its centre and drags it onto the world point <paramref name="to"/>;
+    /// with <see cref="Taps"/>, taps the piece and then the point instead.
+    /// </summary>
+    public void DragTo(SceneObject piece, Vector3 to)
+    {
+        if (!Taps)
+        {
+            Drag(HeadlessHost.CentreOf(piece), new Vector2(to.X, to.Y));
+            return;
+        }
+        Tap(piece);
+        TapAt(new Vector2(to.X, to.Y));
+    }
 
     /// <summary>
     /// Presses at <paramref name="from"/>, moves along a gentle arc to <paramref name="to"/>, rests
@@ -81,6 +102,7 @@ public sealed class AutoplayBot
         float bend = len < 40 ? 60f : len * (float)(_hand.NextDouble() * 0.3 - 0.15);
         var control = (from + to) / 2 + side * bend;
 
+        Drags++;
         Host.MouseDown(from);
         Host.StepFrames(2);
         for (int i = 1; i <= moveFrames; i++)

@@ -11,8 +11,10 @@ public static class AutoplayRunner
     /// Plays <paramref name="scene"/> headless with <paramref name="seed"/> and the game's assets in
     /// <paramref name="assets"/>; prints one line:
     /// <c>completed &lt;scene&gt;</c> and returns 0 when the popup opens, or the reason and returns 1.
+    /// The game reads its switches from <paramref name="prefs"/> (first-start defaults when not given);
+    /// with <paramref name="taps"/> tap to place is turned on and the bot plays by taps alone.
     /// </summary>
-    public static int Run(string scene, int seed, string assets, TextWriter output)
+    public static int Run(string scene, int seed, string assets, TextWriter output, PreferenceStore? prefs = null, bool taps = false)
     {
         if (Array.IndexOf(GameScenes.Games, scene) < 0)
         {
@@ -22,8 +24,10 @@ public static class AutoplayRunner
         AutoplayResult result;
         try
         {
-            var host = new HeadlessHost(GameScenes.All(GameContent.Load(assets)), seed, PreferenceStore.InMemory());
-            result = Autoplay.PlayToEnd(host, scene, seed: seed);
+            prefs ??= PreferenceStore.InMemory();
+            if (taps) prefs.SetInt(ZOBConstants.PP_TAP_TO_PLACE, 1);
+            var host = new HeadlessHost(GameScenes.All(GameContent.Load(assets)), seed, prefs);
+            result = Autoplay.PlayToEnd(host, scene, seed: seed, taps: taps);
         }
         catch (Exception e)
         {

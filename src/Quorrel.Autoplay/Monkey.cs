@@ -39,6 +39,12 @@ public sealed record MonkeyOptions
     /// <summary>Keep every event, not only the last ones.</summary>
     public bool KeepLog { get; init; }
 
+    /// <summary>
+    /// The settings the game plays with (the parents' switches, tap to place and hints among them);
+    /// when not given, a fresh store with the first-start defaults.
+    /// </summary>
+    public PreferenceStore? Prefs { get; init; }
+
     /// <summary>Told of the headless host before the run starts (to look at the game after it).</summary>
     public Action<HeadlessHost>? HostCreated { get; init; }
 }
@@ -76,7 +82,7 @@ public static class Monkey
         if (options.Scenes.Count == 0) throw new ArgumentException("a monkey run needs at least one scene", nameof(options));
         // A fresh start of the game: no settings object is left from an earlier run in this process.
         ZobSettingsManager.instance = null;
-        var host = new HeadlessHost(options.Register, options.Seed, PreferenceStore.InMemory(), options.AspectOrFromSeed);
+        var host = new HeadlessHost(options.Register, options.Seed, options.Prefs ?? PreferenceStore.InMemory(), options.AspectOrFromSeed);
         options.HostCreated?.Invoke(host);
         return new MonkeySession(host, options).Run();
     }

@@ -7,7 +7,7 @@ namespace Quorrel.Autoplay;
 
 /// <summary>
 /// What must hold however a child plays: every drag piece has a real position, and one at rest lies
-/// on the canvas; once no finger has been down for <see cref="StillSeconds"/>, every piece is placed
+/// on the canvas, and one piece at most waits in hand; once no finger has been down for <see cref="StillSeconds"/>, every piece is placed
 /// or back at its start. Each check returns the fault it found, or null.
 /// </summary>
 public static class MonkeyChecks
@@ -20,12 +20,18 @@ public static class MonkeyChecks
 
     /// <summary>
     /// Checks the shown drag pieces of <paramref name="scene"/> now: a position that is not a number,
-    /// or a piece at rest outside the canvas of size <paramref name="canvas"/>.
+    /// a piece at rest outside the canvas of size <paramref name="canvas"/>, or two pieces in hand at once.
     /// </summary>
     public static string? Pieces(Scene scene, Vector2 canvas)
     {
+        ZobDragBase? inHand = null;
         foreach (var p in scene.FindComponents<ZobDragBase>())
         {
+            if (p.IsInHand)
+            {
+                if (inHand != null) return $"{Name(inHand)} and {Name(p)} are both in hand";
+                inHand = p;
+            }
             if (!p.GameObject.ActiveInScene) continue;
             var at = p.GameObject.Position;
             if (!float.IsFinite(at.X) || !float.IsFinite(at.Y) || !float.IsFinite(at.Z))

@@ -11,9 +11,9 @@ public static class MonkeyRunner
     /// scene, built with the game's assets in <paramref name="assets"/>. On success prints one summary line and returns 0; on a fault prints the seed, the last
     /// events and the reason, and returns 1.
     /// </summary>
-    public static int Run(int events, int seed, string assets, TextWriter output)
+    public static int Run(int events, int seed, string assets, TextWriter output, Quorrel.Engine.Prefs.PreferenceStore? prefs = null)
     {
-        var result = Monkey.Play(new MonkeyOptions { Events = events, Seed = seed, Register = GameScenes.All(GameContent.Load(assets)) });
+        var result = Monkey.Play(new MonkeyOptions { Events = events, Seed = seed, Register = GameScenes.All(GameContent.Load(assets)), Prefs = prefs });
         Report(result, output);
         return result.Passed ? 0 : 1;
     }

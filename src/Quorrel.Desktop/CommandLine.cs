@@ -29,6 +29,9 @@ public sealed record Options
     /// <summary>Play the scene to its end headless.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: play by taps alone, with tap to place on.</summary>
+    public bool Taps { get; init; }
+
     /// <summary>Number of random pointer events for a monkey run, when given.</summary>
     public int? Monkey { get; init; }
 
@@ -72,7 +75,7 @@ public static class CommandLine
 {
     /// <summary>The one usage line printed on a mistake.</summary>
     public const string Usage =
-        "usage: quorrel [--scene NAME] [--seed N] [--prefs PATH] [--size WxH] [--frames N [--screenshot FILE.png]] [--headless [--autoplay]] [--monkey N] [--lang CODE] [--fullscreen | --windowed] [--kiosk] [--stats] [--version] [--help]";
+        "usage: quorrel [--scene NAME] [--seed N] [--prefs PATH] [--size WxH] [--frames N [--screenshot FILE.png]] [--headless [--autoplay [--taps]]] [--monkey N] [--lang CODE] [--fullscreen | --windowed] [--kiosk] [--stats] [--version] [--help]";
 
     /// <summary>The text of <c>--help</c>.</summary>
     public static string HelpText =>
@@ -80,11 +83,13 @@ public static class CommandLine
         "  --scene NAME       open scene NAME instead of MenuScene\n" +
         "  --seed N           seed of the random source (default: different every start; 1 in headless runs)\n" +
         "  --prefs PATH       keep the settings in PATH instead of the user's configuration folder\n" +
+        "                     (--autoplay and --monkey only read it, to play with the switches it holds)\n" +
         "  --size WxH         open the window at W by H pixels (default 1280x720; try 1024x768 for 4:3)\n" +
         "  --frames N         quit after N frames, each of exactly 1/60 s of game time\n" +
         "  --screenshot FILE  with --frames: save the last frame as a PNG at FILE\n" +
         "  --headless         no window and no sound: the same game loop at fixed 1/60 s steps, as fast as it runs\n" +
         "  --autoplay         with --headless and --scene: play the scene to its end and report\n" +
+        "  --taps             with --autoplay: turn tap to place on and play by taps alone, never dragging\n" +
         "  --monkey N         send N random pointer events to the game, without a window, and report\n" +
         "  --lang CODE        show the game in language CODE (" + LanguageCodes + "); default: the parents' choice, else the system's\n" +
         "  --fullscreen       start full screen this time (default: as the parents last chose; F11 switches and is remembered)\n" +
@@ -136,6 +141,9 @@ public static class CommandLine
                     break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
+                    break;
+                case "--taps":
+                    o = o with { Taps = true };
                     break;
                 case "--stats":
                     o = o with { Stats = true };
@@ -225,6 +233,7 @@ public static class CommandLine
         if (o.Autoplay && !o.SceneGiven) return Fail("--autoplay needs --scene NAME (the game to play)");
         if (o.Monkey != null && o.Screenshot != null) return Fail("--monkey runs without a window; it cannot go with --screenshot");
         if (o.Monkey != null && o.Autoplay) return Fail("--monkey and --autoplay cannot go together");
+        if (o.Taps && !o.Autoplay) return Fail("--taps goes with --autoplay (the bot plays by taps)");
         return new ParseResult(o, null);
     }
 

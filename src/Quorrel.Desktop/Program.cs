@@ -54,8 +54,8 @@ public static class Program
         try
         {
             string assets = AssetLocator.FindRoot();
-            if (o.Monkey is int events) return MonkeyRunner.Run(events, o.SeedOrFixed, assets, output);
-            if (o.Autoplay) return AutoplayRunner.Run(o.Scene, o.SeedOrFixed, assets, output);
+            if (o.Monkey is int events) return MonkeyRunner.Run(events, o.SeedOrFixed, assets, output, ToolPrefs(o));
+            if (o.Autoplay) return AutoplayRunner.Run(o.Scene, o.SeedOrFixed, assets, output, ToolPrefs(o), o.Taps);
             if (o.Headless) return HeadlessLoop.Run(o, assets, output, errors);
             return DesktopWindow.Run(o, assets, output, errors);
         }
@@ -71,6 +71,10 @@ public static class Program
             return 3;
         }
     }
+
+    /// <summary>The settings a test tool plays with: read from --prefs and never written, else first-start defaults.</summary>
+    private static PreferenceStore ToolPrefs(Options o) =>
+        o.PrefsPath != null ? PreferenceStore.OpenReadOnly(o.PrefsPath) : PreferenceStore.InMemory();
 
     /// <summary>The folder of the settings file the run uses: where the lock, the log and crash reports go too.</summary>
     public static string SettingsFolder(Options o) =>

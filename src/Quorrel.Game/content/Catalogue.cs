@@ -66,7 +66,7 @@ public static class Catalogue
         "fireworks", "trophy", "medal_1st", "medal_2nd", "medal_3rd", "sports_medal", "crown",
         "wrapped_gift", "red_heart",
         // menu and controls
-        "alarm_clock", "stopwatch", "house", "house_with_garden", "repeat", "counterclockwise",
+        "alarm_clock", "stopwatch", "house", "pointing_hand", "house_with_garden", "repeat", "counterclockwise",
         "left_arrow", "right_arrow", "play_button", "reverse_button", "locked", "unlocked", "gear",
         "musical_notes", "speaker", "muted_speaker", "check_mark", "check_mark_button", "cross_mark",
         "check_box",

@@ -98,6 +98,18 @@ public sealed class ZobSettingsManager : Component
         };
     }
 
+    /// <summary>
+    /// The value of an added setting for a component of <paramref name="runtime"/>: the single instance's
+    /// when it lives in that runtime, otherwise what the preference store holds (a scene opened without the menu).
+    /// </summary>
+    public static int addedFor(Quorrel.Engine.Runtime runtime, string key)
+    {
+        var s = instance;
+        return s != null && !s.GameObject.IsDestroyed && s.GameObject.Scene.Runtime == runtime
+            ? s.getAdded(key)
+            : ReadAdded(runtime.Prefs, key);
+    }
+
     /// <summary>The value of an added setting as this instance holds it in memory.</summary>
     public int getAdded(string key) => key switch
     {

@@ -21,6 +21,9 @@ namespace Quorrel;
 /// and <see cref="arrivedAtTarget"/>.</item>
 /// <item>Going home: <see cref="revertWithFeedback"/> turns the piece back, <see cref="returnStep"/>
 /// brings it home under its former parent.</item>
+/// <item>Tap to place (when the scene's <see cref="ZobTapHand"/> is on): a tap keeps the piece in hand
+/// (<see cref="IsInHand"/>); the hand then calls <see cref="placeByTap"/>, <see cref="wrongPlaceByTap"/>
+/// or <see cref="putBack"/>, which go through the same snap, acceptance and return as a drop.</item>
 /// </list>
 /// </summary>
 public abstract class ZobDragBase : Component,
@@ -94,6 +97,27 @@ public abstract class ZobDragBase : Component,
     /// <summary>The piece's own position at the last accepted pointer down.</summary>
     protected Vector3 mouseDownPos;
 
+    // ---- run-time state of tap to place and of the hints ----
+
+    /// <summary>The scene's tap hand, when it has one; tap to place works only through it.</summary>
+    protected ZobTapHand? tapHand;
+    /// <summary>The last press was taken (the piece was neither returning nor locked).</summary>
+    private bool pressTaken;
+    /// <summary>A drag began since the last press.</summary>
+    private bool dragBegun;
+    /// <summary>A tap lifted the piece and it waits, lifted where it is, for the tap that places it.</summary>
+    private bool inHand;
+    /// <summary>Seconds the piece has been in hand, for its breathing.</summary>
+    private float inHandTime;
+    /// <summary>Wrong drops (and wrong taps) since the piece was last placed.</summary>
+    protected int wrongDrops;
+
+    /// <summary>How much a piece in hand breathes: its scale swings this fraction either way.</summary>
+    public const float InHandBreath = 0.05f;
+
+    /// <summary>Breaths a second of a piece in hand.</summary>
+    public const float InHandBreathRate = 1.4f;
+
     /// <summary>A piece with its own default held and resting sizes.</summary>
     protected ZobDragBase(float dragScaling, float initScaling)
     {
@@ -119,6 +143,18 @@ public abstract class ZobDragBase : Component,
     /// <summary>Where the piece goes back to after a wrong drop (world position).</summary>
     public Vector3 StartPosition => initialStartPosition;
 
+    /// <summary>Whether a tap has lifted the piece and it waits for the tap that places it.</summary>
+    public bool IsInHand => inHand;
+
+    /// <summary>Wrong drops (and wrong taps) since the piece was last placed or armed.</summary>
+    public int WrongDrops => wrongDrops;
+
+    /// <summary>The object the piece settles on (its outline, slot or place in an area), when it has one.</summary>
+    public abstract SceneObject? PlaceObject { get; }
+
+    /// <summary>Whether a tap at <paramref name="point"/> (canvas units) is a tap on the piece's place.</summary>
+    public abstract bool isPlaceAt(Vector2 point);
+
     // ---- start ----
 
     /// <summary>The flags and scale vectors every piece sets when it starts.</summary>
@@ -128,6 +164,8 @@ public abstract class ZobDragBase : Component,
         scaleToInit = false;
         INIT_SCALE = new Vector3(InitScaling, InitScaling, 1);
         DRAG_SCALE = new Vector3(DragScaling, DragScaling, 1);
+        tapHand = GameObject.Scene.FindComponent<ZobTapHand>();
+        inHand = false;
     }
 
     /// <summary>The resting flags every piece sets when it starts.</summary>
@@ -144,7 +182,14 @@ public abstract class ZobDragBase : Component,
     /// <summary>Pick-up: sound, front layer, and the piece starts growing; it does not move yet.</summary>
     public virtual void OnPointerDown(PointerEvent e)
     {
+        bool taps = tapHand is { IsOn: true };
+        // A press on a piece, even one that ignores it, is never a tap on some other piece's place.
+        if (taps) tapHand!.claim(e.PointerId);
+        pressTaken = false;
         if (revertToInitialPosition || lockedToTargetPosition) return;
+        pressTaken = true;
+        dragBegun = false;
+        if (taps) tapHand!.pickedUp(this);
         touchFingerIdx = Input.TouchCount - 1;
         AS_pickUp?.Play();
         if (front != null) GameObject.SetParent(front);
@@ -156,7 +201,9 @@ public abstract class ZobDragBase : Component,
     /// <summary>The drag begins: the piece follows the pointer from the next frame.</summary>
     public virtual void OnDragBegin(PointerEvent e)
     {
+        dragBegun = true;
         if (revertToInitialPosition || lockedToTargetPosition) return;
+        if (inHand) leaveHand();
         // A finger that went down while the piece was on its way home had its press ignored, so the
         // piece is back under its start container; a drag it begins now still lifts the piece over
         // the board, or the container would carry it off when it slides away after the snap.
@@ -180,6 +227,14 @@ public abstract class ZobDragBase : Component,
     /// <summary>A release near the pick-up position (a tap) shrinks the piece back to its resting size.</summary>
     public virtual void OnPointerUp(PointerEvent e)
     {
+        if (tapHand is { IsOn: true } && pressTaken && !dragBegun && !isDragging && reachedDragDestination &&
+            !revertToInitialPosition && !lockedToTargetPosition)
+        {
+            pressTaken = false;
+            takeInHand();
+            return;
+        }
+        pressTaken = false;
         if (Vector3.Distance(GameObject.Position, mouseDownPos) < TapDistance &&
             (GameObject.LocalScale - INIT_SCALE).LengthSquared() >= 1e-10f)
         {
@@ -210,6 +265,7 @@ public abstract class ZobDragBase : Component,
     protected override void OnFrame()
     {
         scalingStep();
+        if (inHand) inHandStep();
         if (isDragging) followStep();
         else if (revertToInitialPosition) returnStep();
         else if (!reachedDragDestination) releasedStep();
@@ -294,6 +350,85 @@ public abstract class ZobDragBase : Component,
         scaleToDrag = false;
         scaleToInit = true;
     }
+
+    // ---- tap to place ----
+
+    private void takeInHand()
+    {
+        inHand = true;
+        inHandTime = 0;
+        tapHand?.tookInHand(this);
+    }
+
+    /// <summary>The piece is no longer in hand; a piece not on its way to its resting size grows back to its exact held size.</summary>
+    private void leaveHand()
+    {
+        inHand = false;
+        if (!scaleToInit) scaleToDrag = true;
+    }
+
+    // Anything that moved the piece on (a drag, a snap, the way home) ends its wait in hand; while it
+    // waits, it breathes gently around its held size.
+    private void inHandStep()
+    {
+        if (isDragging || revertToInitialPosition || lockedToTargetPosition || !reachedDragDestination)
+        {
+            leaveHand();
+            return;
+        }
+        if (scaleToDrag) return;
+        inHandTime += Time.FrameTime;
+        float s = DragScaling * (1 + InHandBreath * MathF.Sin(2 * MathF.PI * InHandBreathRate * inHandTime));
+        GameObject.LocalScale = new Vector3(s, s, 1);
+    }
+
+    /// <summary>
+    /// The tap on the piece's place: the piece leaves the hand and locks to its place as a correct drop
+    /// does (the same driver call, sounds and effects), then glides there.
+    /// </summary>
+    public void placeByTap()
+    {
+        leaveHand();
+        lockByTap();
+        reachedDragDestination = false;
+    }
+
+    /// <summary>Locks the piece to its place exactly as a correct drop does at that moment.</summary>
+    protected abstract void lockByTap();
+
+    /// <summary>A tap elsewhere than the piece's place: the wrong-drop feedback, and the piece goes home.</summary>
+    public void wrongPlaceByTap()
+    {
+        leaveHand();
+        wrongDrops++;
+        wrongTapFeedback();
+    }
+
+    /// <summary>What a wrong tap plays and does: a wrong drop's feedback and the way home.</summary>
+    protected virtual void wrongTapFeedback() => revertWithFeedback();
+
+    /// <summary>
+    /// A piece in hand goes quietly home (another piece was taken, a control was pressed, the level
+    /// ended): it shrinks to its resting size on the way, with no word of blame.
+    /// </summary>
+    public void putBack()
+    {
+        if (!inHand) return;
+        leaveHand();
+        revertToInitialPosition = true;
+        dragDestination = initialStartPosition;
+        scaleToDrag = false;
+        scaleToInit = true;
+    }
+
+    /// <summary>Forgets the wait in hand without moving the piece (its driver has taken it away or laid it out anew).</summary>
+    public void dropFromHand() => inHand = false;
+
+    /// <summary>Counts a wrong drop of this piece.</summary>
+    protected void noteWrongDrop() => wrongDrops++;
+
+    /// <summary>The piece is placed (or armed anew): its wrong drops start over.</summary>
+    protected void clearWrongDrops() => wrongDrops = 0;
 
     /// <summary>Going home, more slowly; once within 6 units it is put exactly on its start under its former parent.</summary>
     protected void returnStep()

@@ -29,6 +29,9 @@ public class ZobDragPzl1 : ZobDragSnapBase
     public SceneObject TargetObject => targetObjTransform;
 
     /// <inheritdoc/>
+    public override SceneObject? PlaceObject => targetObjTransform;
+
+    /// <inheritdoc/>
     protected override void OnStart()
     {
         startCommon();

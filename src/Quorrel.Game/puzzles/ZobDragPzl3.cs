@@ -27,6 +27,9 @@ public class ZobDragPzl3 : ZobDragSnapBase
     public ZobDragPzl3() : base(dragScaling: 1.25f, initScaling: 0.9f) { }
 
     /// <inheritdoc/>
+    public override SceneObject? PlaceObject => targetObjTransform;
+
+    /// <inheritdoc/>
     protected override void OnStart()
     {
         startCommon();

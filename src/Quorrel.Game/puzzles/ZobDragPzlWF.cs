@@ -51,6 +51,14 @@ public class ZobDragPzlWF : ZobDragSortBase
     /// <inheritdoc/>
     protected override void onSettled() { }
 
+    /// <summary>A wrong tap gives at once what a drop outside the area gives when the finger lifts, and the piece heads home.</summary>
+    protected override void wrongTapFeedback()
+    {
+        failRotationTr?.TransitionIn();
+        AS_BadMatch?.Play();
+        onWrongDrop();
+    }
+
     /// <summary>The wiggle and the sound came at the drag end; the piece heads home silently.</summary>
     protected override void onWrongDrop()
     {

@@ -30,6 +30,9 @@ public class ZobDragSmooth : ZobDragSnapBase
     public int LastSuccessSound => tmpRnd;
 
     /// <inheritdoc/>
+    public override SceneObject? PlaceObject => targetObjTransform;
+
+    /// <inheritdoc/>
     protected override void OnStart()
     {
         startCommon();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorrel.Engine.Scenes;
 
 namespace Quorrel;
 
@@ -32,6 +33,20 @@ public abstract class ZobDragSnapBase : ZobDragBase
         onSnap();
         lockedToTargetPosition = true;
         dragDestination = targetObjPosition;
+        clearWrongDrops();
+    }
+
+    /// <inheritdoc/>
+    protected override void lockByTap() => snap();
+
+    /// <summary>
+    /// A tap on the place counts as a drop there would: inside the place's own rectangle, or within the
+    /// snap distance of the point the piece snaps to.
+    /// </summary>
+    public override bool isPlaceAt(Vector2 point)
+    {
+        if (PlaceObject?.Rect is { } r && r.Contains(point)) return true;
+        return Vector2.Distance(point, new Vector2(targetObjPosition.X, targetObjPosition.Y)) < SnapRange;
     }
 
     /// <inheritdoc/>
@@ -61,6 +76,10 @@ public abstract class ZobDragSnapBase : ZobDragBase
             if (!lockedToTargetPosition) snap();
             onPlaced();
         }
-        else if (revertEnabled) revertWithFeedback();
+        else if (revertEnabled)
+        {
+            noteWrongDrop();
+            revertWithFeedback();
+        }
     }
 }

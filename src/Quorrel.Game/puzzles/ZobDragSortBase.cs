@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Ui;
 
@@ -98,7 +99,11 @@ public abstract class ZobDragSortBase : ZobDragBase
             accept();
             reachedDragDestination = false;
         }
-        else if (revertEnabled) onWrongDrop();
+        else if (revertEnabled)
+        {
+            noteWrongDrop();
+            onWrongDrop();
+        }
     }
 
     private void accept()
@@ -106,5 +111,20 @@ public abstract class ZobDragSortBase : ZobDragBase
         onAccepted();
         lockedToTargetPosition = true;
         dragDestination = targetObjPosition;
+        clearWrongDrops();
+    }
+
+    /// <inheritdoc/>
+    protected override void lockByTap() => accept();
+
+    /// <inheritdoc/>
+    public override SceneObject? PlaceObject => targetObjTransform;
+
+    /// <summary>In the sorting games the place is the whole area: a tap strictly inside it counts.</summary>
+    public override bool isPlaceAt(Vector2 point)
+    {
+        var ul = UpLeftBoundry.Position;
+        var dr = DownRightBoundry.Position;
+        return point.X > ul.X && point.X < dr.X && point.Y < ul.Y && point.Y > dr.Y;
     }
 }

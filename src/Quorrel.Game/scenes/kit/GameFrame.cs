@@ -112,10 +112,12 @@ public sealed partial class GameFrame
         f.Progress = f.BuildProgressBar(c, root);
         f.BuildHomeButton(c, root);
         f.Front = SceneKit.Fill(scene, "Front", root);
+        f.BuildPlayAids(c, root);
         f.BuildPopup(c, root);
         f.BuildMusic(c, root);
         f.BuildVoice(c, root, words);
         f.Wire();
+        f.WirePlayAids();
         return f;
     }
 

@@ -1,0 +1,452 @@
+using System.Numerics;
+using Quorrel.Engine.Components;
+using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Transitions;
+
+namespace Quorrel;
+
+/// <summary>
+/// Gentle help for a child who is stuck, when the parents' hints switch is on. In the drag games: after
+/// <see cref="firstHintAfter"/> seconds of a level with no correct drop (and every
+/// <see cref="hintEvery"/> seconds after), a soft hand glides once from the piece to be placed next to
+/// its place and fades; after <see cref="wrongDropsForPulse"/> wrong drops of one piece its place pulses
+/// until the piece is placed. In the memory game: after <see cref="memoryHintAfter"/> seconds without a
+/// match, the two cards of one pair wiggle once. Any touch ends a hand or a wiggle at once; nothing
+/// shows while the popup is open. The hand never lies over a piece (where its way would cross one it
+/// is not drawn), and the hints make no sound.
+/// </summary>
+public sealed class ZobHints : Component
+{
+    /// <summary>Seconds of a level without a correct drop before the first hand.</summary>
+    public float firstHintAfter = 6f;
+    /// <summary>Seconds between one hand and the next while still no piece is placed.</summary>
+    public float hintEvery = 10f;
+    /// <summary>Wrong drops of one piece after which its place pulses.</summary>
+    public int wrongDropsForPulse = 3;
+    /// <summary>Seconds without a match in the memory game before a pair wiggles.</summary>
+    public float memoryHintAfter = 15f;
+
+    /// <summary>The hand's picture (its pivot is the fingertip); hidden until a hint shows it.</summary>
+    public SceneObject GO_Hand;
+    /// <summary>The soft glow put under a place that pulses; hidden until needed.</summary>
+    public SceneObject GO_Glow;
+    /// <summary>The scene's end-of-level popup.</summary>
+    public ZobEndMenu? zobEndMenu;
+
+    /// <summary>Seconds the hand takes to appear, glide, rest on the place and fade.</summary>
+    public const float HandFadeIn = 0.25f, HandGlide = 1.2f, HandRest = 0.3f, HandFadeOut = 0.4f;
+    /// <summary>The hand's greatest opacity: a soft hand, not a solid one.</summary>
+    public const float HandAlpha = 0.85f;
+    /// <summary>Seconds a memory wiggle lasts.</summary>
+    public const float WiggleSeconds = 0.9f;
+
+    private const float HandGap = 6f;
+    // Fraction of the hand's picture that is clear margin on each side, left out of the overlap test.
+    private const float HandMargin = 0.1f;
+
+    private bool on;
+    private ZobDragBase[] pieces = [];
+    private bool[] wasLocked = [];
+    private ZobMatcherScript? matcher;
+    private string[] hideCalls = [];
+
+    private float idle;
+    private float nextHintAt;
+
+    private ZobDragBase? handPiece;
+    private float handTime;
+    private Vector2 handFrom, handTo;
+    private float handVisible;
+
+    private ZobDragBase? glowPiece;
+    private SceneObject? glowHome;
+    private float glowTime;
+
+    private int lastMatches = -1, lastPanel = int.MinValue;
+    private int wiggleA = -1, wiggleB = -1;
+    private float wiggleTime;
+    private Vector3 wiggleRestA, wiggleRestB;
+
+    /// <summary>Whether hints are on in this scene (read from the settings when the scene starts).</summary>
+    public bool IsOn => on && Enabled;
+
+    /// <summary>Whether the hand is on screen now.</summary>
+    public bool IsHandShowing => handPiece != null;
+
+    /// <summary>The piece the hand shows the way for, while it shows.</summary>
+    public ZobDragBase? HandPiece => handPiece;
+
+    /// <summary>The piece whose place pulses, or null.</summary>
+    public ZobDragBase? PulsingFor => glowPiece;
+
+    /// <summary>The two memory cards wiggling now, or (-1, -1).</summary>
+    public (int, int) WigglingCards => (wiggleA, wiggleB);
+
+    /// <summary>Seconds of the level so far without a correct drop (or, in the memory game, without a match).</summary>
+    public float IdleSeconds => idle;
+
+    /// <summary>Start: the switch, and the pieces or the memory game of the scene.</summary>
+    protected override void OnStart()
+    {
+        if (GO_Hand != null) GO_Hand.Hide();
+        if (GO_Glow != null) GO_Glow.Hide();
+        on = ZobSettingsManager.addedFor(Runtime, ZOBConstants.PP_HINTS) == 1;
+        // Off, the component does nothing at all, so the game plays exactly as it does without it.
+        if (!on)
+        {
+            Enabled = false;
+            return;
+        }
+        pieces = [.. GameObject.Scene.FindComponents<ZobDragBase>()];
+        wasLocked = new bool[pieces.Length];
+        matcher = GameObject.Scene.FindComponent<ZobMatcherScript>();
+        if (matcher != null)
+        {
+            hideCalls = new string[matcher.BgGOs.Length];
+            for (int i = 0; i < hideCalls.Length; i++) hideCalls[i] = "hideCard" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        nextHintAt = firstHintAfter;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnFrame()
+    {
+        bool touching = Input.TouchCount > 0 || Input.MouseDown;
+        if (zobEndMenu is { IsOpen: true })
+        {
+            endHand();
+            endGlow();
+            endWiggle();
+            idle = 0;
+            nextHintAt = firstHintAfter;
+            return;
+        }
+        if (touching)
+        {
+            endHand();
+            endWiggle();
+        }
+        if (pieces.Length > 0) dragGamesFrame(touching);
+        if (matcher != null) memoryFrame(touching);
+    }
+
+    // ---- the drag games ----
+
+    private void dragGamesFrame(bool touching)
+    {
+        bool placed = false;
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            bool locked = pieces[i].IsLocked;
+            if (locked && !wasLocked[i]) placed = true;
+            wasLocked[i] = locked;
+        }
+        if (placed) restartWait();
+
+        ZobDragBase? next = null;
+        bool armed = false, busy = false;
+        foreach (var p in pieces)
+        {
+            if (!p.IsActiveAndEnabled || p.IsLocked) continue;
+            armed = true;
+            if (p.IsBeingDragged || p.IsMoving || p.IsInHand || carried(p.GameObject)) busy = true;
+            else if (next == null && p.TargetPosition != Vector3.Zero) next = p;
+        }
+        // Between levels (nothing armed) the wait starts over: it counts time in a level only.
+        if (!armed) restartWait();
+        else idle += Time.FrameTime;
+
+        if (handPiece != null)
+        {
+            if (busy || !handPiece.IsActiveAndEnabled || handPiece.IsLocked) endHand();
+            else stepHand();
+        }
+        else if (next != null && !busy && !touching && idle >= nextHintAt)
+        {
+            startHand(next);
+            nextHintAt = idle + hintEvery;
+        }
+        pulseFrame();
+    }
+
+    private void restartWait()
+    {
+        idle = 0;
+        nextHintAt = firstHintAfter;
+        endHand();
+    }
+
+    private static bool carried(SceneObject o)
+    {
+        for (var a = o; a != null; a = a.Parent)
+        {
+            var components = a.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Transition { IsRunning: true }) return true;
+        }
+        return false;
+    }
+
+    // ---- the hand ----
+
+    // The hand comes from one side of the piece, its finger pointing at it: from below, the left, the
+    // right or above, whichever keeps it off every piece at both ends of its way.
+    private static readonly float[] s_turns = [0f, -90f, 90f, 180f];
+    private static readonly Vector2[] s_sides = [new(0, -1), new(-1, 0), new(1, 0), new(0, 1)];
+
+    private void startHand(ZobDragBase piece)
+    {
+        if (GO_Hand == null) return;
+        var (pMin, pMax) = bounds(piece.GameObject);
+        Vector2 half = (pMax - pMin) / 2;
+        var target = new Vector2(piece.TargetPosition.X, piece.TargetPosition.Y);
+        var (qMin, qMax) = piece.PlaceObject is { Rect: not null } place && !(place.Rect.Size.X <= 1 && place.Rect.Size.Y <= 1)
+            ? bounds(place)
+            : (target - half, target + half);
+        int best = 0, bestCount = int.MaxValue;
+        for (int k = 0; k < s_turns.Length; k++)
+        {
+            int count = posedOverlaps(tip(pMin, pMax, k), k) + posedOverlaps(tip(qMin, qMax, k), k);
+            if (count >= bestCount) continue;
+            best = k;
+            bestCount = count;
+        }
+        handPiece = piece;
+        handTime = 0;
+        handFrom = tip(pMin, pMax, best);
+        handTo = tip(qMin, qMax, best);
+        handVisible = 1;
+        GO_Hand.LocalRotation = new Vector3(0, 0, s_turns[best]);
+        GO_Hand.Position = new Vector3(handFrom, 0);
+        GO_Hand.Alpha = 0;
+        GO_Hand.Show();
+    }
+
+    private static Vector2 tip(Vector2 min, Vector2 max, int side)
+    {
+        var centre = (min + max) / 2;
+        var half = (max - min) / 2;
+        var s = s_sides[side];
+        return centre + s * (new Vector2(MathF.Abs(s.X) * half.X, MathF.Abs(s.Y) * half.Y) + new Vector2(HandGap));
+    }
+
+    private int posedOverlaps(Vector2 fingertip, int side)
+    {
+        GO_Hand.LocalRotation = new Vector3(0, 0, s_turns[side]);
+        GO_Hand.Position = new Vector3(fingertip, 0);
+        var (hMin, hMax) = handBounds();
+        int n = 0;
+        foreach (var p in pieces)
+            if (p.GameObject.ActiveInScene && p.GameObject.Rect != null && overlaps(hMin, hMax, p.GameObject)) n++;
+        return n;
+    }
+
+    private void stepHand()
+    {
+        handTime += Time.FrameTime;
+        float glideEnd = HandFadeIn + HandGlide, restEnd = glideEnd + HandRest, end = restEnd + HandFadeOut;
+        if (handTime >= end)
+        {
+            endHand();
+            return;
+        }
+        float u = Math.Clamp((handTime - HandFadeIn) / HandGlide, 0, 1);
+        u = u * u * (3 - 2 * u);
+        GO_Hand.Position = new Vector3(Vector2.Lerp(handFrom, handTo, u), 0);
+        float alpha = handTime < HandFadeIn ? handTime / HandFadeIn
+            : handTime < restEnd ? 1
+            : 1 - (handTime - restEnd) / HandFadeOut;
+        // Where its way crosses a piece the hand is not drawn at all; it fades back once past it.
+        if (coversAPiece()) handVisible = 0;
+        else handVisible = MathF.Min(1, handVisible + 6 * Time.FrameTime);
+        GO_Hand.Alpha = HandAlpha * alpha * handVisible;
+    }
+
+    private bool coversAPiece()
+    {
+        var (hMin, hMax) = handBounds();
+        foreach (var p in pieces)
+            if (p.GameObject.ActiveInScene && p.GameObject.Rect != null && overlaps(hMin, hMax, p.GameObject)) return true;
+        return false;
+    }
+
+    private void endHand()
+    {
+        if (handPiece == null) return;
+        handPiece = null;
+        GO_Hand.Alpha = 0;
+        GO_Hand.Hide();
+    }
+
+    private (Vector2, Vector2) handBounds()
+    {
+        var (min, max) = bounds(GO_Hand);
+        var inset = (max - min) * HandMargin;
+        return (min + inset, max - inset);
+    }
+
+    private static bool overlaps(Vector2 min, Vector2 max, SceneObject o)
+    {
+        var (oMin, oMax) = bounds(o);
+        return min.X < oMax.X && max.X > oMin.X && min.Y < oMax.Y && max.Y > oMin.Y;
+    }
+
+    private static (Vector2 Min, Vector2 Max) bounds(SceneObject o)
+    {
+        if (o.Rect == null) return (new Vector2(o.Position.X, o.Position.Y), new Vector2(o.Position.X, o.Position.Y));
+        Span<Vector2> c = stackalloc Vector2[4];
+        o.Rect.WorldCorners(c);
+        var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
+        var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
+        return (min, max);
+    }
+
+    // ---- the place that pulses ----
+
+    private void pulseFrame()
+    {
+        if (glowPiece != null && (glowPiece.IsLocked || !glowPiece.IsActiveAndEnabled || glowPiece.WrongDrops < wrongDropsForPulse))
+            endGlow();
+        if (glowPiece == null)
+        {
+            foreach (var p in pieces)
+                if (p.IsActiveAndEnabled && !p.IsLocked && p.WrongDrops >= wrongDropsForPulse && startGlow(p)) break;
+        }
+        if (glowPiece == null) return;
+        glowTime += Time.FrameTime;
+        float wave = 0.5f + 0.5f * MathF.Sin(2 * MathF.PI * 0.7f * glowTime - MathF.PI / 2);
+        GO_Glow.Alpha = 0.35f + 0.45f * wave;
+        float s = 1 + 0.05f * wave;
+        GO_Glow.LocalScale = new Vector3(s, s, 1);
+    }
+
+    // The glow goes under the place itself (drawn before the pieces that lie there), or, for an area,
+    // just under the container its placed pieces go into, so it never lies over a piece.
+    private bool startGlow(ZobDragBase p)
+    {
+        if (GO_Glow?.Rect == null) return false;
+        glowHome ??= GO_Glow.Parent;
+        var r = GO_Glow.Rect;
+        if (p is ZobDragSortBase sort)
+        {
+            if (sort.UpLeftBoundry == null || sort.DownRightBoundry == null || sort.finalParent?.Parent == null) return false;
+            var ul = sort.UpLeftBoundry.Position;
+            var dr = sort.DownRightBoundry.Position;
+            GO_Glow.SetParent(sort.finalParent.Parent, keepWorldPosition: false);
+            GO_Glow.SetSiblingIndex(sort.finalParent.SiblingIndex);
+            r.AnchorAt(0.5f, 0.5f);
+            r.SizeDelta = new Vector2(MathF.Abs(dr.X - ul.X), MathF.Abs(ul.Y - dr.Y));
+            GO_Glow.Position = (ul + dr) / 2;
+        }
+        else
+        {
+            if (p.PlaceObject?.Rect is not { } place) return false;
+            GO_Glow.SetParent(p.PlaceObject, keepWorldPosition: false);
+            GO_Glow.SetSiblingIndex(0);
+            r.AnchorAt(0.5f, 0.5f);
+            r.AnchoredPosition = Vector2.Zero;
+            r.SizeDelta = place.Size * 1.3f;
+        }
+        glowPiece = p;
+        glowTime = 0;
+        GO_Glow.Alpha = 0;
+        GO_Glow.Show();
+        return true;
+    }
+
+    private void endGlow()
+    {
+        if (glowPiece == null) return;
+        glowPiece = null;
+        GO_Glow.Hide();
+        GO_Glow.LocalScale = Vector3.One;
+        if (glowHome != null) GO_Glow.SetParent(glowHome, keepWorldPosition: false);
+    }
+
+    // ---- the memory game ----
+
+    private void memoryFrame(bool touching)
+    {
+        var m = matcher!;
+        if (m.IsFinished || !m.GameObject.ActiveInScene)
+        {
+            endWiggle();
+            return;
+        }
+        if (m.CurrentPanel != lastPanel || m.MatchesThisPanel != lastMatches)
+        {
+            lastPanel = m.CurrentPanel;
+            lastMatches = m.MatchesThisPanel;
+            idle = 0;
+            nextHintAt = memoryHintAfter;
+            endWiggle();
+        }
+        idle += Time.FrameTime;
+        if (wiggleA >= 0)
+        {
+            stepWiggle();
+            return;
+        }
+        if (touching || idle < nextHintAt || memoryBusy(m)) return;
+        if (findPair(m, out int a, out int b))
+        {
+            wiggleA = a;
+            wiggleB = b;
+            wiggleTime = 0;
+            wiggleRestA = m.BgGOs[a].Parent!.LocalRotation;
+            wiggleRestB = m.BgGOs[b].Parent!.LocalRotation;
+        }
+        nextHintAt = idle + memoryHintAfter;
+    }
+
+    private bool memoryBusy(ZobMatcherScript m)
+    {
+        if (m.mainPanelTrScale != null && m.mainPanelTrScale.IsRunning) return true;
+        if (m.IsInvoking(nameof(ZobMatcherScript.showNextPanel))) return true;
+        for (int i = 0; i < m.BgGOs.Length; i++)
+        {
+            if (m.CardState(i) == ZobMatcherScript.Revealed) return true;
+            if (i < m.BgRotates.Length && m.BgRotates[i].IsRunning) return true;
+            if (i < m.FgRotates.Length && m.FgRotates[i].IsRunning) return true;
+            if (i < hideCalls.Length && m.IsInvoking(hideCalls[i])) return true;
+        }
+        return false;
+    }
+
+    private static bool findPair(ZobMatcherScript m, out int a, out int b)
+    {
+        int n = Math.Min(m.BgGOs.Length, m.FgIMGs.Length);
+        for (a = 0; a < n; a++)
+        {
+            if (m.CardState(a) != ZobMatcherScript.Hidden || !m.BgGOs[a].ActiveInScene || m.BgGOs[a].Parent == null) continue;
+            for (b = a + 1; b < n; b++)
+                if (m.CardState(b) == ZobMatcherScript.Hidden && m.BgGOs[b].ActiveInScene && m.BgGOs[b].Parent != null &&
+                    m.FgIMGs[b].Sprite == m.FgIMGs[a].Sprite && m.FgIMGs[a].Sprite != null)
+                    return true;
+        }
+        a = b = -1;
+        return false;
+    }
+
+    private void stepWiggle()
+    {
+        wiggleTime += Time.FrameTime;
+        if (wiggleTime >= WiggleSeconds)
+        {
+            endWiggle();
+            return;
+        }
+        float fade = 1 - wiggleTime / WiggleSeconds;
+        float turn = 9f * fade * MathF.Sin(2 * MathF.PI * 3f * wiggleTime);
+        matcher!.BgGOs[wiggleA].Parent!.LocalRotation = wiggleRestA + new Vector3(0, 0, turn);
+        matcher.BgGOs[wiggleB].Parent!.LocalRotation = wiggleRestB + new Vector3(0, 0, -turn);
+    }
+
+    private void endWiggle()
+    {
+        if (wiggleA < 0 || matcher == null) return;
+        matcher.BgGOs[wiggleA].Parent!.LocalRotation = wiggleRestA;
+        matcher.BgGOs[wiggleB].Parent!.LocalRotation = wiggleRestB;
+        wiggleA = wiggleB = -1;
+    }
+}
