@@ -2,8 +2,8 @@ using Quorrel.Engine.Testing;
 
 namespace Quorrel.Autoplay;
 
-/// <summary>How a bot's game ended.</summary>
-public sealed record AutoplayResult(bool Completed, string Scene, string Reason, double Seconds, int Moves);
+/// <summary>How a bot's game ended; <c>Drags</c> counts the moves it made by dragging (none when it plays by taps).</summary>
+public sealed record AutoplayResult(bool Completed, string Scene, string Reason, double Seconds, int Moves, int Drags = 0);
 
 /// <summary>Plays a game scene to its end-of-level popup, as a child would.</summary>
 public static class Autoplay
@@ -31,7 +31,7 @@ public static class Autoplay
             double spent = bot.Elapsed - start;
             if (host.Scene.Name != scene)
                 return new AutoplayResult(false, scene, $"{scene} left for {host.Scene.Name} before its popup opened", spent, moves);
-            if (bot.PopupOpen) return new AutoplayResult(true, scene, "popup opened", spent, moves);
+            if (bot.PopupOpen) return new AutoplayResult(true, scene, "popup opened", spent, moves, bot.Drags);
             if (spent >= timeLimit)
                 return new AutoplayResult(false, scene, $"popup of {scene} not open after {timeLimit:0} s of play ({moves} moves)", spent, moves);
             if (strategy.TryMove(bot)) moves++;

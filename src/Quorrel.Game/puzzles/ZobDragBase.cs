@@ -144,7 +144,12 @@ public abstract class ZobDragBase : Component,
     public Vector3 StartPosition => initialStartPosition;
 
     /// <summary>Whether a tap has lifted the piece and it waits for the tap that places it.</summary>
-    public bool IsInHand => inHand;
+    public bool IsInHand => inHand && handUndisturbed();
+
+    // A driver that lays the level out anew moves the piece out of the front layer or off the point it
+    // was lifted at; it is no longer in hand then.
+    private bool handUndisturbed() =>
+        (front == null || GameObject.Parent == front) && Vector3.Distance(GameObject.Position, mouseDownPos) < TapDistance;
 
     /// <summary>Wrong drops (and wrong taps) since the piece was last placed or armed.</summary>
     public int WrongDrops => wrongDrops;
@@ -371,6 +376,11 @@ public abstract class ZobDragBase : Component,
     // waits, it breathes gently around its held size.
     private void inHandStep()
     {
+        if (!handUndisturbed())
+        {
+            inHand = false;
+            return;
+        }
         if (isDragging || revertToInitialPosition || lockedToTargetPosition || !reachedDragDestination)
         {
             leaveHand();

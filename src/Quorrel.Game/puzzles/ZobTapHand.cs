@@ -94,10 +94,15 @@ public sealed class ZobTapHand : Component
             track(touch.Id, touch.Position);
         }
         if (Input.MouseDown) track(PointerRouter.MousePointerId, Input.MousePosition);
-        for (int i = pointers.Count - 1; i >= 0; i--)
+        // In the order the pointers went down: of two taps that lift together, the earlier press decides.
+        for (int i = 0; i < pointers.Count;)
         {
             var t = pointers[i];
-            if (t.Seen) continue;
+            if (t.Seen)
+            {
+                i++;
+                continue;
+            }
             pointers.RemoveAt(i);
             if (!t.OnPiece && t.Farthest <= TapSlop) tapAt(t.Press);
         }

@@ -87,20 +87,31 @@ public interface IDragBoard
     void Release();
     int StepUntil(Func<bool> done, int max = 2000);
     void Arm();
+    ZobTapHand? TapHand { get; }
+    ZobHints? Hints { get; }
 }
 
 /// <summary>Boards by the name of their piece's class.</summary>
 public static class DragBoards
 {
-    public static IDragBoard Create(string kind, int seed = 1, bool arm = true) => kind switch
+    public static IDragBoard Create(string kind, int seed = 1, bool arm = true, Aids aids = Aids.None) => kind switch
     {
-        nameof(ZobDragPzl1) => DragBoard<RecPzl1>.Create(seed: seed, arm: arm),
-        nameof(ZobDragPzl3) => DragBoard<RecPzl3>.Create(seed: seed, arm: arm),
-        nameof(ZobDragSmooth) => DragBoard<RecSmooth>.Create(seed: seed, arm: arm),
-        nameof(ZobDragPzlWF) => DragBoard<RecWF>.Create(seed: seed, arm: arm),
-        nameof(ZobDragPzlWL) => DragBoard<RecWL>.Create(seed: seed, arm: arm),
+        nameof(ZobDragPzl1) => DragBoard<RecPzl1>.Create(seed: seed, arm: arm, aids: aids),
+        nameof(ZobDragPzl3) => DragBoard<RecPzl3>.Create(seed: seed, arm: arm, aids: aids),
+        nameof(ZobDragSmooth) => DragBoard<RecSmooth>.Create(seed: seed, arm: arm, aids: aids),
+        nameof(ZobDragPzlWF) => DragBoard<RecWF>.Create(seed: seed, arm: arm, aids: aids),
+        nameof(ZobDragPzlWL) => DragBoard<RecWL>.Create(seed: seed, arm: arm, aids: aids),
         _ => throw new ArgumentException(kind),
     };
+}
+
+/// <summary>The help for the youngest a board is built with: none, tap to place, hints, or both (each with its switch on).</summary>
+[Flags]
+public enum Aids
+{
+    None = 0,
+    Taps = 1,
+    Hints = 2,
 }
 
 /// <summary>
@@ -116,9 +127,12 @@ public sealed class DragBoard<T> : IDragBoard where T : ZobDragBase, IRecordingP
     public static readonly Vector2 AreaUpLeft = new(1000, 800);
     public static readonly Vector2 AreaDownRight = new(1400, 400);
 
-    private DragBoard(float frameTime, int seed, Action<T>? configure, bool arm)
+    private DragBoard(float frameTime, int seed, Action<T>? configure, bool arm, Aids aids)
     {
-        Host = new HeadlessHost(s => s.Register("DragBoard", scene => Build(scene, configure)), seed) { FrameTime = frameTime };
+        var prefs = Engine.Prefs.PreferenceStore.InMemory();
+        prefs.SetInt(ZOBConstants.PP_TAP_TO_PLACE, aids.HasFlag(Aids.Taps) ? 1 : 0);
+        prefs.SetInt(ZOBConstants.PP_HINTS, aids.HasFlag(Aids.Hints) ? 1 : 0);
+        Host = new HeadlessHost(s => s.Register("DragBoard", scene => Build(scene, configure, aids)), seed, prefs) { FrameTime = frameTime };
         Host.Load("DragBoard");
         Host.StepFrames(1);
         if (arm) Arm();
@@ -133,10 +147,12 @@ public sealed class DragBoard<T> : IDragBoard where T : ZobDragBase, IRecordingP
     public SceneObject UpLeft { get; private set; } = null!;
     public SceneObject DownRight { get; private set; } = null!;
     public ParticleEffect[] Sparks { get; private set; } = [];
+    public ZobTapHand? TapHand { get; private set; }
+    public ZobHints? Hints { get; private set; }
 
     /// <summary>A board whose piece is armed and at rest at <see cref="Start"/>.</summary>
-    public static DragBoard<T> Create(float frameTime = 1f / 60f, int seed = 1, Action<T>? configure = null, bool arm = true) =>
-        new(frameTime, seed, configure, arm);
+    public static DragBoard<T> Create(float frameTime = 1f / 60f, int seed = 1, Action<T>? configure = null, bool arm = true, Aids aids = Aids.None) =>
+        new(frameTime, seed, configure, arm, aids);
 
     ZobDragBase IDragBoard.Piece => Piece;
 
@@ -216,11 +232,20 @@ public sealed class DragBoard<T> : IDragBoard where T : ZobDragBase, IRecordingP
         return s;
     }
 
-    private void Build(Scene scene, Action<T>? configure)
+    private void Build(Scene scene, Action<T>? configure, Aids aids)
     {
         Tray = SceneKit.Fill(scene, "Tray", null);
         Final = SceneKit.Fill(scene, "Final", null);
         Front = SceneKit.Fill(scene, "Front", null);
+        if (aids.HasFlag(Aids.Taps)) TapHand = scene.CreateObject("TapHand").AddComponent<ZobTapHand>();
+        if (aids.HasFlag(Aids.Hints))
+        {
+            var layer = SceneKit.Fill(scene, "HintLayer", null);
+            Hints = layer.AddComponent<ZobHints>();
+            Hints.GO_Hand = SceneKit.Ui(scene, "HintHand", layer, new Vector2(150, 150));
+            Hints.GO_Hand.Rect!.Pivot = new Vector2(0.38f, 0.93f);
+            Hints.GO_Glow = SceneKit.Ui(scene, "HintGlow", layer, new Vector2(200, 200));
+        }
         Target = SceneKit.Ui(scene, "Target", Tray, new Vector2(120, 120), 0, 0, TargetAt);
         UpLeft = SceneKit.Ui(scene, "UpLeft", Tray, new Vector2(4, 4), 0, 0, AreaUpLeft);
         DownRight = SceneKit.Ui(scene, "DownRight", Tray, new Vector2(4, 4), 0, 0, AreaDownRight);
