@@ -56,6 +56,10 @@ public sealed class ZobHints : Component
     private ZobDragBase? handPiece;
     private float handTime;
     private Vector2 handFrom, handTo;
+    private int handSideFrom, handSideTo;
+
+    // Points along a planned glide tested against the pieces.
+    private const int PathSamples = 8;
     private float handVisible;
 
     private ZobDragBase? glowPiece;
@@ -189,10 +193,15 @@ public sealed class ZobHints : Component
 
     // ---- the hand ----
 
-    // The hand comes from one side of the piece, its finger pointing at it: from below, the left, the
-    // right or above, whichever keeps it off every piece at both ends of its way.
-    private static readonly float[] s_turns = [0f, -90f, 90f, 180f];
+    // The hand waits on one side of the piece, its wrist at the piece's edge and its finger pointing
+    // away, the way to go; it glides until its fingertip touches the near edge of the place. Of the four
+    // sides (below, left, right, above) it takes the one facing the place, unless another keeps it off
+    // more pieces at the two ends of its way. Each turn points the finger along its side.
+    private static readonly float[] s_turns = [180f, 90f, -90f, 0f];
     private static readonly Vector2[] s_sides = [new(0, -1), new(-1, 0), new(1, 0), new(0, 1)];
+
+    // From the fingertip to the wrist, as a share of the picture's side.
+    private const float HandReach = 0.86f;
 
     private void startHand(ZobDragBase piece)
     {
@@ -203,36 +212,65 @@ public sealed class ZobHints : Component
         var (qMin, qMax) = piece.PlaceObject is { Rect: not null } place && !(place.Rect.Size.X <= 1 && place.Rect.Size.Y <= 1)
             ? bounds(place)
             : (target - half, target + half);
-        int best = 0, bestCount = int.MaxValue;
-        for (int k = 0; k < s_turns.Length; k++)
-        {
-            int count = posedOverlaps(tip(pMin, pMax, k), k) + posedOverlaps(tip(qMin, qMax, k), k);
-            if (count >= bestCount) continue;
-            best = k;
-            bestCount = count;
-        }
+        // Of the sixteen ways (a side of the piece to start on, a side of the place to end on), the one
+        // whose glide lies over the fewest pieces, and among those the one that points the way best.
+        var way = (qMin + qMax - pMin - pMax) / 2;
+        var dir = way.LengthSquared() > 1 ? Vector2.Normalize(way) : Vector2.Zero;
+        int bestFrom = 0, bestTo = 0;
+        float bestScore = float.MaxValue;
+        for (int a = 0; a < s_sides.Length; a++)
+            for (int b = 0; b < s_sides.Length; b++)
+            {
+                var from = startTip(pMin, pMax, a);
+                var to = endTip(qMin, qMax, b);
+                int over = 0;
+                for (int i = 0; i <= PathSamples; i++)
+                {
+                    float u = i / (float)PathSamples;
+                    over += posedOverlaps(Vector2.Lerp(from, to, u), turnAt(a, b, u));
+                }
+                float score = over * 10 - Vector2.Dot(dir, s_sides[a]) - Vector2.Dot(dir, s_sides[b]);
+                if (score >= bestScore) continue;
+                (bestFrom, bestTo, bestScore) = (a, b, score);
+            }
         handPiece = piece;
         handTime = 0;
-        handFrom = tip(pMin, pMax, best);
-        handTo = tip(qMin, qMax, best);
+        handFrom = startTip(pMin, pMax, bestFrom);
+        handTo = endTip(qMin, qMax, bestTo);
+        (handSideFrom, handSideTo) = (bestFrom, bestTo);
         handVisible = 1;
-        GO_Hand.LocalRotation = new Vector3(0, 0, s_turns[best]);
+        GO_Hand.LocalRotation = new Vector3(0, 0, s_turns[bestFrom]);
         GO_Hand.Position = new Vector3(handFrom, 0);
         GO_Hand.Alpha = 0;
         GO_Hand.Show();
     }
 
-    private static Vector2 tip(Vector2 min, Vector2 max, int side)
+    // The point just outside the edge of a rectangle on a side (or, negative, on the opposite side).
+    private static Vector2 edge(Vector2 min, Vector2 max, Vector2 s)
     {
         var centre = (min + max) / 2;
         var half = (max - min) / 2;
-        var s = s_sides[side];
-        return centre + s * (new Vector2(MathF.Abs(s.X) * half.X, MathF.Abs(s.Y) * half.Y) + new Vector2(HandGap));
+        return centre + s * (MathF.Abs(s.X) * half.X + MathF.Abs(s.Y) * half.Y + HandGap);
     }
 
-    private int posedOverlaps(Vector2 fingertip, int side)
+    private float handSide => GO_Hand.Rect?.Size.Y ?? 0;
+
+    private Vector2 startTip(Vector2 min, Vector2 max, int side) => edge(min, max, s_sides[side]) + s_sides[side] * (HandReach * handSide);
+
+    private static Vector2 endTip(Vector2 min, Vector2 max, int side) => edge(min, max, -s_sides[side]);
+
+    // The hand's turn a share u of the way from one side's turn to the other's, the short way round.
+    private static float turnAt(int from, int to, float u)
     {
-        GO_Hand.LocalRotation = new Vector3(0, 0, s_turns[side]);
+        float a = s_turns[from], d = s_turns[to] - a;
+        if (d > 180) d -= 360;
+        if (d < -180) d += 360;
+        return a + d * u;
+    }
+
+    private int posedOverlaps(Vector2 fingertip, float turn)
+    {
+        GO_Hand.LocalRotation = new Vector3(0, 0, turn);
         GO_Hand.Position = new Vector3(fingertip, 0);
         var (hMin, hMax) = handBounds();
         int n = 0;
@@ -253,6 +291,7 @@ public sealed class ZobHints : Component
         float u = Math.Clamp((handTime - HandFadeIn) / HandGlide, 0, 1);
         u = u * u * (3 - 2 * u);
         GO_Hand.Position = new Vector3(Vector2.Lerp(handFrom, handTo, u), 0);
+        GO_Hand.LocalRotation = new Vector3(0, 0, turnAt(handSideFrom, handSideTo, u));
         float alpha = handTime < HandFadeIn ? handTime / HandFadeIn
             : handTime < restEnd ? 1
             : 1 - (handTime - restEnd) / HandFadeOut;
