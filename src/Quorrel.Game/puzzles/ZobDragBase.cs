@@ -144,7 +144,8 @@ public abstract class ZobDragBase : Component,
     public Vector3 StartPosition => initialStartPosition;
 
     /// <summary>Whether a tap has lifted the piece and it waits for the tap that places it.</summary>
-    public bool IsInHand => inHand && handUndisturbed();
+    public bool IsInHand => inHand && !isDragging && !revertToInitialPosition && !lockedToTargetPosition &&
+        reachedDragDestination && handUndisturbed();
 
     // A driver that lays the level out anew moves the piece out of the front layer or off the point it
     // was lifted at; it is no longer in hand then.

@@ -136,24 +136,27 @@ public sealed class TapToPlaceEdgeTests
         Assert.True(a.IsLocked);
     }
 
-    [Fact]
-    public void A_control_that_sends_the_piece_in_hand_home_sends_it_before_anything_else()
+    [Theory]
+    [InlineData(Jigsaw)]
+    [InlineData("Pzl_LandWater")]
+    public void A_tap_on_home_while_a_piece_is_in_hand_sends_the_piece_home_first_without_blame(string scene)
     {
-        var host = Open(Jigsaw);
+        var host = Open(scene);
         var a = Ready(host, 1)[0];
         Tap(host, a);
         Assert.True(a.IsInHand);
+        int wiggles = host.Log.Transitions.Count(t => t.Kind == "rotate" && t.In);
 
-        host.Scene.FindComponent<ZobTapHand>()!.sendHeldHome();
-        host.StepFrames(1);
+        host.Tap("HomeButton");
 
         Assert.False(a.IsInHand);
-        Home(host, a);
+        Assert.True(a.IsReturning || a.GameObject.Position == a.StartPosition);
         Assert.Equal(0, Count(host, "wrong_drop"));
-        // A later tap on its place places nothing.
-        TapPlace(host, a);
-        host.StepSeconds(1);
-        Assert.False(a.IsLocked);
+        Assert.Equal(wiggles, host.Log.Transitions.Count(t => t.Kind == "rotate" && t.In));
+        Assert.Equal(0, a.WrongDrops);
+        Assert.Null(host.Scene.FindComponent<ZobTapHand>()!.Held);
+        host.StepSeconds(0.5f);
+        Assert.Equal(GameScenes.Menu, host.Scene.Name);
     }
 
     [Fact]
