@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine.Components;
 using Quorrel.Engine.Input;
+using Quorrel.Engine.Scenes;
 
 namespace Quorrel;
 
@@ -19,6 +20,12 @@ public sealed class ZobTapHand : Component
 
     /// <summary>The scene's end-of-level popup: while it is open no piece waits in hand.</summary>
     public ZobEndMenu? zobEndMenu;
+
+    /// <summary>A soft glow drawn just behind the piece in hand; hidden while no piece is in hand.</summary>
+    public SceneObject? GO_HeldGlow;
+
+    /// <summary>How much larger than the piece the glow behind it is.</summary>
+    public const float HeldGlowSize = 1.18f;
 
     private bool on;
     private ZobDragBase? held;
@@ -46,6 +53,7 @@ public sealed class ZobTapHand : Component
     /// <summary>Start: the switch as the settings (or, without the menu, the preference store) hold it.</summary>
     protected override void OnStart()
     {
+        GO_HeldGlow?.Hide();
         on = ZobSettingsManager.addedFor(Runtime, ZOBConstants.PP_TAP_TO_PLACE) == 1;
         // Off, the component does nothing at all, so the game plays exactly as it does without it.
         if (!on) Enabled = false;
@@ -107,6 +115,30 @@ public sealed class ZobTapHand : Component
             if (!t.OnPiece && t.Farthest <= TapSlop) tapAt(t.Press);
         }
         claims.Clear();
+        glowFrame();
+    }
+
+    // The glow sits in the piece's own layer just before it, so it is drawn behind the piece only.
+    private void glowFrame()
+    {
+        var glow = GO_HeldGlow;
+        if (glow?.Rect == null) return;
+        var piece = held is { IsInHand: true } ? held.GameObject : null;
+        if (piece?.Rect == null || piece.Parent == null)
+        {
+            if (glow.ActiveSelf) glow.Hide();
+            return;
+        }
+        if (glow.Parent != piece.Parent) glow.SetParent(piece.Parent, keepWorldPosition: false);
+        if (glow.SiblingIndex != piece.SiblingIndex - 1) glow.SetSiblingIndex(piece.SiblingIndex);
+        Span<Vector2> c = stackalloc Vector2[4];
+        piece.Rect.WorldCorners(c);
+        var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
+        var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
+        glow.Rect.AnchorAt(0.5f, 0.5f);
+        glow.Rect.SizeDelta = (max - min) * HeldGlowSize;
+        glow.Position = new Vector3((min + max) / 2, 0);
+        if (!glow.ActiveSelf) glow.Show();
     }
 
     private void track(int id, Vector2 at)

@@ -20,6 +20,7 @@ public class CommandLineTests
         if (o.WindowSize is { } size) Add($"size={size.Width}x{size.Height}");
         if (o.Headless) Add("headless");
         if (o.Autoplay) Add("autoplay");
+        if (o.Taps) Add("taps");
         if (o.Monkey is int m) Add($"monkey={m}");
         if (o.Stats) Add("stats");
         if (o.Language != null) Add($"lang={o.Language}");
@@ -40,6 +41,7 @@ public class CommandLineTests
     [InlineData("--headless --frames 600 --stats", "frames=600 headless stats")]
     [InlineData("--headless --autoplay --scene Pzl_Matcher --seed 3", "scene=Pzl_Matcher seed=3 headless autoplay")]
     [InlineData("--monkey 5000 --seed 9", "seed=9 monkey=5000")]
+    [InlineData("--headless --autoplay --taps --scene Pzl_2_Wild --prefs p.json", "scene=Pzl_2_Wild prefs=p.json headless autoplay taps")]
     [InlineData("--lang de --frames 90", "frames=90 lang=de")]
     [InlineData("--lang=UK", "lang=uk")]
     [InlineData("--fullscreen", "fullscreen")]
@@ -74,6 +76,8 @@ public class CommandLineTests
     [InlineData("--autoplay --scene Pzl_1_Farm", "--autoplay runs only with --headless")]
     [InlineData("--headless --autoplay", "--autoplay needs --scene")]
     [InlineData("--monkey", "--monkey needs a count")]
+    [InlineData("--headless --taps --scene Pzl_1_Farm", "--taps goes with --autoplay")]
+    [InlineData("--monkey 10 --taps", "--taps goes with --autoplay")]
     [InlineData("--monkey 10 --headless --autoplay --scene X", "cannot go together")]
     [InlineData("--size 800", "--size needs WIDTHxHEIGHT")]
     [InlineData("--size 100x100", "at least 320x240")]

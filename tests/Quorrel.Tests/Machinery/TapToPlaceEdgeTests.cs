@@ -75,11 +75,18 @@ public sealed class TapToPlaceEdgeTests
         Home(host, a);
         Assert.Equal(0, a.WrongDrops);
 
+        // A soft glow lies just behind the piece in hand, and only while it is in hand.
+        var glow = host.Find("HeldGlow");
+        Assert.True(glow.ActiveSelf);
+        Assert.Same(b.GameObject.Parent, glow.Parent);
+        Assert.Equal(b.GameObject.SiblingIndex - 1, glow.SiblingIndex);
+
         // The piece now in hand is the one a tap on its place places.
         TapPlace(host, b);
         host.StepSeconds(1);
         Assert.True(b.IsLocked);
         Assert.False(a.IsLocked);
+        Assert.False(glow.ActiveSelf);
     }
 
     [Fact]

@@ -17,11 +17,12 @@ public sealed class MonkeyTests
     private static readonly string[] s_wildAndSea = ["Pzl_1_Wild", "Pzl_2_Wild", "Pzl_3_Wild", "Pzl_1_Marine", "Pzl_2_Marine", "Pzl_3_Marine"];
     private static readonly string[] s_mixed = ["Pzl_WildFarm", "Pzl_LandWater", "Pzl_Matcher"];
 
-    public static TheoryData<string, int> Families() => new()
+    // Each family also once with tap to place and hints on: taps then place pieces and hands glide.
+    public static TheoryData<string, int, bool> Families() => new()
     {
-        { "menu and farm", 1 }, { "menu and farm", 2 },
-        { "wild and sea", 1 }, { "wild and sea", 2 },
-        { "mixed", 1 }, { "mixed", 2 },
+        { "menu and farm", 1, false }, { "menu and farm", 2, false }, { "menu and farm", 3, true },
+        { "wild and sea", 1, false }, { "wild and sea", 2, false }, { "wild and sea", 3, true },
+        { "mixed", 1, false }, { "mixed", 2, false }, { "mixed", 3, true },
     };
 
     private static string[] Family(string name) => name switch
@@ -40,10 +41,13 @@ public sealed class MonkeyTests
 
     [Theory]
     [MemberData(nameof(Families))]
-    public void A_short_run_over_a_family_of_scenes_finds_nothing_wrong(string family, int seed)
+    public void A_short_run_over_a_family_of_scenes_finds_nothing_wrong(string family, int seed, bool aids)
     {
         var scenes = Family(family);
-        var r = Monkey.Play(new MonkeyOptions { Events = 1500, Seed = seed, Scenes = scenes, Register = TestContent.AllScenes });
+        var prefs = Engine.Prefs.PreferenceStore.InMemory();
+        prefs.SetInt(ZOBConstants.PP_TAP_TO_PLACE, aids ? 1 : 0);
+        prefs.SetInt(ZOBConstants.PP_HINTS, aids ? 1 : 0);
+        var r = Monkey.Play(new MonkeyOptions { Events = 1500, Seed = seed, Scenes = scenes, Register = TestContent.AllScenes, Prefs = prefs });
 
         Assert.True(r.Passed, Report(r));
         Assert.Equal(1500, r.Events);

@@ -22,6 +22,9 @@ public sealed partial class GameFrame
     private void BuildPlayAids(GameContent c, SceneObject root)
     {
         TapHand = Scene.CreateObject("TapHand", root).AddComponent<ZobTapHand>();
+        var heldGlow = SceneKit.Image(Scene, "HeldGlow", Front, c.Rounded("button"), new Vector2(200, 200), preserveAspect: false);
+        heldGlow.Color = new Color(1f, 0.93f, 0.55f, 0.55f);
+        TapHand.GO_HeldGlow = heldGlow.GameObject;
 
         var layer = SceneKit.Fill(Scene, "HintLayer", root);
         var hand = SceneKit.Image(Scene, "HintHand", layer, c.Picture("pointing_hand"), new Vector2(HintHandSize, HintHandSize), 0.5f, 0.5f);
