@@ -199,9 +199,10 @@ public sealed partial class ZobMenuManager
     {
         if (languageChoice == null || TXT_Language == null) return;
         int choice = languageChoice.CurrentChoice;
+        // A chosen language by its own name; following the system says so, with the system's language.
         TXT_Language.Text = choice >= 0 && choice < languageChoice.Languages.Count
             ? languageChoice.Languages[choice].NativeName
-            : languageChoice.SystemLanguageName;
+            : $"{languageChoice.words?["settings.language_system"]}\n({languageChoice.SystemLanguageName})";
     }
 
     // ---- leaving the panel ----

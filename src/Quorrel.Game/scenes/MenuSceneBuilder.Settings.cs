@@ -58,7 +58,9 @@ internal static partial class MenuSceneBuilder
             MenuArt.BoxWidgetSize(RowWidth, RowHeight), menu.parentsQuitGame, 0.5f, 1f, new Vector2(0, RowCentre(3)));
         quit.PressedScale = 0.97f;
         quit.GameObject.GetComponent<ImageWidget>()!.PreserveAspect = false;
-        SceneKit.Image(scene, "Icon", quit.GameObject, content.Picture("cross_mark"), new Vector2(90, 90), 0f, 0.5f, new Vector2(85, 0));
+        // The cross on a white disc, or its red would vanish into the row's.
+        var disc = SceneKit.Image(scene, "Disc", quit.GameObject, content.Rounded("button"), new Vector2(116, 116), 0f, 0.5f, new Vector2(85, 0), preserveAspect: false);
+        SceneKit.Image(scene, "Icon", disc.GameObject, content.Picture("cross_mark"), new Vector2(70, 70));
         SceneKit.Words(scene, "Text", quit.GameObject, words, "settings.quit", 54, new Vector2(900, 110), 0f, 0.5f, new Vector2(620, 0), Color.White, content.Font)
             .Alignment = TextAlign.Left;
 

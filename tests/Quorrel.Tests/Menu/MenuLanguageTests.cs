@@ -54,10 +54,12 @@ public sealed class MenuLanguageTests
                 Assert.Contains(captionKeys, k => words[k] == text);
                 continue;
             }
-            // The language choice shows each language by its own name; the version is the same in all.
+            // The language choice shows each language by its own name (following the system, the words
+            // for that and the system's language); the version is the same in all.
             if (label.GameObject.Name == "TXT_Language")
             {
-                Assert.Contains(words.Languages, l => l.NativeName == text);
+                Assert.True(words.Languages.Any(l => l.NativeName == text) ||
+                    words.Languages.Any(l => text == $"{words["settings.language_system"]}\n({l.NativeName})"), text);
                 continue;
             }
             if (label.GameObject.Name == "TXT_Version")
