@@ -60,6 +60,30 @@ public sealed class TapToPlaceEdgeTests
     }
 
     [Fact]
+    public void The_switches_come_from_the_settings_the_menu_holds_and_else_from_the_store()
+    {
+        // From the menu: what the parents just chose there counts, saved or not.
+        var host = new HeadlessHost(TestContent.AllScenes, 3, PreferenceStore.InMemory());
+        host.Load(GameScenes.Menu);
+        host.StepFrames(2);
+        var settings = ZobSettingsManager.instance!;
+        settings.toggleTapToPlaceFlag();
+        settings.toggleHintsFlag();
+        host.Load(Jigsaw);
+        host.StepFrames(2);
+        Assert.True(host.Scene.FindComponent<ZobTapHand>()!.IsOn);
+        Assert.False(host.Scene.FindComponent<ZobHints>()!.IsOn);
+
+        // Opened without the menu: the store, and its defaults where it holds nothing.
+        GameStatics.Reset();
+        var bare = new HeadlessHost(TestContent.AllScenes, 3, PreferenceStore.InMemory());
+        bare.Load(Jigsaw);
+        bare.StepFrames(2);
+        Assert.False(bare.Scene.FindComponent<ZobTapHand>()!.IsOn);
+        Assert.True(bare.Scene.FindComponent<ZobHints>()!.IsOn);
+    }
+
+    [Fact]
     public void A_tap_on_another_piece_swaps_the_piece_in_hand_and_the_first_goes_home_without_blame()
     {
         var host = Open(Jigsaw);
