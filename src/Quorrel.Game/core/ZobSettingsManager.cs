@@ -193,8 +193,14 @@ public sealed class ZobSettingsManager : Component
     {
         closeAsked = true;
         var menu = Runtime.Scenes.Current?.FindComponents<ZobMenuManager>().FirstOrDefault();
-        if (menu != null) menu.parentsShowValidationPanel();
-        else Runtime.Scenes.Load(GameScenes.Menu);
+        if (menu == null) Runtime.Scenes.Load(GameScenes.Menu);
+        else if (menu.IsSettingsShown)
+        {
+            // A grown-up is already past the gate: the page with quitting comes forward.
+            closeAsked = false;
+            menu.parentsShowSettingsPage(ZobMenuManager.ScreenPage);
+        }
+        else menu.parentsShowValidationPanel();
     }
 
     // An instance whose object is gone, or that belongs to a runtime that has been left behind,

@@ -49,6 +49,10 @@ public sealed partial class ZobMenuManager
     /// <summary>The settings page shown.</summary>
     public int SettingsPage => curSettingsPage;
 
+    /// <summary>Whether the settings panel is open (the gate passed, the area not left).</summary>
+    public bool IsSettingsShown => PNL_MainParents is { ActiveInScene: true } && PNL_ParentsSettings is { ActiveInScene: true } &&
+        !(ParentsMainPnlTrFade is { IsRunning: true, LastWasIn: false });
+
     /// <summary>Shows the switches, the volume and the language as the settings object holds them, and the rating control when there is a page to rate on.</summary>
     public void parentsUpdateSettingsGUI()
     {

@@ -286,6 +286,25 @@ public sealed class SoundAndScreenSettingsTests
         Assert.True(window.QuitAsked);
     }
 
+    /// <summary>A parent already in the settings panel who closes the kiosk's window is shown the page with quitting, not the gate again.</summary>
+    [Fact]
+    public void Closing_a_kiosk_window_with_the_panel_open_shows_its_quitting_page()
+    {
+        var rig = new MenuRig();
+        rig.OpenSettingsPanel();
+        rig.Tap("BUT_TapFx");
+        Assert.True(rig.Host.Runtime.RequestClose());
+        rig.Host.StepSeconds(0.5f);
+
+        Assert.True(rig.Obj("PNL_ParentsSettings").ActiveInScene);
+        Assert.False(rig.Obj("PNL_ParentsValidation").ActiveInScene);
+        Assert.Equal(ZobMenuManager.ScreenPage, rig.Menu.SettingsPage);
+        Assert.Equal(1, MenuRig.Settings.tapFxFlag);
+        rig.Host.Tap("BUT_Quit");
+        Assert.True(((WindowRequests)rig.Host.Runtime.Window).QuitAsked);
+        Assert.Equal(1, rig.Prefs.GetInt("TPFX"));
+    }
+
     [Fact]
     public void A_game_opened_without_the_menu_leaves_a_close_request_to_the_window()
     {
