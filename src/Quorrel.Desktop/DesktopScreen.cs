@@ -39,6 +39,18 @@ public sealed class DesktopScreen : IWindowControl
     public void Quit() => QuitAsked = true;
 
     /// <summary>
+    /// Fills the screen before the first scene is built: one empty frame lets the window take the
+    /// screen's size, which the first scene's canvas then follows.
+    /// </summary>
+    public static void FillScreenNow()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
     /// Whether the full screen the run starts in: a kiosk always, else --fullscreen or --windowed,
     /// else the parents' stored choice.
     /// </summary>

@@ -61,6 +61,8 @@ public static class DesktopWindow
         string fontPath = FontLibrary.FindDefaultFont(assets);
 
         if (!OpenWindow(o, errors)) return 2;
+        // Full screen before the first scene is built, so that it takes the screen's shape.
+        if (DesktopScreen.StartsFullScreen(o, prefs)) DesktopScreen.FillScreenNow();
         var session = new WindowSession();
         try
         {
@@ -151,7 +153,6 @@ public static class DesktopWindow
         var runtime = session.Runtime;
         var screen = new DesktopScreen(o.Kiosk);
         runtime.Window = screen;
-        screen.SetFullScreen(DesktopScreen.StartsFullScreen(o, runtime.Prefs));
         var atlas = session.Atlas!;
         var stats = new StatsTally();
         long frame = 0;
