@@ -223,8 +223,11 @@ public static class DesktopWindow
         errors.WriteLine("quorrel: a second start asked for this window; it is brought to the front");
     }
 
-    // The spoken names are looked at too: a missing or broken one is told once here, and that name is not said.
-    private static IEnumerable<string> GameSoundFiles(string assets) =>
+    /// <summary>
+    /// Every sound file the window looks at when it opens: the effects, the music and the spoken names
+    /// (a missing or broken name is told once then, and that name is not said).
+    /// </summary>
+    public static IEnumerable<string> GameSoundFiles(string assets) =>
         Catalogue.Sounds.Concat(Catalogue.Music).Select(s => Path.Combine(assets, "audio", s.Name + ".ogg"))
             .Concat(VoiceFiles.Load(Path.Combine(assets, "voices")).Files);
 

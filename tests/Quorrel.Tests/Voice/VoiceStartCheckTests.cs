@@ -1,0 +1,35 @@
+using Quorrel.Content;
+using Quorrel.Desktop;
+using Quorrel.Desktop.Audio;
+using Quorrel.Tests.Content;
+using Quorrel.Tests.Robustness;
+
+namespace Quorrel.Tests.Voice;
+
+/// <summary>The window's look at the sound files when it opens, as far as the spoken names go.</summary>
+public sealed class VoiceStartCheckTests : IDisposable
+{
+    private readonly Scratch _scratch = new();
+
+    public void Dispose() => _scratch.Dispose();
+
+    [Fact]
+    public void A_missing_name_of_a_language_with_a_voice_is_told_once_at_start_and_a_language_without_its_folder_is_not()
+    {
+        string voices = Path.Combine(_scratch.Dir, "voices");
+        Directory.CreateDirectory(Path.Combine(voices, "en"));
+        File.Copy(Path.Combine(ContentFolder.Root, "voices", "en", "cow.ogg"), Path.Combine(voices, "en", "cow.ogg"));
+        File.WriteAllLines(Path.Combine(voices, VoiceFiles.ListName), ["en cow 0.378", "en pig 0.361", "de cow 0.7"]);
+
+        var names = DesktopWindow.GameSoundFiles(_scratch.Dir).Where(p => p.StartsWith(voices, StringComparison.Ordinal)).ToList();
+        Assert.Equal([Path.Combine(voices, "en", "cow.ogg"), Path.Combine(voices, "en", "pig.ogg")], names);
+
+        var warnings = new StringWriter();
+        using var audio = new RaylibAudio(warnings);
+        audio.CheckFiles(names);
+        audio.CheckFiles(names);
+        var line = Assert.Single(warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(Path.Combine(voices, "en", "pig.ogg"), line);
+        Assert.EndsWith("this sound plays silent", line);
+    }
+}
