@@ -58,7 +58,7 @@ public abstract partial class ZobDragBase
     public void wrongPlaceByTap()
     {
         leaveHand();
-        wrongDrops++;
+        noteWrongDrop();
         wrongTapFeedback();
     }
 

@@ -230,7 +230,10 @@ public abstract partial class ZobDragBase : Component,
     /// <summary>The drop: the piece stops following and glides on to the last destination.</summary>
     public virtual void OnDragEnd(PointerEvent e) => isDragging = false;
 
-    /// <summary>A release near the pick-up position (a tap) shrinks the piece back to its resting size.</summary>
+    /// <summary>
+    /// A release near the pick-up position (a tap) shrinks the piece back to its resting size; with tap
+    /// to place on, a tap with no drag keeps the resting piece in hand instead.
+    /// </summary>
     public virtual void OnPointerUp(PointerEvent e)
     {
         if (tapHand is { IsOn: true } && pressTaken && !dragBegun && !isDragging && reachedDragDestination &&
