@@ -107,6 +107,34 @@ public sealed class VoiceFileTests
         Assert.Null(Catalogue.AnimalOfPicture(null));
     }
 
+    public static TheoryData<string> WaitedFor => new("success", "final_success", "twinkle", "swoosh", "splash", "tada", "fireworks");
+
+    [Theory]
+    [MemberData(nameof(WaitedFor))]
+    public void A_sound_a_name_waits_for_is_heard_for_as_long_as_the_table_says(string sound)
+    {
+        // Heard: until the last 20 ms that is within 20 dB of the loudest 20 ms. A sound made again
+        // with a longer or shorter ring needs its figure in HeardLengths changed with it.
+        var clip = ContentFolder.Content.Sound(sound);
+        using var reader = new VorbisReader(clip.Path);
+        int channels = reader.Channels, window = reader.SampleRate / 50;
+        var all = new List<float>();
+        var buffer = new float[4096 * channels];
+        int read;
+        while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0) all.AddRange(buffer.AsSpan(0, read));
+        var power = new List<double>();
+        for (int start = 0; start + window * channels <= all.Count; start += window * channels)
+        {
+            double sum = 0;
+            for (int i = start; i < start + window * channels; i++) sum += all[i] * all[i];
+            power.Add(sum / (window * channels));
+        }
+        double loudest = power.Max();
+        int last = power.FindLastIndex(p => p > loudest * 0.01);
+        double heard = (last + 1) * window / (double)reader.SampleRate;
+        Assert.InRange(HeardLengths.Of(clip), heard - 0.15, heard + 0.15);
+    }
+
     // The loudness is measured as tools/audio/loudness.py measures it, at 44.1 kHz (which sox
     // resamples to there): the names are made at 16 or 24 kHz, brought up here by windowed sinc
     // interpolation (Lanczos, 8 lobes), flat over the band speech has.
