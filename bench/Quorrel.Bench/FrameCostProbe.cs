@@ -57,7 +57,8 @@ public static class FrameCostProbe
             int restartsBefore = atlas.Restarts;
 
             // The renderer as it drew before its frames were made lighter (the screen cleared under every
-            // frame), in the same window and run, as the figure the frame's goal is set against.
+            // frame, pictures drawn with their clear margins), in the same window and run, as the figure
+            // the frame's goal is set against.
             var games = new List<RunTimes>();
             var bares = new List<RunTimes>();
             var befores = new List<RunTimes>();
@@ -72,10 +73,10 @@ public static class FrameCostProbe
                 bares.Add(b);
                 for (int i = 0; i < FramesPerRun; i++)
                     if (g.Calls[i] != b.Calls[i]) mismatched++;
-                quads.AlwaysClear = true;
+                (quads.AlwaysClear, renderer.TrimClearMargins) = (true, false);
                 var old = new RunTimes(FramesPerRun);
                 GameRun(scene, renderer, quads, old, null, null);
-                quads.AlwaysClear = false;
+                (quads.AlwaysClear, renderer.TrimClearMargins) = (false, true);
                 befores.Add(old);
             }
             int w0 = Raylib.GetScreenWidth(), h0 = Raylib.GetScreenHeight();

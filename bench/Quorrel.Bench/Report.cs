@@ -208,7 +208,7 @@ public static class Report
             if (!run.Window.TryGetValue(scene, out var w) || w.Error != null || double.IsNaN(w.ScreensFilled)) continue;
             rows.Add(new("7 Screens of pixels filled per frame", SceneCell(scene, w.LeftTo),
                 $"mean {w.ScreensFilled:0.00}, max {w.ScreensFilledMax:0.00}; {(w.Cleared ? "screen cleared" : "no clear (opaque background)")}",
-                "", "", $"≤ {FillGoal:0.0}", Met(w.ScreensFilled <= FillGoal)));
+                $"clear margins drawn {w.ScreensFilledBefore:0.00}", "", $"≤ {FillGoal:0.0}", Met(w.ScreensFilled <= FillGoal)));
         }
         if (run.LongPlay is { } lp)
         {

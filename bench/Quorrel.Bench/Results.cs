@@ -79,6 +79,7 @@ public sealed record SceneWindowResult
     public long PeakWorkingSet { get; init; }
     public double ScreensFilled { get; init; } = double.NaN;
     public double ScreensFilledMax { get; init; } = double.NaN;
+    public double ScreensFilledBefore { get; init; } = double.NaN;
     public bool Cleared { get; init; }
     public string? DrawAllocatedTypes { get; init; }
     public string? GlRenderer { get; init; }

@@ -149,17 +149,21 @@ public static class SceneWindowProbe
 
             // Screens of pixels filled: the quads of frames after the counted ones, each clipped to the window.
             var filled = new List<double>(FillFrames);
+            var filledBefore = new List<double>(FillFrames);
             var frameQuads = new List<RecordedQuad>(1024);
-            for (int i = 0; i < FillFrames; i++)
+            for (int i = 0; i < 2 * FillFrames; i++)
             {
+                // Then as many frames drawn as before, with the pictures' clear margins.
+                renderer.TrimClearMargins = i < FillFrames;
                 frameQuads.Clear();
                 quads.Recording = frameQuads;
                 BenchWindow.Sample(w.Runtime);
                 w.Frame();
                 BenchWindow.DrawFrame(renderer, w.Runtime);
                 quads.Recording = null;
-                filled.Add(Fill.Screens(frameQuads, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
+                (i < FillFrames ? filled : filledBefore).Add(Fill.Screens(frameQuads, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
             }
+            renderer.TrimClearMargins = true;
             bool clears = renderer.LastFrame.Cleared;
 
             // What the drawing allocates, taken on its own: the same state drawn again and again.
@@ -190,6 +194,7 @@ public static class SceneWindowProbe
                 PeakWorkingSet = peak,
                 ScreensFilled = filled.Average(),
                 ScreensFilledMax = filled.Max(),
+                ScreensFilledBefore = filledBefore.Average(),
                 Cleared = clears,
                 DrawAllocatedTypes = drawTypes,
                 GlRenderer = glRenderer,
