@@ -156,6 +156,26 @@ public class AtlasTests
     }
 
     [Fact]
+    public void Pixels_let_go_after_upload_are_made_again_when_asked_for_unless_they_must_stay()
+    {
+        // Once a picture is on the GPU its pixels go; a picture whose shape is read while the game
+        // runs keeps them, and one made from pixels in memory has nothing to make them again from.
+        int made = 0;
+        var decoded = new Texture("decoded", 2, 2, () => { made++; return new byte[16]; });
+        var hitTested = new Texture("hit", 2, 2, () => new byte[16]) { KeepPixels = true };
+        var inMemory = new Texture("memory", 2, 2, new byte[16]);
+        _ = decoded.Pixels;
+        _ = hitTested.Pixels;
+
+        foreach (var t in new[] { decoded, hitTested, inMemory }) t.ReleasePixels();
+
+        Assert.Equal((false, true, true), (decoded.IsLoaded, hitTested.IsLoaded, inMemory.IsLoaded));
+        Assert.True(decoded.WasProduced);
+        _ = decoded.Pixels;
+        Assert.Equal(2, made);
+    }
+
+    [Fact]
     public void Pixels_asked_for_on_many_threads_at_once_are_made_once()
     {
         // The renderer makes a scene's pictures in parallel, and two pictures may share a source
