@@ -41,7 +41,7 @@ public static class LaunchProbe
                 // The first launch of each fills the file cache and is not counted.
                 var g = Launch(game, ["--prefs", prefs], assetsRoot, withFirstFrameVariable: true);
                 var b = Launch(bare, [], assetsRoot, withFirstFrameVariable: false);
-                var o = before != null ? Launch(before, ["--prefs", prefs], assetsRoot, withFirstFrameVariable: true) : default;
+                var o = before != null ? Launch(before, ["--prefs", prefs], BeforeAssets(before, assetsRoot), withFirstFrameVariable: true) : default;
                 if (r < 0) continue;
                 if (before != null) beforeMs.Add(o.FirstFrameMs);
                 gameMs.Add(g.FirstFrameMs);
@@ -138,6 +138,13 @@ public static class LaunchProbe
         {
             Directory.Delete(Path.GetDirectoryName(prefs)!, recursive: true);
         }
+    }
+
+    /// <summary>The assets a build from before plays with: an <c>assets</c> folder beside it (the pictures and font of its day), else today's.</summary>
+    public static string BeforeAssets(string exe, string assetsRoot)
+    {
+        string beside = Path.Combine(Path.GetDirectoryName(exe) ?? ".", "assets");
+        return Directory.Exists(beside) ? beside : assetsRoot;
     }
 
     private readonly record struct Launched(double FirstFrameMs, double MainMs, double WindowMs);

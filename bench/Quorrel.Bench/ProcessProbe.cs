@@ -49,6 +49,7 @@ public static class ProcessProbe
         }
         if (!p.HasExited) p.Kill();
         p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(exe)} exited with {p.ExitCode}: {Faults.OneLine(errors.Result.Trim())}");
         if (peak == 0) throw new InvalidOperationException($"{Path.GetFileName(exe)} gave no memory figure: {Faults.OneLine(errors.Result.Trim())}");
         GC.KeepAlive(output);
         return peak;

@@ -215,7 +215,7 @@ public static class Program
             {
                 game.Add(ProcessProbe.PeakMemory(Exe("quorrel"), menu, assets));
                 bare.Add(ProcessProbe.PeakMemory(Exe("quorrel-bare-window"), ["--frames", ProcessProbe.WindowFrames.ToString(CultureInfo.InvariantCulture)], assets));
-                if (before != null) old.Add(ProcessProbe.PeakMemory(before, menu, assets));
+                if (before != null) old.Add(ProcessProbe.PeakMemory(before, menu, LaunchProbe.BeforeAssets(before, assets)));
                 log.WriteLine($"  peak memory {r + 1}/{ProcessProbe.Runs}: game {game[^1] / 1e6:0} MB, bare window {bare[^1] / 1e6:0} MB");
             }
             var seconds = new Dictionary<string, double>();
@@ -230,7 +230,7 @@ public static class Program
                 for (int r = -1; r < ProcessProbe.Runs; r++)
                 {
                     double ms = ProcessProbe.AutoplayMs(published ?? Exe("quorrel"), scene, prefs, assets);
-                    double oms = before != null ? ProcessProbe.AutoplayMs(before, scene, prefs, assets) : double.NaN;
+                    double oms = before != null ? ProcessProbe.AutoplayMs(before, scene, prefs, LaunchProbe.BeforeAssets(before, assets)) : double.NaN;
                     if (r < 0) continue;
                     a.Add(ms);
                     if (before != null) b.Add(oms);

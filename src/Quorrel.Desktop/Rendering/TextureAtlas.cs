@@ -198,6 +198,8 @@ public sealed partial class TextureAtlas : IDisposable
             if (_inBatch.Add(t)) _batch.Add(t);
         }
         if (_batch.Count == 0) return;
+        long batchBytes = 0;
+        foreach (var t in _batch) batchBytes += (long)t.Width * t.Height * 4;
         var framed = new Framing?[_batch.Count];
         var batch = _batch;
         var making = Task.Run(() => Parallel.For(0, batch.Count, i => framed[i] = Frame(batch[i])));
@@ -224,7 +226,13 @@ public sealed partial class TextureAtlas : IDisposable
         // Pictures on the pages whose pixels were made again for this batch (the sources of derived
         // pictures) are let go too.
         foreach (var t in _placed) t.ReleasePixels();
+        // A large batch leaves its decoded and framed copies behind as garbage; collected now, before
+        // the next batch (the scene's late and hidden pictures) makes its own, they never add up.
+        if (batchBytes >= CollectAfterBytes) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
+
+    /// <summary>Pixels made in one batch, in bytes, from which the batch's garbage is collected as soon as it is on the pages.</summary>
+    public const long CollectAfterBytes = 16L << 20;
 
     // Places the whole batch on the pages there are room for, starting over once when they are full;
     // null when the batch alone is more than the pages hold (then each picture goes on as drawn).
