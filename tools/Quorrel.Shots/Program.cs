@@ -11,9 +11,11 @@ using Raylib_cs;
 // Usage: Quorrel.Shots SCENE ANIMAL OUT.png [SEED] [WIDTHxHEIGHT]
 // Plays the four-piece puzzle SCENE with the bot until the level of ANIMAL (a picture name) is on
 // screen, places its four pieces, and saves the board with every piece on its place.
+// With "popup" for ANIMAL, SCENE is any game: the bot plays it to its end and the celebration is saved.
 if (args.Length < 3)
 {
     Console.Error.WriteLine("usage: Quorrel.Shots Pzl_3_Farm|Pzl_3_Wild|Pzl_3_Marine ANIMAL OUT.png [SEED] [WIDTHxHEIGHT]");
+    Console.Error.WriteLine("       Quorrel.Shots GAME_SCENE popup OUT.png [SEED] [WIDTHxHEIGHT]");
     return 2;
 }
 string scene = args[0], animal = args[1], output = Path.GetFullPath(args[2]);
@@ -25,6 +27,14 @@ var content = GameContent.Load(assets);
 var host = new HeadlessHost(GameScenes.All(content), seed, PreferenceStore.InMemory(), (float)size[0] / size[1]);
 host.Load(scene);
 host.StepFrames(2);
+if (animal == "popup")
+{
+    var played = Autoplay.PlayToEnd(host, scene, seed: seed);
+    if (!played.Completed) { Console.Error.WriteLine(played.Reason); return 1; }
+    // The celebration has grown to its full size and its first stars are out.
+    host.StepSeconds(1.5f);
+    return Save(host, content, assets, size, output, scene, animal);
+}
 var driver = host.Scene.FindComponent<Puzzle3Script>() ?? throw new InvalidOperationException(scene + " is not a four-piece puzzle");
 var bot = new AutoplayBot(host, seed);
 while (driver.CurrentPuzzle?.sprImgWhite.Name != animal + "_white")
@@ -42,34 +52,38 @@ foreach (var p in driver.diScripts)
 }
 // Every piece has settled; the finished picture leaves a moment later.
 host.StepSeconds(0.3f);
+return Save(host, content, assets, size, output, scene, animal);
 
-Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.InitWindow(size[0], size[1], "Quorrel shots");
-Rlgl.DisableBackfaceCulling();
-var fonts = new FontLibrary(FontLibrary.FindDefaultFont(assets), content.Text.Codepoints());
-var atlas = new TextureAtlas();
-var renderer = new SceneRenderer(atlas, fonts, new QuadWriter());
-renderer.Prepare(host.Scene);
-var map = new CanvasMapping(size[0], size[1], host.Runtime.CanvasSize.X);
-bool ok = false;
-// A few frames, so that every picture is on the atlas before the one that is saved.
-for (int i = 0; i < 3; i++)
+static int Save(HeadlessHost host, GameContent content, string assets, int[] size, string output, string scene, string animal)
 {
-    Raylib.BeginDrawing();
-    Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-    renderer.Draw(host.Runtime, map);
-    Raylib.EndBlendMode();
-    if (i == 2)
+    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    Raylib.InitWindow(size[0], size[1], "Quorrel shots");
+    Rlgl.DisableBackfaceCulling();
+    var fonts = new FontLibrary(FontLibrary.FindDefaultFont(assets), content.Text.Codepoints());
+    var atlas = new TextureAtlas();
+    var renderer = new SceneRenderer(atlas, fonts, new QuadWriter());
+    renderer.Prepare(host.Scene);
+    var map = new CanvasMapping(size[0], size[1], host.Runtime.CanvasSize.X);
+    bool ok = false;
+    // A few frames, so that every picture is on the atlas before the one that is saved.
+    for (int i = 0; i < 3; i++)
     {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        ok = Raylib.ExportImage(image, output);
-        Raylib.UnloadImage(image);
+        Raylib.BeginDrawing();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        renderer.Draw(host.Runtime, map);
+        Raylib.EndBlendMode();
+        if (i == 2)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            ok = Raylib.ExportImage(image, output);
+            Raylib.UnloadImage(image);
+        }
+        Raylib.EndDrawing();
     }
-    Raylib.EndDrawing();
+    // The atlas lets go of its textures while the window's drawing context is still there.
+    atlas.Dispose();
+    Raylib.CloseWindow();
+    Console.WriteLine(ok ? $"shots: {scene} {animal} -> {output}" : $"shots: cannot write {output}");
+    return ok ? 0 : 1;
 }
-// The atlas lets go of its textures while the window's drawing context is still there.
-atlas.Dispose();
-Raylib.CloseWindow();
-Console.WriteLine(ok ? $"shots: {scene} {animal} -> {output}" : $"shots: cannot write {output}");
-return ok ? 0 : 1;
