@@ -37,6 +37,8 @@ public static class GameSession
         if (sceneLoaded != null) runtime.Scenes.SceneLoaded += sceneLoaded;
         // The parents' volume holds from the first sound, in a game opened without the menu too.
         ZobSettingsManager.ApplyVolume(runtime, ZobSettingsManager.ReadAdded(prefs, ZOBConstants.PP_VOLUME));
+        // A kiosk started in a game opens the gate on closing too: the menu comes first.
+        ZobSettingsManager.ListenForClose(runtime);
         runtime.Scenes.LoadNow(scene);
         return runtime;
     }

@@ -141,6 +141,22 @@ public sealed class ZobSettingsManager : Component
     /// <summary>Returns the single instance, or null before the menu first loads.</summary>
     public static ZobSettingsManager? GetInstance() => instance;
 
+    // A close request that came before any settings object, in a game opened without the menu: the
+    // first settings object of that runtime takes it, and its menu opens the gate.
+    private static Engine.Runtime? closeAskedBeforeSettings;
+
+    /// <summary>
+    /// Lets a close request reach the parents' gate in a run that starts in a game, with no settings
+    /// object yet: the menu loads and its gate opens. Once the settings exist, they answer instead.
+    /// </summary>
+    public static void ListenForClose(Engine.Runtime runtime) => runtime.CloseRequested += () =>
+    {
+        var s = instance;
+        if (s != null && !s.GameObject.IsDestroyed && s.GameObject.Scene.Runtime == runtime) return;
+        closeAskedBeforeSettings = runtime;
+        runtime.Scenes.Load(GameScenes.Menu);
+    };
+
     /// <inheritdoc/>
     protected override void OnCreated()
     {
@@ -174,6 +190,11 @@ public sealed class ZobSettingsManager : Component
         if (instance != this) return;
         ApplyVolume(Runtime, volume);
         Runtime.CloseRequested += onCloseRequested;
+        if (closeAskedBeforeSettings == Runtime)
+        {
+            closeAskedBeforeSettings = null;
+            closeAsked = true;
+        }
     }
 
     /// <inheritdoc/>

@@ -305,6 +305,28 @@ public sealed class SoundAndScreenSettingsTests
         Assert.Equal(1, rig.Prefs.GetInt("TPFX"));
     }
 
+    /// <summary>
+    /// A run started as the game starts, in the menu or straight in a game with no settings yet
+    /// (a kiosk opened with --scene): a close request goes back to the menu and opens the gate there,
+    /// and the window is not quit.
+    /// </summary>
+    [Theory]
+    [InlineData("MenuScene")]
+    [InlineData("Pzl_1_Farm")]
+    [InlineData("Pzl_Matcher")]
+    public void Closing_a_kiosk_window_opens_the_gate_from_whatever_scene_the_run_started_in(string scene)
+    {
+        GameStatics.Reset();
+        var runtime = GameSession.Start(scene, 1, TestContent.Content, PreferenceStore.InMemory(), new HeadlessAudio(() => 0), new RecordingUrlOpener());
+        for (int i = 0; i < 30; i++) runtime.Frame(GameSession.FixedStep);
+
+        Assert.True(runtime.RequestClose());
+        for (int i = 0; i < 90; i++) runtime.Frame(GameSession.FixedStep);
+        Assert.Equal(GameScenes.Menu, runtime.Scenes.Current!.Name);
+        Assert.True(runtime.Scenes.Current.Root.Find("PNL_ParentsValidation")!.ActiveInScene);
+        Assert.False(((WindowRequests)runtime.Window).QuitAsked);
+    }
+
     [Fact]
     public void A_game_opened_without_the_menu_leaves_a_close_request_to_the_window()
     {
