@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
+using Quorrel.Engine.Platform;
 
 namespace Quorrel.Engine.Graphics;
 
@@ -81,7 +82,16 @@ public sealed class PictureCache
             foreach (var f in files)
             {
                 sha.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(folder, f) + "\n"));
-                sha.AppendData(File.ReadAllBytes(f));
+                // Only a regular file is read: opening a FIFO would wait for ever, and a file that cannot
+                // be read is told by its loader (one line), not by a hash that never finishes or throws.
+                try
+                {
+                    sha.AppendData(FileProbe.ReadRegularFile(f, long.MaxValue));
+                }
+                catch (Exception e) when (e is InvalidDataException or IOException)
+                {
+                    sha.AppendData(Encoding.UTF8.GetBytes("unreadable\n"));
+                }
             }
         }
         return Convert.ToHexString(sha.GetHashAndReset())[..24].ToLowerInvariant();

@@ -108,4 +108,22 @@ public sealed class PictureCacheTests : IDisposable
         File.WriteAllText(Path.Combine(pictures, "cow.png"), "two");
         Assert.NotEqual(before, PictureCache.SourcesHash([typeof(Texture).Assembly], [pictures]));
     }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link loop")]
+    public void The_sources_hash_finishes_beside_a_file_it_cannot_read(string kind)
+    {
+        // A FIFO in place of a picture once hung the window before its first frame: the hash waited to open it.
+        string pictures = Path.Combine(_dir, "src");
+        Directory.CreateDirectory(pictures);
+        File.WriteAllText(Path.Combine(pictures, "cat.png"), "one");
+        string odd = Path.Combine(pictures, "cow.png");
+        if (kind == "fifo") Quorrel.Tests.Robustness.Scratch.MakeFifo(odd);
+        else File.CreateSymbolicLink(odd, odd);
+
+        string hash = Quorrel.Tests.Robustness.Scratch.Within(() => PictureCache.SourcesHash([typeof(Texture).Assembly], [pictures]));
+
+        Assert.Equal(24, hash.Length);
+    }
 }
