@@ -1,4 +1,5 @@
 using System.Text;
+using Quorrel.Engine.Platform;
 
 namespace Quorrel.Desktop.Diagnostics;
 
@@ -44,6 +45,9 @@ public sealed class GameLog : TextWriter
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(log._path)!);
+            // Only a regular file (or none yet) is a log: a FIFO or a device there would block, throw
+            // on the first seek or swallow the lines; the console alone then gets them.
+            if (FileProbe.Look(log._path).Kind is not (FileKind.Missing or FileKind.Regular)) return log;
             log._file = new FileStream(log._path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
             log._file.Seek(0, SeekOrigin.End);
             log.KeepWithinLimit();

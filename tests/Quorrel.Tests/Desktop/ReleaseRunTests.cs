@@ -92,6 +92,28 @@ public sealed class ReleaseRunTests : IDisposable
         Assert.Equal("quorrel: still heard\n", console.ToString());
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to a device")]
+    public void A_log_that_is_not_a_regular_file_is_left_alone_and_the_console_still_hears(string kind)
+    {
+        // A FIFO named quorrel.log once stopped every start with a stack trace (it cannot seek).
+        var path = Path.Combine(_dir, GameLog.FileName);
+        if (kind == "fifo") Quorrel.Tests.Robustness.Scratch.MakeFifo(path);
+        else File.CreateSymbolicLink(path, "/dev/null");
+        var console = new StringWriter { NewLine = "\n" };
+
+        Quorrel.Tests.Robustness.Scratch.Within(() =>
+        {
+            using var log = GameLog.Open(path, console, "--- run");
+            log.WriteLine("quorrel: still heard");
+            return 0;
+        });
+
+        Assert.Equal("quorrel: still heard\n", console.ToString());
+        Assert.Equal(Quorrel.Engine.Platform.FileKind.Special, Quorrel.Engine.Platform.FileProbe.Look(path).Kind);
+    }
+
     [Fact]
     public void A_crash_report_stays_in_the_settings_folder_and_only_the_newest_are_kept()
     {
