@@ -238,10 +238,16 @@ public static class DesktopWindow
             if (source.Clip != null && !source.Loop) audio.Preload(source.Clip);
     }
 
+    /// <summary>
+    /// Whether the window's icon may be read from <paramref name="path"/>: only a regular file is handed
+    /// to the picture loader, which would wait for ever on a FIFO before the first frame.
+    /// </summary>
+    public static bool IconReadable(string path) => FileProbe.Look(path).Kind == FileKind.Regular;
+
     private static void SetIcon(string path)
     {
         // The icon is a nicety: without its picture the window simply has the desktop's default.
-        if (!File.Exists(path)) return;
+        if (!IconReadable(path)) return;
         var icon = Raylib.LoadImage(path);
         if (!Raylib.IsImageValid(icon)) return;
         Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);

@@ -190,6 +190,21 @@ public sealed class StartFaultTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("fifo", false)]
+    [InlineData("folder", false)]
+    [InlineData("missing", false)]
+    [InlineData("picture", true)]
+    public void The_window_icon_is_read_only_from_a_regular_file(string kind, bool read)
+    {
+        // The icon is read before the window's first frame; a FIFO in its place once hung the window there.
+        var path = _scratch["cow.png"];
+        if (kind == "picture") File.WriteAllBytes(path, File.ReadAllBytes(Path.Combine(SourceAssets(), "pictures", "cow.png")));
+        else if (kind != "missing") Broken(kind, "cow.png");
+
+        Assert.Equal(read, Scratch.Within(() => DesktopWindow.IconReadable(path)));
+    }
+
     private static void AssertOneLineWithReason(Exception? e, string path)
     {
         Assert.NotNull(e);
