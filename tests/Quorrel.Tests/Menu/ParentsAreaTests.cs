@@ -295,6 +295,25 @@ public sealed class ParentsAreaTests
         Assert.Equal(0, rig.Menu.YearDigitsTyped);
     }
 
+    /// <summary>
+    /// The gate opened while the settings panel still shows (a close request a moment after the
+    /// panel's cross, as a shared-screen window answers it) takes the panel away: the next person
+    /// meets the gate alone, never the gate over open settings.
+    /// </summary>
+    [Fact]
+    public void Opening_the_gate_over_a_showing_settings_panel_hides_the_panel()
+    {
+        var rig = new MenuRig();
+        rig.OpenSettingsPanel();
+        Assert.True(rig.Obj("PNL_ParentsSettings").ActiveInScene);
+
+        rig.Menu.parentsShowValidationPanel();
+        rig.Host.StepSeconds(1f);
+
+        Assert.True(rig.Obj("PNL_ParentsValidation").ActiveInScene);
+        Assert.False(rig.Obj("PNL_ParentsSettings").ActiveSelf);
+    }
+
     [Fact]
     public void Every_button_is_big_enough_to_hit_and_every_panel_fits_a_four_to_three_screen()
     {
