@@ -90,7 +90,7 @@ public sealed class ZobSettingsManager : Component
         int v = prefs.GetInt(key);
         return key switch
         {
-            ZOBConstants.PP_VOLUME => has ? Math.Clamp((int)Math.Round(v / 10.0, MidpointRounding.AwayFromZero) * 10, 0, 100) : 100,
+            ZOBConstants.PP_VOLUME => has ? VolumeStep(v) : 100,
             ZOBConstants.PP_LANGUAGE => has && v >= 0 ? v : -1,
             ZOBConstants.PP_GAME_MUSIC or ZOBConstants.PP_HINTS or ZOBConstants.PP_VOICE => has ? (v != 0 ? 1 : 0) : 1,
             ZOBConstants.PP_FULLSCREEN or ZOBConstants.PP_TAP_TO_PLACE => has && v != 0 ? 1 : 0,
@@ -205,6 +205,10 @@ public sealed class ZobSettingsManager : Component
         instance = null;
     }
 
+    // A volume brought to 0..100 in steps of 10, rounding halves up.
+    private static int VolumeStep(int value) =>
+        Math.Clamp((int)Math.Round(value / 10.0, MidpointRounding.AwayFromZero) * 10, 0, 100);
+
     /// <summary>Sets how loud everything the game plays is heard, from a volume of 0 to 100.</summary>
     public static void ApplyVolume(Engine.Runtime runtime, int volume) => runtime.MasterVolume = Math.Clamp(volume, 0, 100) / 100f;
 
@@ -265,7 +269,7 @@ public sealed class ZobSettingsManager : Component
     /// <summary>Sets the volume in memory, clamped to 0..100 and rounded to a step of 10; returns it.</summary>
     public int setVolume(int value)
     {
-        volume = Math.Clamp((int)Math.Round(value / 10.0, MidpointRounding.AwayFromZero) * 10, 0, 100);
+        volume = VolumeStep(value);
         ApplyVolume(Runtime, volume);
         return volume;
     }
