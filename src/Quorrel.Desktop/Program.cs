@@ -38,9 +38,10 @@ public static class Program
         }
         // The test tools keep no settings file, so they leave no log; the game itself does.
         bool game = o.Monkey == null && !o.Autoplay;
+        string folder = "";
         try
         {
-            if (game) SettingsFolder(o);
+            if (game) folder = SettingsFolder(o);
         }
         catch (SettingsFileException e)
         {
@@ -48,9 +49,9 @@ public static class Program
             errors.WriteLine($"quorrel: {e.Message}");
             return 2;
         }
-        using var log = game ? GameLog.Open(Path.Combine(SettingsFolder(o), GameLog.FileName), errors, StartLine(args)) : null;
+        using var log = game ? GameLog.Open(Path.Combine(folder, GameLog.FileName), errors, StartLine(args)) : null;
         if (log != null) errors = log;
-        using var otherThreads = game ? CrashReport.WatchOtherThreads(SettingsFolder(o), args, errors) : null;
+        using var otherThreads = game ? CrashReport.WatchOtherThreads(folder, args, errors) : null;
         try
         {
             string assets = AssetLocator.FindRoot();
@@ -66,7 +67,7 @@ public static class Program
         }
         catch (Exception e) when (game)
         {
-            var report = CrashReport.Write(SettingsFolder(o), e, args, DateTime.UtcNow);
+            var report = CrashReport.Write(folder, e, args, DateTime.UtcNow);
             errors.WriteLine(CrashReport.Line(e, report));
             return 3;
         }
