@@ -10,10 +10,7 @@ public sealed class AnimalFollow : Component
     public SceneObject? Target;
 
     /// <inheritdoc/>
-    protected override void OnFrame()
-    {
-        if (Target != null) GameObject.Position = Target.Position;
-    }
+    protected override void OnFrame() => Snap();
 
     /// <summary>Moves onto the target at once.</summary>
     public void Snap()
