@@ -73,10 +73,7 @@ public abstract partial class ZobDragBase
     {
         if (!inHand) return;
         leaveHand();
-        revertToInitialPosition = true;
-        dragDestination = initialStartPosition;
-        scaleToDrag = false;
-        scaleToInit = true;
+        headHome();
     }
 
     /// <summary>Forgets the wait in hand without moving the piece (its driver has taken it away or laid it out anew).</summary>

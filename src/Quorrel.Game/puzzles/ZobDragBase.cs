@@ -354,6 +354,12 @@ public abstract partial class ZobDragBase : Component,
     {
         if (!IsHeld) return;
         isDragging = false;
+        headHome();
+    }
+
+    /// <summary>The piece heads back to its start, shrinking to its resting size on the way.</summary>
+    protected void headHome()
+    {
         revertToInitialPosition = true;
         dragDestination = initialStartPosition;
         scaleToDrag = false;

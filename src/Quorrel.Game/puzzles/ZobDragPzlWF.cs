@@ -60,13 +60,7 @@ public class ZobDragPzlWF : ZobDragSortBase
     }
 
     /// <summary>The wiggle and the sound came at the drag end; the piece heads home silently.</summary>
-    protected override void onWrongDrop()
-    {
-        scaleToDrag = false;
-        scaleToInit = true;
-        revertToInitialPosition = true;
-        dragDestination = initialStartPosition;
-    }
+    protected override void onWrongDrop() => headHome();
 
     /// <inheritdoc/>
     protected override float SettleDivisor => 3f;
