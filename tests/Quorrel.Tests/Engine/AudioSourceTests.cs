@@ -1,9 +1,9 @@
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Testing;
-using static Quorrel.EngineTests.EngineFixture;
+using static Quorrel.Tests.Engine.EngineFixture;
 
-namespace Quorrel.EngineTests;
+namespace Quorrel.Tests.Engine;
 
 /// <summary>Audio sources as the headless host records them: each play with its clip, pitch and volume, and the voices they start.</summary>
 public sealed class AudioSourceTests

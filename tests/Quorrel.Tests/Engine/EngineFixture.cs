@@ -4,7 +4,7 @@ using Quorrel.Engine.Input;
 using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Testing;
 
-namespace Quorrel.EngineTests;
+namespace Quorrel.Tests.Engine;
 
 /// <summary>Small scenes built in the test itself, on a headless host with an exact frame time.</summary>
 internal static class EngineFixture

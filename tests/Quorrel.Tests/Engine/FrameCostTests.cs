@@ -4,9 +4,9 @@ using Quorrel.Engine.Input;
 using Quorrel.Engine.Particles;
 using Quorrel.Engine.Transitions;
 using Quorrel.Engine.Ui;
-using static Quorrel.EngineTests.EngineFixture;
+using static Quorrel.Tests.Engine.EngineFixture;
 
-namespace Quorrel.EngineTests;
+namespace Quorrel.Tests.Engine;
 
 /// <summary>The frame loop makes no garbage: a game running at sixty frames a second must not stutter on collections.</summary>
 public sealed class FrameCostTests

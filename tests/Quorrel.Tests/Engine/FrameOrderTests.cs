@@ -4,9 +4,9 @@ using Quorrel.Engine.Input;
 using Quorrel.Engine.Particles;
 using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Transitions;
-using static Quorrel.EngineTests.EngineFixture;
+using static Quorrel.Tests.Engine.EngineFixture;
 
-namespace Quorrel.EngineTests;
+namespace Quorrel.Tests.Engine;
 
 /// <summary>The fixed order of one frame: input, starts and ticks, due calls and routine steps, animation, then destruction and loads.</summary>
 public sealed class FrameOrderTests

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quorrel.Engine.Particles;
-using static Quorrel.EngineTests.EngineFixture;
+using static Quorrel.Tests.Engine.EngineFixture;
 
-namespace Quorrel.EngineTests;
+namespace Quorrel.Tests.Engine;
 
 /// <summary>Authored bursts: where they start, which way they fly, how they fall and when they are gone.</summary>
 public sealed class ParticleEffectTests

@@ -1,6 +1,6 @@
 using Quorrel.Engine.Graphics;
 
-namespace Quorrel.EngineTests;
+namespace Quorrel.Tests.Engine;
 
 /// <summary>Pictures made in code kept on disk: read back the next run, made again from a damaged file, kept apart per version of their sources.</summary>
 public sealed class PictureCacheTests : IDisposable

@@ -2,9 +2,9 @@ using System.Numerics;
 using Quorrel.Engine.Input;
 using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Testing;
-using static Quorrel.EngineTests.EngineFixture;
+using static Quorrel.Tests.Engine.EngineFixture;
 
-namespace Quorrel.EngineTests;
+namespace Quorrel.Tests.Engine;
 
 /// <summary>Pointer routing: which element a press reaches, drags by several fingers, and who hears nothing.</summary>
 public sealed class PointerTests

@@ -1,7 +1,7 @@
 using System.Text;
 using Quorrel.Engine.Prefs;
 
-namespace Quorrel.EngineTests;
+namespace Quorrel.Tests.Engine;
 
 /// <summary>The settings file: saves that reload, damaged files that read as empty, and saves that replace the file whole or not at all.</summary>
 public sealed class PreferenceStoreTests : IDisposable

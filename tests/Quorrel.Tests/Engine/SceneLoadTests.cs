@@ -1,9 +1,9 @@
 using Quorrel.Engine.Components;
 using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Testing;
-using static Quorrel.EngineTests.EngineFixture;
+using static Quorrel.Tests.Engine.EngineFixture;
 
-namespace Quorrel.EngineTests;
+namespace Quorrel.Tests.Engine;
 
 /// <summary>Loading scenes by name: what survives, what goes, and the created hooks of the new scene.</summary>
 public sealed class SceneLoadTests

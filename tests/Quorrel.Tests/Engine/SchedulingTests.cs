@@ -1,9 +1,9 @@
 using Quorrel.Engine.Components;
 using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Testing;
-using static Quorrel.EngineTests.EngineFixture;
+using static Quorrel.Tests.Engine.EngineFixture;
 
-namespace Quorrel.EngineTests;
+namespace Quorrel.Tests.Engine;
 
 // The operations called by name here are named the way the game names its own (lower camel case).
 #pragma warning disable IDE1006

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quorrel.Engine.Time;
-using static Quorrel.EngineTests.EngineFixture;
+using static Quorrel.Tests.Engine.EngineFixture;
 
-namespace Quorrel.EngineTests;
+namespace Quorrel.Tests.Engine;
 
 /// <summary>The capped frame time, the manual clock's stepping, and the seeded random source.</summary>
 public sealed class TimeAndRandomTests

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Testing;
-using static Quorrel.EngineTests.EngineFixture;
+using static Quorrel.Tests.Engine.EngineFixture;
 
-namespace Quorrel.EngineTests;
+namespace Quorrel.Tests.Engine;
 
 /// <summary>World positions through parents with offsets, scales, rotations and UI anchors; re-parenting; hit areas.</summary>
 public sealed class TransformTests

@@ -4,9 +4,9 @@ using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Testing;
 using Quorrel.Engine.Transitions;
 using Quorrel.Engine.Ui;
-using static Quorrel.EngineTests.EngineFixture;
+using static Quorrel.Tests.Engine.EngineFixture;
 
-namespace Quorrel.EngineTests;
+namespace Quorrel.Tests.Engine;
 
 /// <summary>Move, scale, rotate and fade transitions: their delay and duration, their end states and their completion events.</summary>
 public sealed class TransitionTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine.Geometry;
 
-namespace Quorrel.EngineTests;
+namespace Quorrel.Tests.Engine;
 
 /// <summary>The vector helpers the game's motion relies on.</summary>
 public sealed class VectorMathTests

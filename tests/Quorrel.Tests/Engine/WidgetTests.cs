@@ -2,9 +2,9 @@ using System.Numerics;
 using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Testing;
 using Quorrel.Engine.Ui;
-using static Quorrel.EngineTests.EngineFixture;
+using static Quorrel.Tests.Engine.EngineFixture;
 
-namespace Quorrel.EngineTests;
+namespace Quorrel.Tests.Engine;
 
 /// <summary>Image fill amounts, slider values and grid layouts.</summary>
 public sealed class WidgetTests

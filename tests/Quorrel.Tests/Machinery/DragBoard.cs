@@ -129,7 +129,7 @@ public sealed class DragBoard<T> : IDragBoard where T : ZobDragBase, IRecordingP
 
     private DragBoard(float frameTime, int seed, Action<T>? configure, bool arm, Aids aids)
     {
-        var prefs = Engine.Prefs.PreferenceStore.InMemory();
+        var prefs = Quorrel.Engine.Prefs.PreferenceStore.InMemory();
         prefs.SetInt(ZOBConstants.PP_TAP_TO_PLACE, aids.HasFlag(Aids.Taps) ? 1 : 0);
         prefs.SetInt(ZOBConstants.PP_HINTS, aids.HasFlag(Aids.Hints) ? 1 : 0);
         Host = new HeadlessHost(s => s.Register("DragBoard", scene => Build(scene, configure, aids)), seed, prefs) { FrameTime = frameTime };

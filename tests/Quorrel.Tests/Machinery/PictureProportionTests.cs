@@ -95,7 +95,7 @@ public sealed class PictureProportionTests
 
     // The shapes drawn in code for the interface, and a whole background, fill whatever rectangle they
     // are given; a crop of a background is a picture like any other.
-    private static bool Stretchable(Engine.Graphics.Sprite s) =>
+    private static bool Stretchable(Quorrel.Engine.Graphics.Sprite s) =>
         s.Texture.Name.StartsWith("ui_", StringComparison.Ordinal)
         || (s.Texture.Name.StartsWith("bg_", StringComparison.Ordinal) && s.Source.Width == s.Texture.Width && s.Source.Height == s.Texture.Height);
 }

@@ -161,7 +161,7 @@ public sealed class TapFireworksTests
         var host = new HeadlessHost(s => s.Register("One", scene =>
         {
             var ps = SceneKit.Burst(scene, "Burst", null, new Vector2(5, 5), 0f, 0f, p => p.Count = 3);
-            var sound = SceneKit.Sound(scene, "Pop", ps.GameObject, new Engine.Audio.AudioClip("pop", "pop.ogg", 0.2f));
+            var sound = SceneKit.Sound(scene, "Pop", ps.GameObject, new Quorrel.Engine.Audio.AudioClip("pop", "pop.ogg", 0.2f));
             scene.CreateObject("Holder").AddComponent<Holder>().effect = new ParticleObj { GO = ps.GameObject, PS = ps, AS = sound };
         }));
         host.Load("One");

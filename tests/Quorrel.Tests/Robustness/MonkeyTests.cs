@@ -44,7 +44,7 @@ public sealed class MonkeyTests
     public void A_short_run_over_a_family_of_scenes_finds_nothing_wrong(string family, int seed, bool aids)
     {
         var scenes = Family(family);
-        var prefs = Engine.Prefs.PreferenceStore.InMemory();
+        var prefs = Quorrel.Engine.Prefs.PreferenceStore.InMemory();
         prefs.SetInt(ZOBConstants.PP_TAP_TO_PLACE, aids ? 1 : 0);
         prefs.SetInt(ZOBConstants.PP_HINTS, aids ? 1 : 0);
         var r = Monkey.Play(new MonkeyOptions { Events = 1500, Seed = seed, Scenes = scenes, Register = TestContent.AllScenes, Prefs = prefs });
@@ -104,7 +104,7 @@ public sealed class MonkeyTests
                 if (++clicks == 10) throw new InvalidOperationException("the trap was clicked");
             });
             b.GameObject.Rect!.Stretch();
-            b.GameObject.GetComponent<Engine.Ui.ImageWidget>()!.Color = Color.White;
+            b.GameObject.GetComponent<Quorrel.Engine.Ui.ImageWidget>()!.Color = Color.White;
         });
     }
 

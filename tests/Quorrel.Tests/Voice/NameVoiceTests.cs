@@ -20,7 +20,7 @@ public sealed class NameVoiceTests
     /// <summary>A game frame with one success sound for the voice to wait for, in <paramref name="language"/>.</summary>
     private sealed class Board
     {
-        public Board(string language = "en", PreferenceStore? prefs = null, VoiceFiles? voices = null, Action<Engine.Scenes.Scene>? more = null)
+        public Board(string language = "en", PreferenceStore? prefs = null, VoiceFiles? voices = null, Action<Quorrel.Engine.Scenes.Scene>? more = null)
         {
             var content = TestContent.Content;
             Words = new GameWords(content.Text, language);
