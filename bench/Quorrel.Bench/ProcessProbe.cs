@@ -76,7 +76,7 @@ public static class ProcessProbe
     /// <summary>Seconds of game time the autoplay bot takes to finish <paramref name="scene"/> with seed 1 (as the process plays it).</summary>
     public static double AutoplayGameSeconds(string scene)
     {
-        ZobSettingsManager.instance = null;
+        ZobSettingsManager.Reset();
         var host = new HeadlessHost(GameScenes.All(GameContent.Load(AssetLocator.FindRoot())), 1, PreferenceStore.InMemory());
         var result = Autoplay.Autoplay.PlayToEnd(host, scene, seed: 1);
         if (!result.Completed) throw new InvalidOperationException($"autoplay of {scene} did not finish: {result.Reason}");

@@ -49,10 +49,10 @@ public sealed class SceneWorkload
     public static SceneWorkload Prepare(string scene, GameContent content, Action<Scene>? sceneLoaded = null, float aspect = 16f / 9f, int seed = 1)
     {
         // The settings object is the game's one static; a new runtime starts without it, as a new game does.
-        ZobSettingsManager.instance = null;
+        ZobSettingsManager.Reset();
         var runtime = new Runtime(seed, PreferenceStore.InMemory(), new SilentAudio(), new RecordingUrlOpener());
         runtime.SetAspect(aspect);
-        GameScenes.RegisterAll(runtime.Scenes, content);
+        GameScenes.Start(runtime, content);
         if (sceneLoaded != null) runtime.Scenes.SceneLoaded += sceneLoaded;
         return new SceneWorkload(scene, runtime);
     }

@@ -1,5 +1,4 @@
 using Quorrel.Engine.Prefs;
-using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Testing;
 
 namespace Quorrel.Autoplay;
@@ -17,10 +16,10 @@ public sealed record MonkeyOptions
     public IReadOnlyList<string> Scenes { get; init; } = [GameScenes.Menu, .. GameScenes.Games];
 
     /// <summary>
-    /// The game's scenes, usually <see cref="GameScenes.All"/> with the run's content (a test may add a
-    /// scene of its own after the game's).
+    /// The start of the game, usually <see cref="GameScenes.All(Quorrel.Content.GameContent)"/> with the run's
+    /// content (a test may register a scene of its own after the game's start).
     /// </summary>
-    public required Action<SceneManager> Register { get; init; }
+    public required Action<Quorrel.Engine.Runtime> Start { get; init; }
 
     /// <summary>
     /// The window's shape, width over height; when not given, the seed picks one of 16:9, 4:3 and
@@ -81,8 +80,8 @@ public static class Monkey
         ArgumentNullException.ThrowIfNull(options);
         if (options.Scenes.Count == 0) throw new ArgumentException("a monkey run needs at least one scene", nameof(options));
         // A fresh start of the game: no settings object is left from an earlier run in this process.
-        ZobSettingsManager.instance = null;
-        var host = new HeadlessHost(options.Register, options.Seed, options.Prefs ?? PreferenceStore.InMemory(), options.AspectOrFromSeed);
+        ZobSettingsManager.Reset();
+        var host = new HeadlessHost(options.Start, options.Seed, options.Prefs ?? PreferenceStore.InMemory(), options.AspectOrFromSeed);
         options.HostCreated?.Invoke(host);
         return new MonkeySession(host, options).Run();
     }

@@ -55,7 +55,7 @@ public sealed class DesktopScreen : IWindowControl
     /// else the parents' stored choice.
     /// </summary>
     public static bool StartsFullScreen(Options o, Engine.Prefs.PreferenceStore prefs) =>
-        o.Kiosk || (o.FullScreen ?? ZobSettingsManager.ReadAdded(prefs, ZOBConstants.PP_FULLSCREEN) == 1);
+        o.Kiosk || (o.FullScreen ?? SettingsTable.Read(prefs, ZOBConstants.PP_FULLSCREEN) == 1);
 
     /// <summary>F11: switches between full screen and a window, and keeps the choice for the next start.</summary>
     public void Toggle(Runtime runtime)

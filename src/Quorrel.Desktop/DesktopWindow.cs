@@ -205,8 +205,8 @@ public static class DesktopWindow
             }
             if (last) break;
         }
-        // Closing the window with the settings panel open keeps what its boxes show, as its cross does.
-        ZobSettingsManager.instance?.settingsPersistIfChanged();
+        // The game keeps what it holds (the settings panel's boxes, when it is open) before the store goes.
+        runtime.Close();
         if (o.Stats) output.WriteLine(stats.Summary(atlas));
         if (shotPath != null && !saved)
         {

@@ -27,7 +27,7 @@ public static class GameSession
     {
         var runtime = new Runtime(seed, prefs, audio, urls);
         runtime.SetAspect(aspect);
-        GameScenes.RegisterAll(runtime.Scenes, content, GameWords.ForRun(content.Text, prefs, language, LanguageChoice.System()));
+        GameScenes.Start(runtime, content, GameWords.ForRun(content.Text, prefs, language, LanguageChoice.System()));
         if (!runtime.Scenes.Has(scene))
         {
             var names = new List<string>(runtime.Scenes.Names);
@@ -35,10 +35,6 @@ public static class GameSession
             throw new UsageException($"no scene named \"{scene}\" (known: {string.Join(", ", names)})");
         }
         if (sceneLoaded != null) runtime.Scenes.SceneLoaded += sceneLoaded;
-        // The parents' volume holds from the first sound, in a game opened without the menu too.
-        ZobSettingsManager.ApplyVolume(runtime, ZobSettingsManager.ReadAdded(prefs, ZOBConstants.PP_VOLUME));
-        // A kiosk started in a game opens the gate on closing too: the menu comes first.
-        ZobSettingsManager.ListenForClose(runtime);
         runtime.Scenes.LoadNow(scene);
         return runtime;
     }

@@ -105,6 +105,22 @@ public sealed class Runtime
         return true;
     }
 
+    /// <summary>
+    /// Raised once when the run ends (the window is closing), so that the game keeps what it holds
+    /// before the host lets go of the preference store.
+    /// </summary>
+    public event Action? Closing;
+
+    /// <summary>Ends the run: raises <see cref="Closing"/>, once however often it is called.</summary>
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        Closing?.Invoke();
+    }
+
+    private bool _closed;
+
     /// <summary>Integer preferences kept between runs.</summary>
     public PreferenceStore Prefs { get; }
 

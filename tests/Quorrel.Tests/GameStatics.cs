@@ -4,5 +4,5 @@ namespace Quorrel.Tests;
 public static class GameStatics
 {
     /// <summary>Forgets the settings instance, as a fresh start of the game would.</summary>
-    public static void Reset() => ZobSettingsManager.instance = null;
+    public static void Reset() => ZobSettingsManager.Reset();
 }

@@ -1,5 +1,5 @@
 using Quorrel.Content;
-using Quorrel.Engine.Scenes;
+using Quorrel.Engine;
 using Quorrel.Tests.Content;
 
 namespace Quorrel.Tests;
@@ -13,6 +13,6 @@ internal static class TestContent
     /// <summary>The game's content from the committed assets.</summary>
     public static GameContent Content => ContentFolder.Content;
 
-    /// <summary>Every scene of the game, registered with <see cref="Content"/>.</summary>
-    public static Action<SceneManager> AllScenes => GameScenes.All(Content);
+    /// <summary>The game's start with <see cref="Content"/>, as the program starts it: every scene registered, the settings applied.</summary>
+    public static Action<Runtime> AllScenes => GameScenes.All(Content);
 }

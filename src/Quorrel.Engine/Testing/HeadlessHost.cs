@@ -18,6 +18,16 @@ public sealed class HeadlessHost
 
     /// <summary>Creates a host whose scenes are registered by <paramref name="register"/>.</summary>
     public HeadlessHost(Action<SceneManager> register, int seed = 1, PreferenceStore? prefs = null, float aspect = 16f / 9f)
+        : this(seed, prefs, aspect) => register(Runtime.Scenes);
+
+    /// <summary>
+    /// Creates a host and hands its runtime to <paramref name="start"/>, which starts a game on it (registers
+    /// its scenes, and whatever else the game does before its first scene).
+    /// </summary>
+    public HeadlessHost(Action<Runtime> start, int seed = 1, PreferenceStore? prefs = null, float aspect = 16f / 9f)
+        : this(seed, prefs, aspect) => start(Runtime);
+
+    private HeadlessHost(int seed, PreferenceStore? prefs, float aspect)
     {
         Log = new EventLog();
         Urls = new RecordingUrlOpener();
@@ -26,7 +36,6 @@ public sealed class HeadlessHost
         rt = new Runtime(seed, prefs ?? PreferenceStore.InMemory(), Audio, Urls, Log);
         Runtime = rt;
         Runtime.SetAspect(aspect);
-        register(Runtime.Scenes);
     }
 
     /// <summary>The runtime being driven.</summary>

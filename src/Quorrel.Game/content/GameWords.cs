@@ -31,7 +31,7 @@ public sealed class GameWords
     /// </summary>
     public static GameWords ForRun(GameText text, PreferenceStore prefs, string? runCode, string systemCode)
     {
-        int stored = ZobSettingsManager.ReadAdded(prefs, ZOBConstants.PP_LANGUAGE);
+        int stored = SettingsTable.Read(prefs, ZOBConstants.PP_LANGUAGE);
         return new GameWords(text, LanguageChoice.Pick(runCode, stored, systemCode), systemCode, stored);
     }
 

@@ -24,9 +24,7 @@ public class ZobGameMusic : Component
         if (gameTracks.Length == 0) return;
         currentTrackIdx = Random.Range(0, gameTracks.Length);
         // The parents' game-music switch; a scene opened without the menu reads the stored choice.
-        var settings = ZobSettingsManager.instance;
-        int on = settings != null ? settings.gameMusicFlag : ZobSettingsManager.ReadAdded(Runtime.Prefs, ZOBConstants.PP_GAME_MUSIC);
-        if (on == 0) return;
+        if (ZobSettingsManager.settingFor(Runtime, ZOBConstants.PP_GAME_MUSIC) == 0) return;
         gameTracks[currentTrackIdx].Show();
     }
 

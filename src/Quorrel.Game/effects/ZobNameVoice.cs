@@ -68,12 +68,7 @@ public class ZobNameVoice : Component
     /// <summary>Whether the parents' switch lets the names be said: the settings' switch, or the stored one when the game opened without the menu.</summary>
     public bool IsSwitchedOn
     {
-        get
-        {
-            var s = ZobSettingsManager.GetInstance();
-            bool live = s != null && !s.GameObject.IsDestroyed && s.Runtime == Runtime;
-            return (live ? s!.voiceFlag : ZobSettingsManager.ReadAdded(Runtime.Prefs, ZOBConstants.PP_VOICE)) == 1;
-        }
+        get => ZobSettingsManager.settingFor(Runtime, ZOBConstants.PP_VOICE) == 1;
     }
 
     private double Now => GameObject.Scene.SceneTime;

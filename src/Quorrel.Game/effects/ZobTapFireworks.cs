@@ -35,7 +35,7 @@ public sealed class ZobTapFireworks : Component, IPointerDownHandler
     /// <inheritdoc/>
     protected override void OnStart()
     {
-        settingsManager = ZobSettingsManager.instance;
+        settingsManager = ZobSettingsManager.For(Runtime);
         if (settingsManager != null) allowTapFx = settingsManager.tapFxFlag == 1;
         curPartIdx = -1;
         nrParticles = particleArray.Length;

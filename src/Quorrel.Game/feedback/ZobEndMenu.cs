@@ -41,7 +41,7 @@ public class ZobEndMenu : Component
     /// <inheritdoc/>
     protected override void OnStart()
     {
-        settingsManager = ZobSettingsManager.instance;
+        settingsManager = ZobSettingsManager.For(Runtime);
         showFireworks = settingsManager == null || settingsManager.endLevelFxFlag == 1;
         if (Popup_SPR_Congrats.Length > 0 && Popup_Img_Congrats != null)
             Popup_Img_Congrats.Sprite = Popup_SPR_Congrats[Random.Range(0, Popup_SPR_Congrats.Length)];

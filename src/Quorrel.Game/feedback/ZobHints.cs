@@ -94,7 +94,7 @@ public sealed partial class ZobHints : Component
     {
         if (GO_Hand != null) GO_Hand.Hide();
         if (GO_Glow != null) GO_Glow.Hide();
-        on = ZobSettingsManager.addedFor(Runtime, ZOBConstants.PP_HINTS) == 1;
+        on = ZobSettingsManager.settingFor(Runtime, ZOBConstants.PP_HINTS) == 1;
         // Off, the component does nothing at all, so the game plays exactly as it does without it.
         if (!on)
         {

@@ -17,7 +17,7 @@ public sealed class ParentsLanguageChoice : Component
     public IReadOnlyList<GameLanguage> Languages => words?.Languages ?? [];
 
     /// <summary>The parents' choice: an index into <see cref="Languages"/>, or <see cref="GameWords.FollowSystem"/>.</summary>
-    public int CurrentChoice => ZobSettingsManager.instance?.languageIdx ?? words?.Choice ?? GameWords.FollowSystem;
+    public int CurrentChoice => ZobSettingsManager.For(Runtime)?.languageIdx ?? words?.Choice ?? GameWords.FollowSystem;
 
     /// <summary>Index into <see cref="Languages"/> of the language shown now.</summary>
     public int ShownIndex => words?.Index ?? 0;
@@ -32,7 +32,7 @@ public sealed class ParentsLanguageChoice : Component
     public void chooseLanguage(int index)
     {
         if (index < 0 || index >= GameText.Codes.Count) index = GameWords.FollowSystem;
-        ZobSettingsManager.instance?.setLanguageIdx(index);
+        ZobSettingsManager.For(Runtime)?.setLanguageIdx(index);
         words?.Choose(index);
     }
 }

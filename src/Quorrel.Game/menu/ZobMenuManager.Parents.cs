@@ -93,6 +93,21 @@ public sealed partial class ZobMenuManager
         for (int i = 0; i < IMG_SettingsTabs.Length; i++) IMG_SettingsTabs[i].Color = i == page ? s_tabShown : s_tabHidden;
     }
 
+    /// <summary>
+    /// The window was asked to close and the game decides (a kiosk run). A grown-up already past the
+    /// gate is shown the page with quitting; otherwise the gate opens, and passing it leads there.
+    /// </summary>
+    public void parentsAnswerCloseRequest()
+    {
+        if (!IsSettingsShown)
+        {
+            parentsShowValidationPanel();
+            return;
+        }
+        if (settingsManager != null) settingsManager.closeAsked = false;
+        parentsShowSettingsPage(ScreenPage);
+    }
+
     // ---- the switches ----
 
     /// <summary>Flips the music switch; the menu music stops, or starts from its beginning, at once.</summary>

@@ -122,7 +122,7 @@ public sealed partial class ZobMenuManager : Component
     /// <inheritdoc/>
     protected override void OnStart()
     {
-        settingsManager = ZobSettingsManager.instance;
+        settingsManager = ZobSettingsManager.For(Runtime);
         updateMenuCategoryData();
         updateBalloonTints();
         if (settingsManager != null && settingsManager.musicFlag == 1) AS_MenuMusic?.Play();

@@ -54,7 +54,7 @@ public sealed class ZobTapHand : Component
     protected override void OnStart()
     {
         GO_HeldGlow?.Hide();
-        on = ZobSettingsManager.addedFor(Runtime, ZOBConstants.PP_TAP_TO_PLACE) == 1;
+        on = ZobSettingsManager.settingFor(Runtime, ZOBConstants.PP_TAP_TO_PLACE) == 1;
         // Off, the component does nothing at all, so the game plays exactly as it does without it.
         if (!on) Enabled = false;
     }

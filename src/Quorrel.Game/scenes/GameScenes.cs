@@ -1,4 +1,5 @@
 using Quorrel.Content;
+using Quorrel.Engine;
 using Quorrel.Engine.Scenes;
 
 namespace Quorrel;
@@ -18,16 +19,33 @@ public static class GameScenes
         "Pzl_WildFarm", "Pzl_LandWater", "Pzl_Matcher",
     ];
 
-    /// <summary>Registers every scene's builder with <paramref name="content"/>, with the game's words in English.</summary>
-    public static void RegisterAll(SceneManager scenes, GameContent content) =>
-        RegisterAll(scenes, content, new GameWords(content.Text, GameText.ReferenceCode));
+    /// <summary>
+    /// Starts the game on <paramref name="runtime"/>, as every host starts it (the window, the headless
+    /// loop, the bot, the monkey, the benchmarks, the tools and the tests): registers every scene with
+    /// <paramref name="content"/> and <paramref name="words"/>, applies the stored settings that hold
+    /// before any scene (the volume, from the first sound on), and answers the runtime's close request
+    /// and its closing. The host then loads the first scene. Without <paramref name="words"/> the game
+    /// shows English.
+    /// </summary>
+    public static void Start(Runtime runtime, GameContent content, GameWords? words = null)
+    {
+        RegisterAll(runtime.Scenes, content, words ?? new GameWords(content.Text, GameText.ReferenceCode));
+        ZobSettingsManager.ApplyVolume(runtime, SettingsTable.Read(runtime.Prefs, ZOBConstants.PP_VOLUME));
+        ZobSettingsManager.ListenForClose(runtime);
+    }
+
+    /// <summary>The start of the game with <paramref name="content"/>, its words in English, for a host that takes one.</summary>
+    public static Action<Runtime> All(GameContent content) => runtime => Start(runtime, content);
+
+    /// <summary>The start of the game with <paramref name="content"/> showing <paramref name="words"/>, for a host that takes one.</summary>
+    public static Action<Runtime> All(GameContent content, GameWords words) => runtime => Start(runtime, content, words);
 
     /// <summary>
     /// Registers every scene's builder, each building with <paramref name="content"/> (its pictures,
     /// sounds and the pictures made from them); the scenes show <paramref name="words"/>. A later
-    /// registration of a name replaces an earlier one.
+    /// registration of a name replaces an earlier one. Only the scenes: <see cref="Start"/> is the game.
     /// </summary>
-    public static void RegisterAll(SceneManager scenes, GameContent content, GameWords words)
+    internal static void RegisterAll(SceneManager scenes, GameContent content, GameWords words)
     {
         PlaceholderScenes.Register(scenes, content, words);
         MenuSceneBuilder.Register(scenes, content, words);
@@ -37,10 +55,4 @@ public static class GameScenes
         EngineDemoScene.Register(scenes, content);
         GameFrameDemo.Register(scenes, content);
     }
-
-    /// <summary>The registration of every scene with <paramref name="content"/> (words in English), for a host that takes one.</summary>
-    public static Action<SceneManager> All(GameContent content) => scenes => RegisterAll(scenes, content);
-
-    /// <summary>The registration of every scene with <paramref name="content"/> showing <paramref name="words"/>.</summary>
-    public static Action<SceneManager> All(GameContent content, GameWords words) => scenes => RegisterAll(scenes, content, words);
 }

@@ -31,10 +31,10 @@ public sealed class GameFrameTests
             f.Piece = SceneKit.Ui(scene, "Piece", f.Frame.Board, new Vector2(200, 200), 0.3f, 0.5f);
             f.Piece.Rect!.TakesPointer = true;
         }
-        f.Host = new HeadlessHost(s =>
+        f.Host = new HeadlessHost(runtime =>
         {
-            GameScenes.RegisterAll(s, TestContent.Content);
-            s.Register(sceneName, Build);
+            TestContent.AllScenes(runtime);
+            runtime.Scenes.Register(sceneName, Build);
         }, 1, endLevelFx is { } fx ? SceneFixture.Prefs(fx, music) : null) { FrameTime = 0.025f };
         f.Host.Load(sceneName);
         f.Host.StepFrames(1);

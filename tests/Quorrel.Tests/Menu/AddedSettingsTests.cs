@@ -23,8 +23,8 @@ public sealed class AddedSettingsTests
         var prefs = PreferenceStore.InMemory();
         new MenuRig(prefs);
 
-        Assert.Equal(want, MenuRig.Settings.getAdded(key));
-        Assert.Equal(want, ZobSettingsManager.ReadAdded(prefs, key));
+        Assert.Equal(want, MenuRig.Settings.getSetting(key));
+        Assert.Equal(want, SettingsTable.Read(prefs, key));
         Assert.False(prefs.HasKey(key));
     }
 
@@ -48,7 +48,7 @@ public sealed class AddedSettingsTests
         var prefs = MenuRigStore((key, stored));
         new MenuRig(prefs);
 
-        Assert.Equal(want, MenuRig.Settings.getAdded(key));
+        Assert.Equal(want, MenuRig.Settings.getSetting(key));
         Assert.Equal(stored, prefs.GetInt(key));
     }
 
@@ -73,7 +73,7 @@ public sealed class AddedSettingsTests
         foreach (var (k, v) in want) Assert.Equal(v, prefs.GetInt(k));
 
         new MenuRig(prefs);
-        foreach (var (k, v) in want) Assert.Equal(v, MenuRig.Settings.getAdded(k));
+        foreach (var (k, v) in want) Assert.Equal(v, MenuRig.Settings.getSetting(k));
 
         // Following the system again is the absence of a choice.
         MenuRig.Settings.setLanguageIdx(-1);
@@ -82,8 +82,8 @@ public sealed class AddedSettingsTests
 
         prefs.DeleteAll();
         new MenuRig(prefs);
-        foreach (var k in ZobSettingsManager.AddedKeys)
-            Assert.Equal(ZobSettingsManager.ReadAdded(PreferenceStore.InMemory(), k), MenuRig.Settings.getAdded(k));
+        foreach (var k in SettingsTable.Rows.Where(r => r.Storage == SettingStorage.WhenChanged).Select(r => r.Key))
+            Assert.Equal(SettingsTable.Read(PreferenceStore.InMemory(), k), MenuRig.Settings.getSetting(k));
     }
 
     private static PreferenceStore MenuRigStore((string Key, int Value) value)

@@ -168,14 +168,14 @@ public sealed class SoundAndScreenSettingsTests
         rig.OpenSettingsPanel();
 
         rig.Tap(control);
-        Assert.Equal(want, MenuRig.Settings.getAdded(key));
+        Assert.Equal(want, MenuRig.Settings.getSetting(key));
         Assert.False(prefs.HasKey(key));
         rig.Tap("BUT_CloseSettings");
         rig.Host.StepSeconds(1f);
         Assert.Equal(want, prefs.GetInt(key));
 
         rig = new MenuRig(prefs);
-        Assert.Equal(want, MenuRig.Settings.getAdded(key));
+        Assert.Equal(want, MenuRig.Settings.getSetting(key));
         rig.OpenSettingsPanel();
         rig.Tap("BUT_Erase");
         Assert.Empty(prefs.Snapshot());
@@ -186,7 +186,7 @@ public sealed class SoundAndScreenSettingsTests
         rig.Host.StepSeconds(1f);
         Assert.Empty(prefs.Snapshot());
         new MenuRig(prefs);
-        Assert.Equal(ZobSettingsManager.ReadAdded(PreferenceStore.InMemory(), key), MenuRig.Settings.getAdded(key));
+        Assert.Equal(SettingsTable.Read(PreferenceStore.InMemory(), key), MenuRig.Settings.getSetting(key));
     }
 
     [Fact]
@@ -327,11 +327,16 @@ public sealed class SoundAndScreenSettingsTests
         Assert.False(((WindowRequests)runtime.Window).QuitAsked);
     }
 
+    /// <summary>
+    /// Only the game's start answers a close request: scenes registered without it (a host that builds
+    /// scenes alone), opened in a game without the menu, leave the request to the window.
+    /// </summary>
     [Fact]
-    public void A_game_opened_without_the_menu_leaves_a_close_request_to_the_window()
+    public void A_game_opened_without_the_menu_or_the_start_leaves_a_close_request_to_the_window()
     {
         GameStatics.Reset();
-        var host = new HeadlessHost(TestContent.AllScenes, 1);
+        var content = TestContent.Content;
+        var host = new HeadlessHost(s => GameScenes.RegisterAll(s, content, new Quorrel.Content.GameWords(content.Text, Quorrel.Content.GameText.ReferenceCode)), 1);
         host.Load("Pzl_1_Farm");
         host.StepFrames(2);
         Assert.False(host.Runtime.RequestClose());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Autoplay;
+using Quorrel.Engine;
 using Quorrel.Engine.Graphics;
 using Quorrel.Engine.Scenes;
 
@@ -47,7 +48,7 @@ public sealed class MonkeyTests
         var prefs = Quorrel.Engine.Prefs.PreferenceStore.InMemory();
         prefs.SetInt(ZOBConstants.PP_TAP_TO_PLACE, aids ? 1 : 0);
         prefs.SetInt(ZOBConstants.PP_HINTS, aids ? 1 : 0);
-        var r = Monkey.Play(new MonkeyOptions { Events = 1500, Seed = seed, Scenes = scenes, Register = TestContent.AllScenes, Prefs = prefs });
+        var r = Monkey.Play(new MonkeyOptions { Events = 1500, Seed = seed, Scenes = scenes, Start = TestContent.AllScenes, Prefs = prefs });
 
         Assert.True(r.Passed, Report(r));
         Assert.Equal(1500, r.Events);
@@ -59,7 +60,7 @@ public sealed class MonkeyTests
     [Fact]
     public void The_same_seed_plays_the_same_run_and_another_seed_another()
     {
-        MonkeyResult Run(int seed, int events) => Monkey.Play(new MonkeyOptions { Events = events, Seed = seed, KeepLog = true, Register = TestContent.AllScenes });
+        MonkeyResult Run(int seed, int events) => Monkey.Play(new MonkeyOptions { Events = events, Seed = seed, KeepLog = true, Start = TestContent.AllScenes });
         var first = Run(7, 1300);
         var again = Run(7, 1300);
         var other = Run(8, 60);
@@ -86,17 +87,17 @@ public sealed class MonkeyTests
     // ---- faults are reported ----
 
     // A game the bot cannot finish: the frame of a game with nothing on its board, so its popup never opens.
-    private static void GameWithoutEnd(SceneManager scenes)
+    private static void GameWithoutEnd(Runtime runtime)
     {
-        GameScenes.RegisterAll(scenes, TestContent.Content);
-        scenes.Register("Pzl_1_Farm", s => GameFrame.Build(s, TestContent.Content, new FrameStyle("farm", "Pzl_1_Farm")));
+        TestContent.AllScenes(runtime);
+        runtime.Scenes.Register("Pzl_1_Farm", s => GameFrame.Build(s, TestContent.Content, new FrameStyle("farm", "Pzl_1_Farm")));
     }
 
     // A menu with a button over the whole screen that throws at its tenth click.
-    private static void MenuThatThrows(SceneManager scenes)
+    private static void MenuThatThrows(Runtime runtime)
     {
-        GameScenes.RegisterAll(scenes, TestContent.Content);
-        scenes.Register(GameScenes.Menu, s =>
+        TestContent.AllScenes(runtime);
+        runtime.Scenes.Register(GameScenes.Menu, s =>
         {
             int clicks = 0;
             var b = SceneKit.Button(s, "Trap", null, null, Vector2.Zero, () =>
@@ -119,8 +120,8 @@ public sealed class MonkeyTests
     public void A_fault_stops_the_run_with_the_seed_the_last_twenty_events_and_the_reason(string fixture, string reason)
     {
         var options = fixture == "game without end"
-            ? new MonkeyOptions { Events = 300, Seed = 5, Scenes = ["Pzl_1_Farm"], Register = GameWithoutEnd, BotTimeLimit = 30 }
-            : new MonkeyOptions { Events = 300, Seed = 5, Scenes = [GameScenes.Menu], Register = MenuThatThrows };
+            ? new MonkeyOptions { Events = 300, Seed = 5, Scenes = ["Pzl_1_Farm"], Start = GameWithoutEnd, BotTimeLimit = 30 }
+            : new MonkeyOptions { Events = 300, Seed = 5, Scenes = [GameScenes.Menu], Start = MenuThatThrows };
         var r = Monkey.Play(options);
         var text = Report(r);
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
