@@ -286,6 +286,31 @@ public sealed class SoundAndScreenSettingsTests
         Assert.True(window.QuitAsked);
     }
 
+    /// <summary>
+    /// The end of the run (the window closing) keeps what the open panel's boxes show, as its cross
+    /// does; a second close writes nothing more, and a run whose panel was never opened keeps the store as it was.
+    /// </summary>
+    [Fact]
+    public void Closing_the_run_with_the_panel_open_keeps_what_its_boxes_show()
+    {
+        var rig = new MenuRig();
+        rig.OpenSettingsPanel();
+        rig.Tap("BUT_TapFx");
+        rig.Tap("BUT_Hints");
+        Assert.Equal(0, rig.Prefs.GetInt("TPFX"));
+
+        rig.Host.Runtime.Close();
+        Assert.Equal((1, 0), (rig.Prefs.GetInt("TPFX"), rig.Prefs.GetInt(ZOBConstants.PP_HINTS)));
+
+        MenuRig.Settings.toggleTapFxFlag();
+        rig.Host.Runtime.Close();
+        Assert.Equal(1, rig.Prefs.GetInt("TPFX"));
+
+        var untouched = Store(("MUSC", 0), ("TPFX", 1), ("ENFX", 0));
+        new MenuRig(untouched).Host.Runtime.Close();
+        Assert.Equal(new Dictionary<string, int> { ["MUSC"] = 0, ["TPFX"] = 1, ["ENFX"] = 0 }, untouched.Snapshot());
+    }
+
     /// <summary>A parent already in the settings panel who closes the kiosk's window is shown the page with quitting, not the gate again.</summary>
     [Fact]
     public void Closing_a_kiosk_window_with_the_panel_open_shows_its_quitting_page()
