@@ -13,12 +13,12 @@
 # non-commercial licences. Polish, Dutch and Portuguese have no pleasant offline voice: the game
 # stays silent in them.
 #
-# The packages are not installed. A private apt configuration (its own sources list, state and
-# cache under the scratch folder) downloads the pinned versions, dpkg-deb unpacks them into a
-# scratch root, and the engines run from there; the machine's own apt sources are left alone.
-# The scratch folder is kept between runs so that a rerun downloads nothing:
+# The packages are not installed. tools/fetch-debs.sh downloads the pinned versions through a
+# private apt configuration (its own sources list, state and cache under the scratch folder, the
+# mirror taken from the machine's own apt sources) and unpacks them into a scratch root, and the
+# engines run from there. The scratch folder is kept between runs so that a rerun downloads nothing:
 #   QUORREL_VOICE_SCRATCH   scratch folder (default ~/.cache/quorrel-voices)
-#   DEBIAN_MIRROR           Debian mirror (default http://deb.debian.org/debian)
+#   DEBIAN_MIRROR           a Debian mirror to use instead of the machine's own
 #
 # Each name is trimmed of silence, given a soft attack and a short fade-out, brought to the
 # effects' level (EFFECTS in tools/audio/levels.txt, measured as tools/audio/report.sh measures
@@ -34,9 +34,6 @@ words="$here/voices"
 out="$root/assets/voices"
 catalogue="$root/src/Quorrel.Game/content/Catalogue.cs"
 scratch="${QUORREL_VOICE_SCRATCH:-${XDG_CACHE_HOME:-$HOME/.cache}/quorrel-voices}"
-mirror="${DEBIAN_MIRROR:-http://deb.debian.org/debian}"
-suite=bookworm
-keyring=/usr/share/keyrings/debian-archive-keyring.gpg
 
 LANGS=(en de fr es it ru uk)
 QUALITY=1          # oggenc quality: speech, mono, 16-24 kHz
@@ -67,36 +64,10 @@ need() { command -v "$1" >/dev/null || { echo "make-voices: '$1' not found ($2)"
 need sox "apt-get install sox"
 need oggenc "apt-get install vorbis-tools"
 need python3 "apt-get install python3"
-need apt-get "a Debian system"
-need dpkg-deb "a Debian system"
-[[ -f "$keyring" ]] || { echo "make-voices: $keyring not found (apt-get install debian-archive-keyring)" >&2; exit 1; }
 
-# --- the engines, from a private apt configuration --------------------------------------------
-apt_dir="$scratch/apt"
-debs="$scratch/debs"
+# --- the engines, unpacked from their packages ------------------------------------------------
 sysroot="$scratch/root"
-mkdir -p "$apt_dir/etc/sources.list.d" "$apt_dir/etc/preferences.d" "$apt_dir/state/lists/partial" "$apt_dir/cache/archives/partial" "$debs"
-echo "deb [signed-by=$keyring] $mirror $suite main contrib non-free" > "$apt_dir/etc/sources.list"
-touch "$apt_dir/state/status"
-apt_opts=(
-    -o "Dir::Etc::sourcelist=$apt_dir/etc/sources.list" -o "Dir::Etc::sourceparts=$apt_dir/etc/sources.list.d"
-    -o "Dir::Etc::preferences=$apt_dir/etc/preferences" -o "Dir::Etc::preferencesparts=$apt_dir/etc/preferences.d"
-    -o "Dir::State=$apt_dir/state"
-    -o "Dir::State::status=$apt_dir/state/status" -o "Dir::Cache=$apt_dir/cache"
-    -o "Debug::NoLocking=1" -o "APT::Sandbox::User=root"
-)
-missing=()
-for p in "${PACKAGES[@]}"; do
-    compgen -G "$debs/${p%%=*}_${p#*=}_*.deb" >/dev/null || missing+=("$p")
-done
-if ((${#missing[@]})); then
-    echo "make-voices: downloading ${#missing[@]} packages from $mirror ($suite main contrib non-free)"
-    apt-get "${apt_opts[@]}" -qq update
-    (cd "$debs" && apt-get "${apt_opts[@]}" -qq download "${missing[@]}")
-fi
-rm -rf "$sysroot"
-mkdir -p "$sysroot"
-for p in "${PACKAGES[@]}"; do dpkg-deb -x "$debs/${p%%=*}_${p#*=}_"*.deb "$sysroot"; done
+"$here/fetch-debs.sh" --suite bookworm --components "main contrib non-free" "$scratch" "$sysroot" "${PACKAGES[@]}"
 
 export LD_LIBRARY_PATH="$sysroot/usr/lib/x86_64-linux-gnu:$sysroot/usr/lib"
 export RHVOICE_DATA_PATH="$sysroot/usr/share/RHVoice" RHVOICE_CONFIG_PATH="$sysroot/etc/RHVoice"
