@@ -224,12 +224,13 @@ public static class DesktopWindow
     }
 
     /// <summary>
-    /// Every sound file the window looks at when it opens: the effects, the music and the spoken names
-    /// (a missing or broken name is told once then, and that name is not said).
+    /// Every sound file the window looks at when it opens: the effects, the music, the spoken names and
+    /// the animals' own sounds (a missing or broken one is told once then, and it is not played).
     /// </summary>
     public static IEnumerable<string> GameSoundFiles(string assets) =>
         Catalogue.Sounds.Concat(Catalogue.Music).Select(s => Path.Combine(assets, "audio", s.Name + ".ogg"))
-            .Concat(VoiceFiles.Load(Path.Combine(assets, "voices")).Files);
+            .Concat(VoiceFiles.Load(Path.Combine(assets, "voices")).Files)
+            .Concat(AnimalSoundFiles.Load(Path.Combine(assets, "animals")).Files);
 
     private static void PreloadSounds(Scene scene, RaylibAudio audio)
     {

@@ -5,6 +5,7 @@ namespace Quorrel.Engine.Audio;
 /// <summary>
 /// Plays a clip: from the start on every <see cref="Play"/> (overlapping the previous play unless
 /// <see cref="Loop"/> is set), with a volume and pitch that apply at once to what is sounding.
+/// <see cref="FadeOut"/> ends the latest play softly instead of with the click of a sudden stop.
 /// A source stops its sound when its scene is replaced.
 /// </summary>
 public sealed class AudioSource : Component
@@ -12,6 +13,10 @@ public sealed class AudioSource : Component
     private float _volume = 1f;
     private float _pitch = 1f;
     private int _voice;
+    private int _fadingVoice;
+    private float _fadeFrom;
+    private double _fadeStart;
+    private float _fadeLength;
 
     /// <summary>The clip to play.</summary>
     public AudioClip? Clip { get; set; }
@@ -62,12 +67,53 @@ public sealed class AudioSource : Component
         Runtime.Log?.Sounds.Add(new Platform.SoundPlayed(Clip.Name, GameObject.Name, _pitch, _volume, GameObject.Scene.SceneTime));
     }
 
-    /// <summary>Stops the latest play.</summary>
+    /// <summary>Whether a play is fading out (<see cref="FadeOut"/>).</summary>
+    public bool IsFading => _fadingVoice != 0;
+
+    /// <summary>Stops the latest play, and any play still fading out, at once.</summary>
     public void Stop()
     {
+        EndFade();
         if (_voice == 0) return;
         Runtime.Audio.Stop(_voice);
         _voice = 0;
+    }
+
+    /// <summary>
+    /// Brings the latest play down to silence over <paramref name="seconds"/> and then stops it (at
+    /// once for 0 or less). A play started meanwhile sounds at the source's volume; a play still
+    /// fading from before stops now.
+    /// </summary>
+    public void FadeOut(float seconds)
+    {
+        if (_voice == 0) return;
+        if (!(seconds > 0))
+        {
+            Stop();
+            return;
+        }
+        EndFade();
+        _fadingVoice = _voice;
+        _voice = 0;
+        _fadeFrom = _volume;
+        _fadeStart = GameObject.Scene.SceneTime;
+        _fadeLength = seconds;
+    }
+
+    private void EndFade()
+    {
+        if (_fadingVoice == 0) return;
+        Runtime.Audio.Stop(_fadingVoice);
+        _fadingVoice = 0;
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnFrame()
+    {
+        if (_fadingVoice == 0) return;
+        double t = (GameObject.Scene.SceneTime - _fadeStart) / _fadeLength;
+        if (t >= 1) EndFade();
+        else Runtime.Audio.SetVolume(_fadingVoice, _fadeFrom * (float)(1 - t));
     }
 
     /// <inheritdoc/>
@@ -79,6 +125,8 @@ public sealed class AudioSource : Component
     /// <inheritdoc/>
     protected internal override void OnDeactivated()
     {
+        // A hidden source gets no frames to finish its fade on.
+        EndFade();
         if (PlayWhenShown) Stop();
     }
 

@@ -43,6 +43,7 @@ public sealed class GameContent
         Font = new FontAsset("Nunito Bold", Path.Combine(root, "fonts", "Nunito-Bold.ttf"));
         Text = GameText.Load(Path.Combine(root, "lang"));
         Voices = VoiceFiles.Load(Path.Combine(root, "voices"));
+        AnimalSounds = AnimalSoundFiles.Load(Path.Combine(root, "animals"));
         _backgrounds = Backgrounds.Keys.ToDictionary(k => k, k => Drawn("bg_" + k, (Backgrounds.Width, Backgrounds.Height), () => Backgrounds.Draw(k)), StringComparer.Ordinal);
         _shapes = UiShapes.Keys.ToDictionary(k => k, k => Drawn("ui_" + k, UiShapes.Size(k), () => UiShapes.Draw(k)), StringComparer.Ordinal);
         _cardBack = Drawn("card_back", UiShapes.CardBackSize, UiShapes.DrawCardBack);
@@ -77,6 +78,9 @@ public sealed class GameContent
 
     /// <summary>The animals' spoken names in the languages that have a voice (<c>voices/</c>).</summary>
     public VoiceFiles Voices { get; }
+
+    /// <summary>Each animal's own sound (<c>animals/</c>).</summary>
+    public AnimalSoundFiles AnimalSounds { get; }
 
     /// <summary>The menu's own pictures, each made once for this content.</summary>
     internal MenuArt MenuArt { get; }

@@ -18,7 +18,7 @@ public enum SettingRange
 /// <summary>When a setting reaches the preference store.</summary>
 public enum SettingStorage
 {
-    /// <summary>A first start writes its default (the parents' three switches); a change is written when the panel persists.</summary>
+    /// <summary>A first start writes its default (the parents' three switches, and the animals' sounds); a change is written when the panel persists.</summary>
     FromFirstStart,
 
     /// <summary>Absent until a parent changes it, and absent reads as the default; a change is written when the panel persists.</summary>
@@ -78,6 +78,7 @@ public static class SettingsTable
         new(ZOBConstants.PP_HINTS,        1,   SettingRange.Switch,   SettingStorage.WhenChanged,    s => ref s.hintsFlag),
         new(ZOBConstants.PP_VOICE,        1,   SettingRange.Switch,   SettingStorage.WhenChanged,    s => ref s.voiceFlag),
         new(ZOBConstants.PP_LANGUAGE,     -1,  SettingRange.Language, SettingStorage.WhenChanged,    s => ref s.languageIdx),
+        new(ZOBConstants.PP_ANIMAL_SOUNDS, 1,  SettingRange.Switch,   SettingStorage.FromFirstStart, s => ref s.animalSoundFlag, s => ref s.origAnimalSoundFlag),
     ];
 
     private static readonly Dictionary<string, int> s_index =

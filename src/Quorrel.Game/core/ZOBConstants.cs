@@ -55,4 +55,7 @@ public static class ZOBConstants
 
     /// <summary>Preference key of the switch that says the animals' names (1 on, the default).</summary>
     public const string PP_VOICE = "VOIC";
+
+    /// <summary>Preference key of the switch that plays each animal's own sound (1 on, the default; written at a first start).</summary>
+    public const string PP_ANIMAL_SOUNDS = "ANIM";
 }

@@ -69,6 +69,12 @@ public sealed class ZobSettingsManager : Component
     /// <summary>Index of the chosen language in the game's list, or -1 to follow the system (key LANG).</summary>
     public int languageIdx;
 
+    /// <summary>Switch that plays each animal's own sound, 1 on (key ANIM).</summary>
+    public int animalSoundFlag;
+
+    /// <summary><see cref="animalSoundFlag"/> as last copied or written.</summary>
+    public int origAnimalSoundFlag;
+
     // The settings with no field of their own, and the copies with no field of their own, by their row
     // in the settings table.
     private readonly int[] values = new int[SettingsTable.Rows.Count];
@@ -161,9 +167,10 @@ public sealed class ZobSettingsManager : Component
         isOnApplePlatform = ZOBConstants.ZOB_ENV == ZOBConstants.ZOB_APPLE_LIVE;
         storeEnvironment = ZOBConstants.ZOB_ENV;
 
-        // A key of the parents' three that is missing gets its own default; the keys that are there keep
-        // the parents' choices. A first start (or the first after erasing) finds all three missing. The
-        // added settings are not written at a first start: absent reads as the default.
+        // A key stored from the first start (the parents' three and the animals' sounds) that is missing
+        // gets its own default; the keys that are there keep the parents' choices. A first start (or the
+        // first after erasing) finds them all missing. The other added settings are not written at a
+        // first start: absent reads as the default.
         var prefs = Runtime.Prefs;
         var rows = SettingsTable.Rows;
         for (int i = 0; i < rows.Count; i++)
@@ -171,7 +178,7 @@ public sealed class ZobSettingsManager : Component
             var row = rows[i];
             if (row.Storage == SettingStorage.FromFirstStart && !prefs.HasKey(row.Key)) prefs.SetInt(row.Key, row.Default);
             ValueOf(i) = row.Read(prefs);
-            // The three switches are in the store now, and their copies start at 0: a persist before any
+            // Those switches are in the store now, and their copies start at 0: a persist before any
             // copy writes the ones that are on. An added setting's copy starts at its value, so that such
             // a persist writes no absent default into the store.
             if (row.Storage == SettingStorage.WhenChanged) OriginalOf(i) = ValueOf(i);
@@ -232,6 +239,9 @@ public sealed class ZobSettingsManager : Component
 
     /// <summary>Flips the switch that says the animals' names in memory and returns the new value.</summary>
     public int toggleVoiceFlag() => voiceFlag = voiceFlag == 0 ? 1 : 0;
+
+    /// <summary>Flips the switch that plays the animals' own sounds in memory and returns the new value.</summary>
+    public int toggleAnimalSoundFlag() => animalSoundFlag = animalSoundFlag == 0 ? 1 : 0;
 
     /// <summary>Sets the volume in memory, clamped to 0..100 and rounded to a step of 10; returns it.</summary>
     public int setVolume(int value)

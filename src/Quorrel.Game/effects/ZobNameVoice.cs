@@ -5,22 +5,34 @@ using Quorrel.Engine.Components;
 namespace Quorrel;
 
 /// <summary>
-/// Says an animal's name when the child has got it right (<see cref="sayName"/>): once the success
-/// sound of that moment has been heard, never over it, with the game music lowered while the name
-/// sounds. One name at a time and never a queue: a new name cuts the one before, whether it is being
-/// said or still waiting. The name is said in the language the game shows; the parents' switch
-/// (key VOIC) off, a language without a voice, or a missing file say nothing.
+/// Says an animal's name when the child has got it right (<see cref="sayName"/>), and then plays the
+/// animal's own sound: once the success sound of that moment has been heard, never over it, never the
+/// two at once, with the game music lowered while they sound. The name comes first, the word the child
+/// is learning right after the reward, and the animal answers it ("cow ... moo"), the longer sound last,
+/// where a quick next move cuts nothing of the word. One moment at a time and never a queue: a new
+/// moment cuts the one before with a short fade, whether it is sounding or still waiting. The name is
+/// said in the language the game shows; the animal sounds in every language. Each has its parents'
+/// switch (VOIC for the names, ANIM for the animals); a language without a voice, a silent animal or a
+/// missing file leave that part out.
 /// </summary>
 public class ZobNameVoice : Component
 {
     /// <summary>The source the names play from.</summary>
     public AudioSource AS_name;
+    /// <summary>The source the animals' own sounds play from.</summary>
+    public AudioSource AS_call;
     /// <summary>The sounds a name never overlaps: the scene's success sounds and the popup's celebration.</summary>
     public AudioSource[] AS_waitFor = [];
     /// <summary>The game music, lowered while a name is said.</summary>
     public ZobGameMusic gameMusic;
     /// <summary>The spoken names.</summary>
     public VoiceFiles? voices;
+    /// <summary>The animals' own sounds.</summary>
+    public AnimalSoundFiles? animalSounds;
+    /// <summary>Seconds of quiet between the end of the name and the animal's sound.</summary>
+    public float callGap = 0.15f;
+    /// <summary>Seconds a name or an animal's sound cut by a new moment takes to fade away (a stop at once clicks).</summary>
+    public float cutFade = 0.06f;
     /// <summary>The words the game shows: the names are said in their language (English without them).</summary>
     public GameWords? words;
     /// <summary>The music's volume while a name sounds, as a fraction of its volume before.</summary>
@@ -33,12 +45,17 @@ public class ZobNameVoice : Component
     public float maxWait = 3f;
 
     private AudioClip? pendingClip;
+    private AudioClip? pendingCall;
     private double pendingSince;
+    private double callAt;
     private int[] seenPlays = [];
     private double quietAt;
     private AudioClip? saidClip;
     private double saidUntil;
     private int saidCount;
+    private AudioClip? calledClip;
+    private double calledUntil;
+    private int callCount;
     private AudioSource? duckedSource;
     private float musicVolume;
     private float setVolume;
@@ -53,11 +70,20 @@ public class ZobNameVoice : Component
     /// <summary>The name waiting for the success sound to be heard, or null.</summary>
     public AudioClip? Pending => pendingClip;
 
+    /// <summary>The animal's sound waiting for its moment's sounds and name to end, or null.</summary>
+    public AudioClip? PendingCall => pendingCall;
+
     /// <summary>The name sounding now, or null.</summary>
     public AudioClip? Saying => saidClip != null && Now < saidUntil ? saidClip : null;
 
+    /// <summary>The animal's own sound sounding now, or null.</summary>
+    public AudioClip? Calling => calledClip != null && Now < calledUntil ? calledClip : null;
+
     /// <summary>Names started so far.</summary>
     public int SaidCount => saidCount;
+
+    /// <summary>Animals' sounds started so far.</summary>
+    public int CallCount => callCount;
 
     /// <summary>Whether the music is lowered (or on its way down or back up) for a name.</summary>
     public bool IsMusicLowered => duckedSource != null;
@@ -71,6 +97,9 @@ public class ZobNameVoice : Component
         get => ZobSettingsManager.settingFor(Runtime, ZOBConstants.PP_VOICE) == 1;
     }
 
+    /// <summary>Whether the parents' switch lets the animals' own sounds play (as <see cref="IsSwitchedOn"/> for ANIM).</summary>
+    public bool AnimalSoundsOn => ZobSettingsManager.settingFor(Runtime, ZOBConstants.PP_ANIMAL_SOUNDS) == 1;
+
     private double Now => GameObject.Scene.SceneTime;
 
     /// <inheritdoc/>
@@ -78,8 +107,8 @@ public class ZobNameVoice : Component
 
     /// <summary>
     /// The child got the animal in <paramref name="picture"/> right (its picture, or one made from it):
-    /// its name is said once the sounds of the moment have been heard. Whatever name was said or
-    /// waiting stops at once.
+    /// its name is said once the sounds of the moment have been heard, and its own sound follows.
+    /// Whatever was sounding fades out quickly; whatever was waiting is dropped.
     /// </summary>
     public void sayName(string? picture)
     {
@@ -87,13 +116,14 @@ public class ZobNameVoice : Component
         if (picture == null) return;
         AskedCount++;
         Asked?.Invoke(picture);
-        if (!IsSwitchedOn || voices == null) return;
-        var clip = voices.Name(LanguageCode, picture);
-        if (clip == null) return;
+        var name = IsSwitchedOn ? voices?.Name(LanguageCode, picture) : null;
+        var call = AnimalSoundsOn ? animalSounds?.Of(picture) : null;
         // The success sound of the moment is played just after this call (the piece or the driver
         // plays it on the same drop): the name is started from the frame tick, which has seen it.
-        pendingClip = clip;
+        pendingClip = name;
+        pendingCall = call;
         pendingSince = Now;
+        callAt = 0;
     }
 
     /// <inheritdoc/>
@@ -101,10 +131,21 @@ public class ZobNameVoice : Component
     {
         double now = Now;
         noteSoundsStarted(now);
-        if (pendingClip != null)
+        if (pendingClip != null || pendingCall != null)
         {
-            if (now - pendingSince > maxWait) pendingClip = null;
-            else if (now >= quietAt) startName(now);
+            // Each part waits for the sounds of the moment, for the part before it, and for what a new
+            // moment cut to have faded away.
+            bool cutFading = AS_name.IsFading || (AS_call != null && AS_call.IsFading);
+            if (now - pendingSince > maxWait)
+            {
+                pendingClip = null;
+                pendingCall = null;
+            }
+            else if (now >= quietAt && !cutFading)
+            {
+                if (pendingClip != null) startName(now);
+                else if (now >= callAt) startCall(now);
+            }
         }
         stepMusic(now);
     }
@@ -132,6 +173,28 @@ public class ZobNameVoice : Component
         saidClip = clip;
         saidUntil = now + clip.LengthSeconds;
         saidCount++;
+        // The animal answers once the name has ended; waiting from then, not from the moment.
+        callAt = saidUntil + callGap;
+        pendingSince = callAt;
+        lowerMusic();
+    }
+
+    private void startCall(double now)
+    {
+        var clip = pendingCall!;
+        pendingCall = null;
+        if (AS_call == null) return;
+        AS_call.Stop();
+        AS_call.Clip = clip;
+        AS_call.Play();
+        calledClip = clip;
+        calledUntil = now + clip.LengthSeconds;
+        callCount++;
+        lowerMusic();
+    }
+
+    private void lowerMusic()
+    {
         if (duckedSource == null && MusicSource() is { } music)
         {
             duckedSource = music;
@@ -143,8 +206,11 @@ public class ZobNameVoice : Component
     private void cutName()
     {
         pendingClip = null;
-        if (saidClip != null && Now < saidUntil) AS_name.Stop();
+        pendingCall = null;
+        if (saidClip != null && Now < saidUntil) AS_name.FadeOut(cutFade);
+        if (calledClip != null && Now < calledUntil) AS_call?.FadeOut(cutFade);
         saidClip = null;
+        calledClip = null;
     }
 
     // The music goes down while a name sounds and comes back after it. Should anything else change
@@ -158,7 +224,8 @@ public class ZobNameVoice : Component
             duckedSource = null;
             return;
         }
-        bool saying = saidClip != null && now < saidUntil;
+        // Lowered from the name's start to the end of the animal's sound, the gap between them included.
+        bool saying = (saidClip != null && now < saidUntil) || (calledClip != null && now < calledUntil) || pendingCall != null;
         float dt = Time.FrameTime;
         duckLevel = saying
             ? Math.Min(1f, duckLevel + dt / Math.Max(1e-3f, duckDownTime))
@@ -185,6 +252,7 @@ public class ZobNameVoice : Component
     {
         // A scene left while the music is lowered leaves with it; nothing to give back.
         pendingClip = null;
+        pendingCall = null;
         duckedSource = null;
     }
 }

@@ -19,6 +19,8 @@ public sealed partial class ZobMenuManager
     public ImageWidget? IMG_GameMusicCHK;
     /// <summary>Check box of the switch that says the animals' names.</summary>
     public ImageWidget? IMG_VoiceCHK;
+    /// <summary>Check box of the switch that plays the animals' own sounds.</summary>
+    public ImageWidget? IMG_AnimalSoundsCHK;
     /// <summary>Check box of the tap-to-place switch.</summary>
     public ImageWidget? IMG_TapToPlaceCHK;
     /// <summary>Check box of the hints switch.</summary>
@@ -68,6 +70,7 @@ public sealed partial class ZobMenuManager
         SetBox(IMG_EndFxCHK, settingsManager.endLevelFxFlag);
         SetBox(IMG_GameMusicCHK, settingsManager.gameMusicFlag);
         SetBox(IMG_VoiceCHK, settingsManager.voiceFlag);
+        SetBox(IMG_AnimalSoundsCHK, settingsManager.animalSoundFlag);
         SetBox(IMG_TapToPlaceCHK, settingsManager.tapToPlaceFlag);
         SetBox(IMG_HintsCHK, settingsManager.hintsFlag);
         SetBox(IMG_FullScreenCHK, settingsManager.fullScreenFlag);
@@ -148,6 +151,13 @@ public sealed partial class ZobMenuManager
     {
         if (settingsManager == null) return;
         SetBox(IMG_VoiceCHK, settingsManager.toggleVoiceFlag());
+    }
+
+    /// <summary>Flips the switch that plays the animals' own sounds.</summary>
+    public void parentsSettingsToggleAnimalSounds()
+    {
+        if (settingsManager == null) return;
+        SetBox(IMG_AnimalSoundsCHK, settingsManager.toggleAnimalSoundFlag());
     }
 
     /// <summary>Flips the tap-to-place switch.</summary>

@@ -23,7 +23,7 @@ internal static partial class MenuSceneBuilder
         public AudioSource YearTap = null!, Passed = null!, Failed = null!;
         public ParticleEffect[] PassedParticles = [];
         public ImageWidget Music = null!, TapFx = null!, EndFx = null!;
-        public ImageWidget GameMusic = null!, Voice = null!, TapToPlace = null!, Hints = null!, FullScreen = null!;
+        public ImageWidget GameMusic = null!, Voice = null!, AnimalSounds = null!, TapToPlace = null!, Hints = null!, FullScreen = null!;
         public Slider Volume = null!;
         public TextLabel VolumeText = null!, LanguageName = null!;
         public SceneObject Rate = null!, ResetNotice = null!;
@@ -54,6 +54,7 @@ internal static partial class MenuSceneBuilder
             m.SPR_ChkOff = Off;
             m.IMG_GameMusicCHK = GameMusic;
             m.IMG_VoiceCHK = Voice;
+            m.IMG_AnimalSoundsCHK = AnimalSounds;
             m.IMG_TapToPlaceCHK = TapToPlace;
             m.IMG_HintsCHK = Hints;
             m.IMG_FullScreenCHK = FullScreen;

@@ -13,7 +13,7 @@ namespace Quorrel;
 internal static partial class MenuSceneBuilder
 {
     private static readonly Vector2 s_settingsSize = new(1380, 1040);
-    private const float RowWidth = 1240, RowHeight = 150, RowPitch = 160, FirstRowCentre = -270;
+    private const float RowWidth = 1240, RowHeight = 150, RowPitch = 160, FirstRowCentre = -270, HalfGap = 20;
 
     private static void BuildSettingsPanel(Scene scene, GameContent content, GameWords words, ZobMenuManager menu, ParentsArea area)
     {
@@ -39,11 +39,13 @@ internal static partial class MenuSceneBuilder
             area.Tabs[i] = Tab(scene, content, words, settings, "BUT_Tab" + (i + 1), -470 + 370 * i, tabKeys[i], tabIcons[i], () => menu.parentsShowSettingsPage(page));
         }
 
+        // Four rows fit a page: the two music switches share the first, half a row each.
         var sound = area.Pages[0];
-        area.Music = SwitchRow(scene, content, words, sound, "BUT_Music", 0, "musical_notes", "settings.menu_music", menu.parentsSettingsToggleMusic);
-        area.GameMusic = SwitchRow(scene, content, words, sound, "BUT_GameMusic", 1, "speaker", "settings.game_music", menu.parentsSettingsToggleGameMusic);
-        BuildVolumeRow(scene, content, words, sound, 2, menu, area);
-        area.Voice = SwitchRow(scene, content, words, sound, "BUT_Voice", 3, "cow", "settings.say_names", menu.parentsSettingsToggleVoice);
+        area.Music = SwitchRow(scene, content, words, sound, "BUT_Music", 0, "musical_notes", "settings.menu_music", menu.parentsSettingsToggleMusic, half: -1);
+        area.GameMusic = SwitchRow(scene, content, words, sound, "BUT_GameMusic", 0, "speaker", "settings.game_music", menu.parentsSettingsToggleGameMusic, half: 1);
+        BuildVolumeRow(scene, content, words, sound, 1, menu, area);
+        area.Voice = SwitchRow(scene, content, words, sound, "BUT_Voice", 2, "cow", "settings.say_names", menu.parentsSettingsToggleVoice);
+        area.AnimalSounds = SwitchRow(scene, content, words, sound, "BUT_AnimalSounds", 3, "rooster", "settings.animal_sounds", menu.parentsSettingsToggleAnimalSounds);
 
         var play = area.Pages[1];
         area.TapFx = SwitchRow(scene, content, words, play, "BUT_TapFx", 0, "sparkles", "settings.tap_fireworks", menu.parentsSettingsToggleTapFx);
@@ -119,16 +121,22 @@ internal static partial class MenuSceneBuilder
         return box.GameObject;
     }
 
-    private static ImageWidget SwitchRow(Scene scene, GameContent content, GameWords words, SceneObject page, string name, int row, string icon, string key, Action onToggle)
+    // A whole row, or with half -1 or 1 the left or right half of one (a small gap between the halves).
+    private static ImageWidget SwitchRow(Scene scene, GameContent content, GameWords words, SceneObject page, string name, int row, string icon, string key, Action onToggle,
+        int half = 0)
     {
         var rowColour = Color.FromBytes(236, 241, 252);
-        var button = SceneKit.Button(scene, name, page, content.MenuArt.Box(RowWidth, RowHeight, 40, rowColour, rowColour), MenuArt.BoxWidgetSize(RowWidth, RowHeight),
-            onToggle, 0.5f, 1f, new Vector2(0, RowCentre(row)));
+        float width = half == 0 ? RowWidth : (RowWidth - HalfGap) / 2, x = half * (width + HalfGap) / 2;
+        var button = SceneKit.Button(scene, name, page, content.MenuArt.Box(width, RowHeight, 40, rowColour, rowColour), MenuArt.BoxWidgetSize(width, RowHeight),
+            onToggle, 0.5f, 1f, new Vector2(x, RowCentre(row)));
         button.PressedScale = 0.97f;
         button.GameObject.GetComponent<ImageWidget>()!.PreserveAspect = false;
         var box = SceneKit.Image(scene, "IMG_Check", button.GameObject, null, new Vector2(120, 120), 0f, 0.5f, new Vector2(85, 0));
-        SceneKit.Image(scene, "Icon", button.GameObject, content.Picture(icon), new Vector2(96, 96), 0f, 0.5f, new Vector2(215, 0));
-        var label = SceneKit.Words(scene, "TXT_Switch", button.GameObject, words, key, 52, new Vector2(900, 110), 0f, 0.5f, new Vector2(750, 0), s_ink, content.Font);
+        // A half row gives its icon's room to the words, which take the rest of it and shrink to fit.
+        if (half == 0) SceneKit.Image(scene, "Icon", button.GameObject, content.Picture(icon), new Vector2(96, 96), 0f, 0.5f, new Vector2(215, 0));
+        float words0 = half == 0 ? 300 : 170, wordsWidth = width - words0 - 40;
+        var label = SceneKit.Words(scene, "TXT_Switch", button.GameObject, words, key, 52, new Vector2(wordsWidth, 110), 0f, 0.5f,
+            new Vector2(words0 + wordsWidth / 2, 0), s_ink, content.Font);
         label.Alignment = TextAlign.Left;
         return box;
     }

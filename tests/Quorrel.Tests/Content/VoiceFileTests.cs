@@ -160,7 +160,7 @@ public sealed class VoiceFileTests
         return o;
     }
 
-    private static double EffectsLevel()
+    internal static double EffectsLevel()
     {
         foreach (string line in File.ReadLines(Path.Combine(ContentFolder.Root, "..", "tools", "audio", "levels.txt")))
         {

@@ -86,6 +86,38 @@ public sealed class AddedSettingsTests
             Assert.Equal(SettingsTable.Read(PreferenceStore.InMemory(), k), MenuRig.Settings.getSetting(k));
     }
 
+    /// <summary>
+    /// The animals' sounds are on at a first start and stored from it; their row on the sound page
+    /// flips them, leaving the panel keeps the choice, and erasing brings back the first start's.
+    /// </summary>
+    [Fact]
+    public void The_animal_sounds_switch_is_stored_at_a_first_start_flipped_by_its_row_kept_and_erased()
+    {
+        var prefs = PreferenceStore.InMemory();
+        var rig = new MenuRig(prefs);
+        Assert.Equal(1, prefs.GetInt(ZOBConstants.PP_ANIMAL_SOUNDS));
+        Assert.True(prefs.HasKey(ZOBConstants.PP_ANIMAL_SOUNDS));
+
+        rig.OpenSettingsPanel();
+        Assert.Same(rig.Menu.SPR_ChkOn, rig.Menu.IMG_AnimalSoundsCHK!.Sprite);
+        rig.Tap("BUT_AnimalSounds");
+        Assert.Same(rig.Menu.SPR_ChkOff, rig.Menu.IMG_AnimalSoundsCHK.Sprite);
+        Assert.Equal(1, prefs.GetInt(ZOBConstants.PP_ANIMAL_SOUNDS)); // not before the panel is left
+        rig.Tap("BUT_CloseSettings");
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(0, prefs.GetInt(ZOBConstants.PP_ANIMAL_SOUNDS));
+
+        rig = new MenuRig(prefs);
+        Assert.Equal(0, MenuRig.Settings.animalSoundFlag);
+        rig.OpenSettingsPanel();
+        rig.Tap("BUT_Erase");
+        rig.Tap("BUT_CloseSettings");
+        rig.Host.StepSeconds(1f);
+        new MenuRig(prefs);
+        Assert.Equal(1, prefs.GetInt(ZOBConstants.PP_ANIMAL_SOUNDS));
+        Assert.Equal(1, MenuRig.Settings.animalSoundFlag);
+    }
+
     private static PreferenceStore MenuRigStore((string Key, int Value) value)
     {
         var p = PreferenceStore.InMemory();

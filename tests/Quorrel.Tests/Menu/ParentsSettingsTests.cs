@@ -35,7 +35,7 @@ public sealed class ParentsSettingsTests
         rig.Tap(exit);
         rig.Host.StepSeconds(1f);
         Assert.Equal(exit == "BUT_Quit", ((WindowRequests)rig.Host.Runtime.Window).QuitAsked);
-        Assert.Equal(new Dictionary<string, int> { ["MUSC"] = expected[0], ["TPFX"] = expected[1], ["ENFX"] = expected[2] }, prefs.Snapshot());
+        Assert.Equal(new Dictionary<string, int> { ["MUSC"] = expected[0], ["TPFX"] = expected[1], ["ENFX"] = expected[2], ["ANIM"] = 1 }, prefs.Snapshot());
 
         new MenuRig(prefs); // the next start of the game
         Assert.Equal(expected, Flags());
@@ -129,7 +129,7 @@ public sealed class ParentsSettingsTests
         rig.Tap("BUT_Save");
         rig.Host.StepSeconds(1f);
 
-        Assert.Equal(new Dictionary<string, int> { ["MUSC"] = 0, ["TPFX"] = 0, ["ENFX"] = 0 }, rig.Prefs.Snapshot());
+        Assert.Equal(new Dictionary<string, int> { ["MUSC"] = 0, ["TPFX"] = 0, ["ENFX"] = 0, ["ANIM"] = 1 }, rig.Prefs.Snapshot());
         Assert.False(rig.Obj("PNL_MainParents").ActiveSelf);
         Assert.False(rig.Obj("PNL_ParentsSettings").ActiveSelf);
     }

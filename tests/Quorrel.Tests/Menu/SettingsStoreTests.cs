@@ -20,7 +20,7 @@ public sealed class SettingsStoreTests
         {
             var rig = new MenuRig(PreferenceStore.Open(file, TextWriter.Null));
 
-            Assert.Equal("{\"MUSC\":1,\"TPFX\":0,\"ENFX\":1}", File.ReadAllText(file));
+            Assert.Equal("{\"MUSC\":1,\"TPFX\":0,\"ENFX\":1,\"ANIM\":1}", File.ReadAllText(file));
             var s = MenuRig.Settings;
             Assert.Equal((1, 0, 1), (s.getMusicFlag(), s.getTapFxFlag(), s.getEndLevelFxFlag()));
             Assert.Equal(0, s.curMenuCatIdx);
@@ -62,6 +62,7 @@ public sealed class SettingsStoreTests
         if (music >= 0) prefs.SetInt(M, music);
         if (tap >= 0) prefs.SetInt(T, tap);
         if (end >= 0) prefs.SetInt(E, end);
+        prefs.SetInt(ZOBConstants.PP_ANIMAL_SOUNDS, 1); // stored from the first start too; its own case is the first start's
         int before = prefs.SaveCount;
 
         new MenuRig(prefs);
@@ -142,7 +143,7 @@ public sealed class SettingsStoreTests
         rig.Menu.sceneLoader!.LoadMenu();
         rig.Host.StepSeconds(0.5f);
 
-        Assert.Equal(new Dictionary<string, int> { [M] = 1, [T] = 0, [E] = 1 }, rig.Prefs.Snapshot());
+        Assert.Equal(new Dictionary<string, int> { [M] = 1, [T] = 0, [E] = 1, ["ANIM"] = 1 }, rig.Prefs.Snapshot());
         Assert.Equal((0, 1, 0), (s.musicFlag, s.tapFxFlag, s.endLevelFxFlag));
         Assert.False(rig.Music.IsPlaying);
     }

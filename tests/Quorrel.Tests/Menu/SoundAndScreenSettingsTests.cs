@@ -308,7 +308,7 @@ public sealed class SoundAndScreenSettingsTests
 
         var untouched = Store(("MUSC", 0), ("TPFX", 1), ("ENFX", 0));
         new MenuRig(untouched).Host.Runtime.Close();
-        Assert.Equal(new Dictionary<string, int> { ["MUSC"] = 0, ["TPFX"] = 1, ["ENFX"] = 0 }, untouched.Snapshot());
+        Assert.Equal(new Dictionary<string, int> { ["MUSC"] = 0, ["TPFX"] = 1, ["ENFX"] = 0, ["ANIM"] = 1 }, untouched.Snapshot());
     }
 
     /// <summary>A parent already in the settings panel who closes the kiosk's window is shown the page with quitting, not the gate again.</summary>

@@ -8,7 +8,8 @@ namespace Quorrel.Tests.Voice;
 /// <summary>
 /// The voice on a game frame of its own: when a name starts after the sounds of its moment, the
 /// parents' switch, the languages without a voice, a missing file, one name cutting another, and the
-/// music lowered while a name sounds.
+/// music lowered while a name sounds. The animals' own sounds are left out here (AnimalSoundTests has
+/// them with the names).
 /// </summary>
 [Collection(GameStaticCollection.Name)]
 public sealed class NameVoiceTests
@@ -17,10 +18,14 @@ public sealed class NameVoiceTests
 
     public NameVoiceTests() => GameStatics.Reset();
 
-    /// <summary>A game frame with one success sound for the voice to wait for, in <paramref name="language"/>.</summary>
-    private sealed class Board
+    /// <summary>
+    /// A game frame with one success sound for the voice to wait for, in <paramref name="language"/>;
+    /// the animals' own sounds only when <paramref name="animals"/> are given.
+    /// </summary>
+    internal sealed class Board
     {
-        public Board(string language = "en", PreferenceStore? prefs = null, VoiceFiles? voices = null, Action<Quorrel.Engine.Scenes.Scene>? more = null)
+        public Board(string language = "en", PreferenceStore? prefs = null, VoiceFiles? voices = null, Action<Quorrel.Engine.Scenes.Scene>? more = null,
+            AnimalSoundFiles? animals = null)
         {
             var content = TestContent.Content;
             Words = new GameWords(content.Text, language);
@@ -31,6 +36,7 @@ public sealed class NameVoiceTests
                 Success = SceneKit.Sound(scene, "Success", Frame.Board, content.Sound("success"));
                 Frame.SayNamesAfter(Success);
                 if (voices != null) Frame.Voice.voices = voices;
+                Frame.Voice.animalSounds = animals;
             }), 1, prefs ?? PreferenceStore.InMemory());
             Host.Load("VoiceBoard");
             Host.StepFrames(2);
@@ -44,7 +50,13 @@ public sealed class NameVoiceTests
         public double Now => Host.Scene.SceneTime;
 
         /// <summary>The names started so far: clip and scene time.</summary>
-        public List<(string Clip, double At)> Said => Host.Log.Sounds.Where(s => s.Source == "NameSound").Select(s => (s.Clip, s.SceneTime)).ToList();
+        public List<(string Clip, double At)> Said => Started("NameSound");
+
+        /// <summary>The animals' sounds started so far: clip and scene time.</summary>
+        public List<(string Clip, double At)> Called => Started("AnimalSound");
+
+        private List<(string Clip, double At)> Started(string source) =>
+            Host.Log.Sounds.Where(s => s.Source == source).Select(s => (s.Clip, s.SceneTime)).ToList();
 
         public HeadlessAudio.Voice VoiceOf(string clip) => Host.Audio.Voices.Values.Last(v => v.Clip.Name == clip);
 
@@ -193,7 +205,7 @@ public sealed class NameVoiceTests
     // ---- one at a time ----
 
     [Fact]
-    public void A_new_name_cuts_the_one_being_said_at_once_and_waits_for_its_own_moment()
+    public void A_new_name_fades_out_the_one_being_said_and_waits_for_its_own_moment()
     {
         var b = new Board();
         b.Voice.sayName("cow");
@@ -203,8 +215,18 @@ public sealed class NameVoiceTests
 
         b.Host.StepSeconds(0.1f);
         double at = b.Moment("pig");
-        Assert.True(cow.Stopped);
         Assert.Null(b.Voice.Saying);
+        // Not stopped dead, which clicks: brought down to silence over the cut's fade, then stopped.
+        Assert.False(cow.Stopped);
+        float last = cow.Volume;
+        while (!cow.Stopped && b.Now - at < b.Voice.cutFade + 2 * Frame)
+        {
+            b.Host.StepFrames(1);
+            Assert.True(cow.Volume <= last, $"the cut name got louder at {b.Now - at:0.000} s");
+            last = cow.Volume;
+        }
+        Assert.True(cow.Stopped);
+        Assert.True(last < 0.4f, $"the cut name was still at {last:0.00} when it stopped");
         b.Host.StepSeconds(1.1f);
         Assert.Equal(["voice_en_cow", "voice_en_pig"], b.Said.Select(s => s.Clip));
         Assert.InRange(b.Said[1].At - at, 1.0, 1.0 + 2 * Frame + 1e-6);

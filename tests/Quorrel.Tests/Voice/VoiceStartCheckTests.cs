@@ -6,7 +6,7 @@ using Quorrel.Tests.Robustness;
 
 namespace Quorrel.Tests.Voice;
 
-/// <summary>The window's look at the sound files when it opens, as far as the spoken names go.</summary>
+/// <summary>The window's look at the sound files when it opens, as far as the spoken names and the animals' sounds go.</summary>
 public sealed class VoiceStartCheckTests : IDisposable
 {
     private readonly Scratch _scratch = new();
@@ -31,5 +31,24 @@ public sealed class VoiceStartCheckTests : IDisposable
         var line = Assert.Single(warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(Path.Combine(voices, "en", "pig.ogg"), line);
         Assert.EndsWith("this sound plays silent", line);
+    }
+
+    [Fact]
+    public void A_missing_animal_sound_is_told_once_at_start_and_one_that_is_there_is_not()
+    {
+        string animals = Path.Combine(_scratch.Dir, "animals");
+        Directory.CreateDirectory(animals);
+        File.Copy(Path.Combine(ContentFolder.Root, "animals", "cow.ogg"), Path.Combine(animals, "cow.ogg"));
+        File.WriteAllLines(Path.Combine(animals, AnimalSoundFiles.ListName), ["cow 1.183", "pig 0.573"]);
+
+        var files = DesktopWindow.GameSoundFiles(_scratch.Dir).Where(p => p.StartsWith(animals, StringComparison.Ordinal)).ToList();
+        Assert.Equal([Path.Combine(animals, "cow.ogg"), Path.Combine(animals, "pig.ogg")], files);
+
+        var warnings = new StringWriter();
+        using var audio = new RaylibAudio(warnings);
+        audio.CheckFiles(files);
+        audio.CheckFiles(files);
+        var line = Assert.Single(warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(Path.Combine(animals, "pig.ogg"), line);
     }
 }

@@ -67,7 +67,7 @@ public sealed partial class GameFrame
     /// <summary>The game music.</summary>
     public ZobGameMusic Music { get; private set; } = null!;
 
-    /// <summary>Says the animals' names; the game tells it each moment (<see cref="ZobNameVoice.sayName"/>) and the sounds it must not overlap (<see cref="SayNamesAfter"/>).</summary>
+    /// <summary>Says the animals' names and plays their own sounds; the game tells it each moment (<see cref="ZobNameVoice.sayName"/>) and the sounds it must not overlap (<see cref="SayNamesAfter"/>).</summary>
     public ZobNameVoice Voice { get; private set; } = null!;
 
     /// <summary>The tap fireworks, on a full-canvas layer behind the board.</summary>
@@ -203,7 +203,9 @@ public sealed partial class GameFrame
         var o = Scene.CreateObject("NameVoice", root);
         Voice = o.AddComponent<ZobNameVoice>();
         Voice.AS_name = Scene.CreateObject("NameSound", o).AddComponent<AudioSource>();
+        Voice.AS_call = Scene.CreateObject("AnimalSound", o).AddComponent<AudioSource>();
         Voice.voices = c.Voices;
+        Voice.animalSounds = c.AnimalSounds;
         Voice.words = words;
         Voice.gameMusic = Music;
         // A name said at the end of a level never talks over the popup's fanfare.
