@@ -78,6 +78,12 @@ public sealed class VoiceFileTests
     [InlineData("en cow long")]
     [InlineData("en cow -1")]
     [InlineData("en cow 0.5 extra")]
+    [InlineData("en cow Infinity")]   // the music would stay lowered for good
+    [InlineData("en cow 1e39")]       // too large for a float: reads as infinity
+    [InlineData("en cow 31")]
+    [InlineData("en co\0w 0.5")]      // the system would read the path only up to the NUL
+    [InlineData("en ../cow 0.5")]
+    [InlineData("en .. 0.5")]
     public void A_line_that_is_not_language_animal_seconds_is_named_with_its_file_and_line(string line)
     {
         var e = Assert.Throws<InvalidDataException>(() => VoiceFiles.FromList("/v", ["en pig 0.5", line], _ => true));
