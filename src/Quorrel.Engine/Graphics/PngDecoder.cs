@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Quorrel.Engine.Platform;
 using StbImageSharp;
 
@@ -6,13 +7,17 @@ namespace Quorrel.Engine.Graphics;
 /// <summary>Decodes PNG files to RGBA pixels with a managed decoder (no native library).</summary>
 public static class PngDecoder
 {
+    /// <summary>The largest picture file read: far above any the game ships (a few hundred kilobytes).</summary>
+    public const long MaxFileBytes = 64 << 20;
+
     /// <summary>Decodes <paramref name="path"/>; throws <see cref="InvalidDataException"/> naming the file when it cannot.</summary>
     public static byte[] DecodeRgba(string path, int expectWidth, int expectHeight)
     {
         try
         {
-            using var f = FileProbe.OpenRegular(path);
-            var img = ImageResult.FromStream(f, ColorComponents.RedGreenBlueAlpha);
+            var file = FileProbe.ReadRegularFile(path, MaxFileBytes);
+            if (ChunkPastTheEnd(file)) throw new InvalidDataException($"{path}: cannot decode PNG (cut short: a chunk runs past the end of the file)");
+            var img = ImageResult.FromMemory(file, ColorComponents.RedGreenBlueAlpha);
             if (img.Width != expectWidth || img.Height != expectHeight)
                 throw new InvalidDataException($"{path}: size changed while loading");
             return img.Data;
@@ -25,5 +30,22 @@ public static class PngDecoder
                 : said.Any(char.IsLetter) ? said : "damaged, or not a PNG picture";
             throw new InvalidDataException($"{path}: cannot decode PNG ({why})", e);
         }
+    }
+
+    /// <summary>
+    /// Whether a chunk of <paramref name="file"/> claims more bytes than the file has left: the decoder
+    /// sets aside the memory a chunk claims before it reads it, so 41 bytes could make it take gigabytes.
+    /// </summary>
+    private static bool ChunkPastTheEnd(byte[] file)
+    {
+        // Signature, then chunks of a length, a name, the data and a checksum, up to the end chunk.
+        for (long at = 8; file.Length - at >= 8; )
+        {
+            long length = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan((int)at));
+            if (length > file.Length - at - 12) return true;
+            if (file.AsSpan((int)at + 4, 4).SequenceEqual("IEND"u8)) return false;
+            at += 12 + length;
+        }
+        return false;
     }
 }
