@@ -40,7 +40,8 @@ public sealed record SettingRow(string Key, int Default, SettingRange Range, Set
     public int Normalise(int value) => Range switch
     {
         SettingRange.Switch => value != 0 ? 1 : 0,
-        SettingRange.Volume => Math.Clamp((int)Math.Round(value / 10.0, MidpointRounding.AwayFromZero) * 10, 0, 100),
+        // Clamped first: a step of 10 taken of a value near int.MaxValue overflows.
+        SettingRange.Volume => (int)Math.Round(Math.Clamp(value, 0, 100) / 10.0, MidpointRounding.AwayFromZero) * 10,
         SettingRange.Language => value >= 0 ? value : -1,
         _ => throw new InvalidOperationException($"no range {Range}"),
     };

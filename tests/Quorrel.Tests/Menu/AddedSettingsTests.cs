@@ -41,6 +41,8 @@ public sealed class AddedSettingsTests
     [InlineData("VOLM", 45, 50)]
     [InlineData("VOLM", 250, 100)]
     [InlineData("VOLM", -20, 0)]
+    [InlineData("VOLM", int.MaxValue, 100)] // rounded to a step of 10 before the clamp, it overflowed to silence
+    [InlineData("VOLM", int.MinValue, 0)]
     [InlineData("LANG", 3, 3)]
     [InlineData("LANG", -5, -1)]
     public void A_stored_value_comes_into_range(string key, int stored, int want)
