@@ -44,9 +44,12 @@ work=$(mktemp -d "${TMPDIR:-/tmp}/quorrel-fuzz.XXXXXX")
 scratch=$(mktemp -d "$( [[ -d /dev/shm && -w /dev/shm ]] && echo /dev/shm || echo "$work")/quorrel-fuzz-scratch.XXXXXX")
 cleanup() { rm -rf "$work" "$scratch"; }
 trap cleanup EXIT
-dotnet build tests/Quorrel.Fuzz -c Release -v quiet -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; echo "fuzz: build failed" >&2; exit 2; }
+# A build folder of its own (kept between runs, so a rerun builds only what changed) leaves the tree's
+# bin/ and obj/ to the tests; the instrumented copy is this run's alone.
+build="$root/out/fuzz/build"
+QBUILD="$build" dotnet build tests/Quorrel.Fuzz -c Release -v quiet -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; echo "fuzz: build failed" >&2; exit 2; }
 bin="$work/bin"
-cp -r tests/Quorrel.Fuzz/bin/Release/net10.0 "$bin"
+cp -r "$build/bin/Quorrel.Fuzz/Release/net10.0" "$bin"
 # Coverage is counted in the game's readers and the picture decoder, not in the harness or the window.
 for assembly in Quorrel.Engine.dll Quorrel.Game.dll StbImageSharp.dll; do
   dotnet sharpfuzz "$bin/$assembly" >>"$work/build.log" 2>&1 || { cat "$work/build.log"; echo "fuzz: cannot instrument $assembly" >&2; exit 2; }
@@ -140,7 +143,7 @@ for t in "${targets[@]}"; do
       if (ulimit -v $((memory_mb * 1024)); timeout 30 "${harness[@]}" --replay "$t" "$f") >"$f.replay" 2>&1; then rm -f "$f" "$f.replay"
       else hangs=$((hangs + 1)); fi
     done
-    rmdir "$keep/hangs" 2>/dev/null || true
+    rmdir "$keep/hangs" 2>/dev/null || echo "fuzz: $t: inputs that take over 1 s in $keep/hangs/"
   fi
   if ((crashes)) && [[ -d $work/out/$t/default/crashes ]] && compgen -G "$work/out/$t/default/crashes/id*" >/dev/null; then
     mkdir -p "$keep/crashes"
