@@ -234,7 +234,7 @@ public static class LaunchProbe
             long t3 = Stopwatch.GetTimestamp();
             string prefs = Path.Combine(Path.GetTempPath(), $"quorrel-bench-parts-{Environment.ProcessId}.prefs");
             var steps = LoadSteps.Take(
-                () => GameSession.Start(GameScenes.Menu, 1, content = WindowContent.Of(root), prefs, new SilentAudio(), new RecordingUrlOpener(), TextWriter.Null, aspect: BenchWindow.Aspect),
+                () => GameSession.Start(GameScenes.Menu, 1, content = WindowContent.Of(root), Quorrel.Engine.Prefs.PreferenceStore.Open(prefs, TextWriter.Null), new SilentAudio(), new RecordingUrlOpener(), aspect: BenchWindow.Aspect),
                 runtime =>
                 {
                     BenchWindow.Sample(runtime);

@@ -56,6 +56,9 @@ public sealed record Options
     /// <summary>The language of the run (one of the game's codes), when given.</summary>
     public string? Language { get; init; }
 
+    /// <summary>The state the menu opens in, for a picture of it ("cat:N", "gate", "gate:DIGITS", "settings"), when given.</summary>
+    public string? MenuDemo { get; init; }
+
     /// <summary>The seed a windowed game uses when none is given: different every start.</summary>
     public int SeedOrClock => Seed ?? Environment.TickCount;
 
@@ -75,7 +78,7 @@ public static class CommandLine
 {
     /// <summary>The one usage line printed on a mistake.</summary>
     public const string Usage =
-        "usage: quorrel [--scene NAME] [--seed N] [--prefs PATH] [--size WxH] [--frames N [--screenshot FILE.png]] [--headless [--autoplay [--taps]]] [--monkey N] [--lang CODE] [--fullscreen | --windowed] [--kiosk] [--stats] [--version] [--help]";
+        "usage: quorrel [--scene NAME] [--seed N] [--prefs PATH] [--size WxH] [--frames N [--screenshot FILE.png]] [--headless [--autoplay [--taps]]] [--monkey N] [--lang CODE] [--fullscreen | --windowed] [--kiosk] [--menu-demo STATE] [--stats] [--version] [--help]";
 
     /// <summary>The text of <c>--help</c>.</summary>
     public static string HelpText =>
@@ -96,6 +99,8 @@ public static class CommandLine
         "  --windowed         start in a window this time\n" +
         "  --kiosk            for a shared screen: full screen, the mouse cursor hidden after 3 s still, and closing the\n" +
         "                     window opens the parents' gate instead of quitting; passing it offers \"Quit the game\"\n" +
+        "  --menu-demo STATE  open the menu in STATE, for a picture of it: cat:N (the arrow pressed N times),\n" +
+        "                     gate, gate:DIGITS (the gate with DIGITS typed) or settings (the settings panel)\n" +
         "  --stats            print draw calls and texture switches per frame when the run ends\n" +
         "  --version          print the version and quit\n" +
         "  -h, --help         show this text\n" +
@@ -217,6 +222,13 @@ public static class CommandLine
                     o = o with { Language = Quorrel.Content.GameText.Codes[index] };
                     break;
                 }
+                case "--menu-demo":
+                {
+                    var v = Value();
+                    if (!IsMenuDemo(v)) return Fail($"--menu-demo needs cat:N, gate, gate:DIGITS or settings, not \"{v}\"");
+                    o = o with { MenuDemo = v };
+                    break;
+                }
                 default:
                     return Fail($"unknown option \"{args[i]}\"");
             }
@@ -236,6 +248,11 @@ public static class CommandLine
         if (o.Taps && !o.Autoplay) return Fail("--taps goes with --autoplay (the bot plays by taps)");
         return new ParseResult(o, null);
     }
+
+    private static bool IsMenuDemo(string? v) =>
+        v is "gate" or "settings"
+        || (v != null && v.StartsWith("cat:", StringComparison.Ordinal) && v.Length > 4 && v[4..].All(char.IsAsciiDigit))
+        || (v != null && v.StartsWith("gate:", StringComparison.Ordinal) && v.Length > 5 && v.Length <= 9 && v[5..].All(char.IsAsciiDigit));
 
     private static bool TryParseSize(string? v, out (int Width, int Height) size)
     {

@@ -135,7 +135,7 @@ public static class DesktopWindow
             {
                 renderer.Prepare(scene);
                 if (audio != null) PreloadSounds(scene, audio);
-            }, aspect: (float)Raylib.GetScreenWidth() / Math.Max(1, Raylib.GetScreenHeight()), language: o.Language);
+            }, aspect: (float)Raylib.GetScreenWidth() / Math.Max(1, Raylib.GetScreenHeight()), language: o.Language, menuDemo: o.MenuDemo);
         }
 
         public void Close()

@@ -25,11 +25,12 @@ public static class GameScenes
     /// <paramref name="content"/> and <paramref name="words"/>, applies the stored settings that hold
     /// before any scene (the volume, from the first sound on), and answers the runtime's close request
     /// and its closing. The host then loads the first scene. Without <paramref name="words"/> the game
-    /// shows English.
+    /// shows English. A <paramref name="menuDemo"/> opens the menu in a state for a picture of it
+    /// (<see cref="MenuDemo"/>).
     /// </summary>
-    public static void Start(Runtime runtime, GameContent content, GameWords? words = null)
+    public static void Start(Runtime runtime, GameContent content, GameWords? words = null, string? menuDemo = null)
     {
-        RegisterAll(runtime.Scenes, content, words ?? new GameWords(content.Text, GameText.ReferenceCode));
+        RegisterAll(runtime.Scenes, content, words ?? new GameWords(content.Text, GameText.ReferenceCode), menuDemo);
         ZobSettingsManager.ApplyVolume(runtime, SettingsTable.Read(runtime.Prefs, ZOBConstants.PP_VOLUME));
         ZobSettingsManager.ListenForClose(runtime);
     }
@@ -45,10 +46,10 @@ public static class GameScenes
     /// sounds and the pictures made from them); the scenes show <paramref name="words"/>. A later
     /// registration of a name replaces an earlier one. Only the scenes: <see cref="Start"/> is the game.
     /// </summary>
-    internal static void RegisterAll(SceneManager scenes, GameContent content, GameWords words)
+    internal static void RegisterAll(SceneManager scenes, GameContent content, GameWords words, string? menuDemo = null)
     {
         PlaceholderScenes.Register(scenes, content, words);
-        MenuSceneBuilder.Register(scenes, content, words);
+        MenuSceneBuilder.Register(scenes, content, words, menuDemo);
         AnimalGameScenes.Register(scenes, content, words);
         MixedGameScenes.Register(scenes, content, words);
         ContentSheetScene.Register(scenes, content);

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Quorrel.Content;
-using Quorrel.Engine.Audio;
 using Quorrel.Engine.Graphics;
-using Quorrel.Engine.Particles;
 using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Transitions;
 using Quorrel.Engine.Ui;
@@ -12,118 +10,58 @@ namespace Quorrel;
 // The parents' area: the backdrop, the birth-year gate and the settings panel.
 internal static partial class MenuSceneBuilder
 {
-    private sealed class ParentsArea
+    // Sets the parents' area's authored fields of the menu as it builds each part.
+    private static void BuildParentsArea(Scene scene, GameContent content, GameWords words, ZobMenuManager menu)
     {
-        public SceneObject Backdrop = null!, Gate = null!, Settings = null!;
-        public FadeTransition Fade = null!;
-        public MoveTransition GateMove = null!, SettingsMove = null!;
-        public ScaleTransition YearScale = null!;
-        public TextLabel[] Digits = [];
-        public ScaleTransition[] DigitTransitions = [];
-        public AudioSource YearTap = null!, Passed = null!, Failed = null!;
-        public ParticleEffect[] PassedParticles = [];
-        public ImageWidget Music = null!, TapFx = null!, EndFx = null!;
-        public ImageWidget GameMusic = null!, Voice = null!, AnimalSounds = null!, TapToPlace = null!, Hints = null!, FullScreen = null!;
-        public Slider Volume = null!;
-        public TextLabel VolumeText = null!, LanguageName = null!;
-        public SceneObject Rate = null!, ResetNotice = null!;
-        public SceneObject[] Pages = [];
-        public ImageWidget[] Tabs = [];
-        public Sprite On = null!, Off = null!;
-        public ParentsLanguageChoice Language = null!;
-
-        public void Apply(ZobMenuManager m)
-        {
-            m.PNL_MainParents = Backdrop;
-            m.PNL_ParentsValidation = Gate;
-            m.PNL_ParentsSettings = Settings;
-            m.TXT_YearParts = Digits;
-            m.TXT_YearTransitions = DigitTransitions;
-            m.ParentsMainPnlTrFade = Fade;
-            m.ParentsValidationTrMove = GateMove;
-            m.ParentsSettingsTrMove = SettingsMove;
-            m.ParentsYearTrScale = YearScale;
-            m.AS_YearTap = YearTap;
-            m.AS_BaloonPickup = Passed;
-            m.AS_Wrong = Failed;
-            m.parentsValidationParticles = PassedParticles;
-            m.IMG_MusicCHK = Music;
-            m.IMG_TapFxCHK = TapFx;
-            m.IMG_EndFxCHK = EndFx;
-            m.SPR_ChkOn = On;
-            m.SPR_ChkOff = Off;
-            m.IMG_GameMusicCHK = GameMusic;
-            m.IMG_VoiceCHK = Voice;
-            m.IMG_AnimalSoundsCHK = AnimalSounds;
-            m.IMG_TapToPlaceCHK = TapToPlace;
-            m.IMG_HintsCHK = Hints;
-            m.IMG_FullScreenCHK = FullScreen;
-            m.SLD_Volume = Volume;
-            m.TXT_Volume = VolumeText;
-            m.TXT_Language = LanguageName;
-            m.languageChoice = Language;
-            m.GO_RateButton = Rate;
-            m.GO_ResetNotice = ResetNotice;
-            m.PNL_SettingsPages = Pages;
-            m.IMG_SettingsTabs = Tabs;
-        }
-    }
-
-    private static ParentsArea BuildParentsArea(Scene scene, GameContent content, GameWords words, ZobMenuManager menu)
-    {
-        var area = new ParentsArea();
-        area.Language = scene.CreateObject("LanguageChoice").AddComponent<ParentsLanguageChoice>();
-        area.Language.words = words;
+        var language = menu.languageChoice = scene.CreateObject("LanguageChoice").AddComponent<ParentsLanguageChoice>();
+        language.words = words;
 
         // The backdrop dims the menu and keeps taps away from it while the area is open.
-        var backdrop = SceneKit.Solid(scene, "PNL_MainParents", null, new Color(0.06f, 0.08f, 0.18f, 0.62f), takesPointer: true);
-        area.Backdrop = backdrop.GameObject;
-        area.Fade = area.Backdrop.AddComponent<FadeTransition>();
-        area.Fade.Duration = 0.3f;
+        var backdrop = menu.PNL_MainParents = SceneKit.Solid(scene, "PNL_MainParents", null, new Color(0.06f, 0.08f, 0.18f, 0.62f), takesPointer: true).GameObject;
+        var fade = menu.ParentsMainPnlTrFade = backdrop.AddComponent<FadeTransition>();
+        fade.Duration = 0.3f;
 
-        BuildGate(scene, content, words, menu, area);
-        BuildSettingsPanel(scene, content, words, menu, area);
+        BuildGate(scene, content, words, menu, backdrop);
+        BuildSettingsPanel(scene, content, words, menu, backdrop);
 
         var sounds = scene.CreateObject("ParentsSounds");
-        area.YearTap = SceneKit.Sound(scene, "AS_YearTap", sounds, content.Sound("year_tap"));
-        area.Passed = SceneKit.Sound(scene, "AS_BaloonPickup", sounds, content.Sound("gate_passed"));
-        area.Failed = SceneKit.Sound(scene, "AS_Wrong", sounds, content.Sound("gate_failed"));
+        menu.AS_YearTap = SceneKit.Sound(scene, "AS_YearTap", sounds, content.Sound("year_tap"));
+        menu.AS_BaloonPickup = SceneKit.Sound(scene, "AS_BaloonPickup", sounds, content.Sound("gate_passed"));
+        menu.AS_Wrong = SceneKit.Sound(scene, "AS_Wrong", sounds, content.Sound("gate_failed"));
 
-        area.Backdrop.Hide();
-        return area;
+        backdrop.Hide();
     }
 
     /// <summary>The gate: the question, the year's four digits, and the keypad.</summary>
-    private static void BuildGate(Scene scene, GameContent content, GameWords words, ZobMenuManager menu, ParentsArea area)
+    private static void BuildGate(Scene scene, GameContent content, GameWords words, ZobMenuManager menu, SceneObject backdrop)
     {
-        var gate = Panel(scene, content, "PNL_ParentsValidation", area.Backdrop, new Vector2(1300, 860));
-        area.Gate = gate;
-        area.GateMove = gate.AddComponent<MoveTransition>();
-        area.GateMove.InOffset = new Vector2(0, -1100);
-        area.GateMove.OutOffset = new Vector2(-2400, 0);
-        area.GateMove.Duration = 0.3f;
-        area.GateMove.InCurve = Easing.BackOut;
+        var gate = menu.PNL_ParentsValidation = Panel(scene, content, "PNL_ParentsValidation", backdrop, new Vector2(1300, 860));
+        var move = menu.ParentsValidationTrMove = gate.AddComponent<MoveTransition>();
+        move.InOffset = new Vector2(0, -1100);
+        move.OutOffset = new Vector2(-2400, 0);
+        move.Duration = 0.3f;
+        move.InCurve = Easing.BackOut;
 
         var question = SceneKit.Ui(scene, "Question", gate, new Vector2(600, 720), 0.5f, 0.5f, new Vector2(-320, 0));
         SceneKit.Image(scene, "Lock", question, content.Picture("locked"), new Vector2(130, 130), 0.5f, 1f, new Vector2(0, -50));
         SceneKit.Words(scene, "TXT_Title", question, words, "gate.title", 68, new Vector2(600, 90), 0.5f, 1f, new Vector2(0, -185), s_ink, content.Font);
         SceneKit.Words(scene, "TXT_Question", question, words, "gate.question", 44, new Vector2(600, 70), 0.5f, 1f, new Vector2(0, -270), s_softInk, content.Font);
 
-        BuildYearDisplay(scene, content, question, area);
+        BuildYearDisplay(scene, content, question, menu);
         BuildKeypad(scene, content, words, menu, gate);
         CloseControl(scene, content, "BUT_CloseGate", gate, menu.parentsCloseFromValidation);
     }
 
     /// <summary>The four digit slots of the year typed so far, and the sparkles of a passed gate.</summary>
-    private static void BuildYearDisplay(Scene scene, GameContent content, SceneObject question, ParentsArea area)
+    private static void BuildYearDisplay(Scene scene, GameContent content, SceneObject question, ZobMenuManager menu)
     {
         var year = SceneKit.Ui(scene, "YearDisplay", question, new Vector2(560, 160), 0.5f, 0f, new Vector2(0, 190));
-        area.YearScale = year.AddComponent<ScaleTransition>();
-        area.YearScale.AwayScale = new Vector3(1.18f, 1.18f, 1);
-        area.YearScale.HideAfterOut = false;
-        area.YearScale.Duration = 0.35f;
-        area.YearScale.InCurve = Easing.ElasticOut;
-        area.YearScale.OutCurve = Easing.BackOut;
+        var scale = menu.ParentsYearTrScale = year.AddComponent<ScaleTransition>();
+        scale.AwayScale = new Vector3(1.18f, 1.18f, 1);
+        scale.HideAfterOut = false;
+        scale.Duration = 0.35f;
+        scale.InCurve = Easing.ElasticOut;
+        scale.OutCurve = Easing.BackOut;
         var digits = new TextLabel[4];
         var digitTransitions = new ScaleTransition[4];
         for (int i = 0; i < 4; i++)
@@ -138,9 +76,9 @@ internal static partial class MenuSceneBuilder
             t.InCurve = Easing.BackOut;
             digitTransitions[i] = t;
         }
-        area.Digits = digits;
-        area.DigitTransitions = digitTransitions;
-        area.PassedParticles =
+        menu.TXT_YearParts = digits;
+        menu.TXT_YearTransitions = digitTransitions;
+        menu.parentsValidationParticles =
         [
             SceneKit.Burst(scene, "PS_GatePassed1", year, new Vector2(-160, 0), 0.5f, 0.5f, EffectPresets.Sparkles(content)),
             SceneKit.Burst(scene, "PS_GatePassed2", year, new Vector2(160, 0), 0.5f, 0.5f, EffectPresets.Sparkles(content)),

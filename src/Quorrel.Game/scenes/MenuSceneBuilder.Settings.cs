@@ -15,47 +15,46 @@ internal static partial class MenuSceneBuilder
     private static readonly Vector2 s_settingsSize = new(1380, 1040);
     private const float RowWidth = 1240, RowHeight = 150, RowPitch = 160, FirstRowCentre = -270, HalfGap = 20;
 
-    private static void BuildSettingsPanel(Scene scene, GameContent content, GameWords words, ZobMenuManager menu, ParentsArea area)
+    private static void BuildSettingsPanel(Scene scene, GameContent content, GameWords words, ZobMenuManager menu, SceneObject backdrop)
     {
-        var settings = Panel(scene, content, "PNL_ParentsSettings", area.Backdrop, s_settingsSize);
+        var settings = menu.PNL_ParentsSettings = Panel(scene, content, "PNL_ParentsSettings", backdrop, s_settingsSize);
         settings.Hide();
-        area.Settings = settings;
-        area.SettingsMove = settings.AddComponent<MoveTransition>();
-        area.SettingsMove.InOffset = new Vector2(2400, 0);
-        area.SettingsMove.OutOffset = new Vector2(0, -1200);
-        area.SettingsMove.Duration = 0.35f;
-        area.SettingsMove.InCurve = Easing.BackOut;
-        area.On = content.Picture("check_mark_button");
-        area.Off = content.MenuArt.CheckOff();
+        var move = menu.ParentsSettingsTrMove = settings.AddComponent<MoveTransition>();
+        move.InOffset = new Vector2(2400, 0);
+        move.OutOffset = new Vector2(0, -1200);
+        move.Duration = 0.35f;
+        move.InCurve = Easing.BackOut;
+        menu.SPR_ChkOn = content.Picture("check_mark_button");
+        menu.SPR_ChkOff = content.MenuArt.CheckOff();
 
         string[] tabKeys = ["settings.page_sound", "settings.page_play", "settings.page_screen"];
         string[] tabIcons = ["musical_notes", "sparkles", "mountain"];
-        area.Pages = new SceneObject[tabKeys.Length];
-        area.Tabs = new ImageWidget[tabKeys.Length];
+        var pages = menu.PNL_SettingsPages = new SceneObject[tabKeys.Length];
+        var tabs = menu.IMG_SettingsTabs = new ImageWidget[tabKeys.Length];
         for (int i = 0; i < tabKeys.Length; i++)
         {
             int page = i;
-            area.Pages[i] = SceneKit.Fill(scene, "PNL_SettingsPage" + (i + 1), settings);
-            area.Tabs[i] = Tab(scene, content, words, settings, "BUT_Tab" + (i + 1), -470 + 370 * i, tabKeys[i], tabIcons[i], () => menu.parentsShowSettingsPage(page));
+            pages[i] = SceneKit.Fill(scene, "PNL_SettingsPage" + (i + 1), settings);
+            tabs[i] = Tab(scene, content, words, settings, "BUT_Tab" + (i + 1), -470 + 370 * i, tabKeys[i], tabIcons[i], () => menu.parentsShowSettingsPage(page));
         }
 
         // Four rows fit a page: the two music switches share the first, half a row each.
-        var sound = area.Pages[0];
-        area.Music = SwitchRow(scene, content, words, sound, "BUT_Music", 0, "musical_notes", "settings.menu_music", menu.parentsSettingsToggleMusic, half: -1);
-        area.GameMusic = SwitchRow(scene, content, words, sound, "BUT_GameMusic", 0, "speaker", "settings.game_music", menu.parentsSettingsToggleGameMusic, half: 1);
-        BuildVolumeRow(scene, content, words, sound, 1, menu, area);
-        area.Voice = SwitchRow(scene, content, words, sound, "BUT_Voice", 2, "cow", "settings.say_names", menu.parentsSettingsToggleVoice);
-        area.AnimalSounds = SwitchRow(scene, content, words, sound, "BUT_AnimalSounds", 3, "rooster", "settings.animal_sounds", menu.parentsSettingsToggleAnimalSounds);
+        var sound = pages[0];
+        menu.IMG_MusicCHK = SwitchRow(scene, content, words, sound, "BUT_Music", 0, "musical_notes", "settings.menu_music", menu.parentsSettingsToggleMusic, half: -1);
+        menu.IMG_GameMusicCHK = SwitchRow(scene, content, words, sound, "BUT_GameMusic", 0, "speaker", "settings.game_music", menu.parentsSettingsToggleGameMusic, half: 1);
+        BuildVolumeRow(scene, content, words, sound, 1, menu);
+        menu.IMG_VoiceCHK = SwitchRow(scene, content, words, sound, "BUT_Voice", 2, "cow", "settings.say_names", menu.parentsSettingsToggleVoice);
+        menu.IMG_AnimalSoundsCHK = SwitchRow(scene, content, words, sound, "BUT_AnimalSounds", 3, "rooster", "settings.animal_sounds", menu.parentsSettingsToggleAnimalSounds);
 
-        var play = area.Pages[1];
-        area.TapFx = SwitchRow(scene, content, words, play, "BUT_TapFx", 0, "sparkles", "settings.tap_fireworks", menu.parentsSettingsToggleTapFx);
-        area.EndFx = SwitchRow(scene, content, words, play, "BUT_EndFx", 1, "party_popper", "settings.celebrations", menu.parentsSettingsToggleEndLevelFx);
-        area.TapToPlace = SwitchRow(scene, content, words, play, "BUT_TapToPlace", 2, "sparkle", "settings.tap_to_place", menu.parentsSettingsToggleTapToPlace);
-        area.Hints = SwitchRow(scene, content, words, play, "BUT_Hints", 3, "glowing_star", "settings.hints", menu.parentsSettingsToggleHints);
+        var play = pages[1];
+        menu.IMG_TapFxCHK = SwitchRow(scene, content, words, play, "BUT_TapFx", 0, "sparkles", "settings.tap_fireworks", menu.parentsSettingsToggleTapFx);
+        menu.IMG_EndFxCHK = SwitchRow(scene, content, words, play, "BUT_EndFx", 1, "party_popper", "settings.celebrations", menu.parentsSettingsToggleEndLevelFx);
+        menu.IMG_TapToPlaceCHK = SwitchRow(scene, content, words, play, "BUT_TapToPlace", 2, "sparkle", "settings.tap_to_place", menu.parentsSettingsToggleTapToPlace);
+        menu.IMG_HintsCHK = SwitchRow(scene, content, words, play, "BUT_Hints", 3, "glowing_star", "settings.hints", menu.parentsSettingsToggleHints);
 
-        var screen = area.Pages[2];
-        area.FullScreen = SwitchRow(scene, content, words, screen, "BUT_FullScreen", 0, "mountain", "settings.full_screen", menu.parentsSettingsToggleFullScreen);
-        BuildLanguageRow(scene, content, words, screen, 1, menu, area);
+        var screen = pages[2];
+        menu.IMG_FullScreenCHK = SwitchRow(scene, content, words, screen, "BUT_FullScreen", 0, "mountain", "settings.full_screen", menu.parentsSettingsToggleFullScreen);
+        BuildLanguageRow(scene, content, words, screen, 1, menu);
         var quit = SceneKit.Button(scene, "BUT_Quit", screen, content.MenuArt.Box(RowWidth, RowHeight, 44, Color.FromBytes(229, 57, 53), Color.FromBytes(229, 57, 53)),
             MenuArt.BoxWidgetSize(RowWidth, RowHeight), menu.parentsQuitGame, 0.5f, 1f, new Vector2(0, RowCentre(3)));
         quit.PressedScale = 0.97f;
@@ -66,15 +65,15 @@ internal static partial class MenuSceneBuilder
         SceneKit.Words(scene, "Text", quit.GameObject, words, "settings.quit", 54, new Vector2(900, 110), 0f, 0.5f, new Vector2(620, 0), Color.White, content.Font)
             .Alignment = TextAlign.Left;
 
-        BuildSettingsFooter(scene, content, words, settings, menu, area);
+        BuildSettingsFooter(scene, content, words, settings, menu);
         CloseControl(scene, content, "BUT_CloseSettings", settings, menu.parentsCloseFromMenu);
-        BuildResetNotice(scene, content, words, settings, menu, area);
+        BuildResetNotice(scene, content, words, settings, menu);
     }
 
     // Positions are of centres: the first row starts 195 below the top, under the tabs.
     private static float RowCentre(int row) => FirstRowCentre - row * RowPitch;
 
-    private static void BuildSettingsFooter(Scene scene, GameContent content, GameWords words, SceneObject settings, ZobMenuManager menu, ParentsArea area)
+    private static void BuildSettingsFooter(Scene scene, GameContent content, GameWords words, SceneObject settings, ZobMenuManager menu)
     {
         // Save and the cross both keep what the boxes show; Save says so in its name.
         var save = ActionButton(scene, content, words, settings, "BUT_Save", -420, "settings.save", Color.FromBytes(67, 160, 71), "check_mark");
@@ -85,11 +84,11 @@ internal static partial class MenuSceneBuilder
         // Last in the row, so that a build with no page to rate on leaves no gap between the others.
         var rate = ActionButton(scene, content, words, settings, "BUT_Rate", 420, "settings.rate", Color.FromBytes(255, 160, 0), "star");
         rate.OnClick(menu.zRateTheGame);
-        area.Rate = rate.GameObject;
+        menu.GO_RateButton = rate.GameObject;
         SceneKit.Label(scene, "TXT_Version", settings, "Quorrel " + BuildSettings.Version, 28, new Vector2(600, 40), 0.5f, 0f, new Vector2(0, 32), s_softInk, content.Font);
     }
 
-    private static void BuildResetNotice(Scene scene, GameContent content, GameWords words, SceneObject settings, ZobMenuManager menu, ParentsArea area)
+    private static void BuildResetNotice(Scene scene, GameContent content, GameWords words, SceneObject settings, ZobMenuManager menu)
     {
         var colour = Color.FromBytes(255, 243, 196);
         var notice = SceneKit.Button(scene, "GO_ResetNotice", settings, content.MenuArt.Box(1120, 300, 56, colour, Color.FromBytes(255, 196, 0), 6),
@@ -99,7 +98,7 @@ internal static partial class MenuSceneBuilder
         SceneKit.Words(scene, "TXT_ResetDone", notice.GameObject, words, "settings.reset_done", 46, new Vector2(880, 240), 0f, 0.5f, new Vector2(630, 0), s_ink, content.Font)
             .Alignment = TextAlign.Left;
         notice.GameObject.Hide();
-        area.ResetNotice = notice.GameObject;
+        menu.GO_ResetNotice = notice.GameObject;
     }
 
     private static ImageWidget Tab(Scene scene, GameContent content, GameWords words, SceneObject panel, string name, float x, string key, string icon, Action onClick)
@@ -159,7 +158,7 @@ internal static partial class MenuSceneBuilder
         SceneKit.Image(scene, "Icon", b.GameObject, content.Picture(icon), new Vector2(90, 90));
     }
 
-    private static void BuildVolumeRow(Scene scene, GameContent content, GameWords words, SceneObject page, int row, ZobMenuManager menu, ParentsArea area)
+    private static void BuildVolumeRow(Scene scene, GameContent content, GameWords words, SceneObject page, int row, ZobMenuManager menu)
     {
         var box = StepperRow(scene, content, words, page, "ROW_Volume", row, "settings.volume",
             "BUT_VolumeDown", "muted_speaker", () => menu.parentsSettingsVolumeStep(-1), "BUT_VolumeUp", "speaker", () => menu.parentsSettingsVolumeStep(1));
@@ -172,22 +171,22 @@ internal static partial class MenuSceneBuilder
         fill.Color = Color.FromBytes(66, 133, 244);
         var handle = SceneKit.Ui(scene, "Handle", bar, new Vector2(110, 110), 0f, 0.5f);
         SceneKit.Image(scene, "Knob", handle, content.Rounded("button"), new Vector2(110, 110), preserveAspect: false).Color = Color.FromBytes(255, 255, 255);
-        area.VolumeText = SceneKit.Label(scene, "TXT_Volume", handle, "100", 40, new Vector2(100, 100), color: s_ink, font: content.Font);
+        menu.TXT_Volume = SceneKit.Label(scene, "TXT_Volume", handle, "100", 40, new Vector2(100, 100), color: s_ink, font: content.Font);
         var slider = bar.AddComponent<Slider>();
         slider.MinValue = 0;
         slider.MaxValue = 100;
         slider.FillImage = fill;
         slider.Handle = handle;
         slider.Value = 100;
-        area.Volume = slider;
+        menu.SLD_Volume = slider;
         bar.AddComponent<ParentsVolumeSlider>().menu = menu;
     }
 
-    private static void BuildLanguageRow(Scene scene, GameContent content, GameWords words, SceneObject page, int row, ZobMenuManager menu, ParentsArea area)
+    private static void BuildLanguageRow(Scene scene, GameContent content, GameWords words, SceneObject page, int row, ZobMenuManager menu)
     {
         var box = StepperRow(scene, content, words, page, "ROW_Language", row, "settings.language",
             "BUT_LanguagePrev", "left_arrow", () => menu.parentsSettingsLanguageStep(-1), "BUT_LanguageNext", "right_arrow", () => menu.parentsSettingsLanguageStep(1));
-        area.LanguageName = SceneKit.Label(scene, "TXT_Language", box, "", 50, new Vector2(360, 110), 0f, 0.5f, new Vector2(880, 0), s_ink, content.Font);
+        menu.TXT_Language = SceneKit.Label(scene, "TXT_Language", box, "", 50, new Vector2(360, 110), 0f, 0.5f, new Vector2(880, 0), s_ink, content.Font);
     }
 
     private static Button ActionButton(Scene scene, GameContent content, GameWords words, SceneObject panel, string name, float x, string key, Color colour, string icon)

@@ -18,9 +18,6 @@ namespace Quorrel;
 /// </summary>
 internal static partial class MenuSceneBuilder
 {
-    /// <summary>Names the demo environment variable may take: "cat:N", "gate", "gate:DIGITS", "settings".</summary>
-    public const string DemoVariable = "QUORREL_MENU_DEMO";
-
     private static readonly Color s_ink = Color.FromBytes(52, 64, 110);
     private static readonly Color s_softInk = Color.FromBytes(96, 110, 150);
     private static readonly Color s_bannerInk = Color.FromBytes(128, 72, 24);
@@ -38,11 +35,12 @@ internal static partial class MenuSceneBuilder
 
     private const float PlayMarkPulse = 0.07f;
 
-    public static void Register(SceneManager scenes, GameContent content, GameWords words) =>
-        scenes.Register(GameScenes.Menu, s => Build(s, content, words));
+    /// <summary>Registers the menu; a <paramref name="demo"/> opens it in a state for a picture of it (<see cref="MenuDemo"/>).</summary>
+    public static void Register(SceneManager scenes, GameContent content, GameWords words, string? demo = null) =>
+        scenes.Register(GameScenes.Menu, s => Build(s, content, words, demo));
 
     // Each part is built in the order it stacks on screen: later objects draw over earlier ones.
-    private static void Build(Scene scene, GameContent content, GameWords words)
+    private static void Build(Scene scene, GameContent content, GameWords words, string? demo)
     {
         var menu = scene.CreateObject("MenuManager").AddComponent<ZobMenuManager>();
 
@@ -55,7 +53,7 @@ internal static partial class MenuSceneBuilder
         BuildArrows(scene, content, menu, intro);
         BuildParentsButton(scene, content, menu);
         var effects = BuildEffects(scene, content, tapFx);
-        var parents = BuildParentsArea(scene, content, words, menu);
+        BuildParentsArea(scene, content, words, menu);
         var sounds = BuildSounds(scene, content);
         var loader = scene.CreateObject("SceneLoader").AddComponent<SceneLoader>();
         var carousel = BuildCategories(content);
@@ -81,7 +79,6 @@ internal static partial class MenuSceneBuilder
         menu.catArray = carousel.Categories;
         menu.catImgLabel = banner.CatImage;
         menu.zobTapFireworks = tapFx;
-        parents.Apply(menu);
 
         // The confetti flies once the banner has landed.
         banner.Drop.InCompleted += menu.startConfetii;
@@ -98,8 +95,7 @@ internal static partial class MenuSceneBuilder
         opening.introTransitions = [.. intro];
         opening.balloons = balloons.Bounce;
 
-        string? demo = Environment.GetEnvironmentVariable(DemoVariable);
-        if (!string.IsNullOrEmpty(demo))
+        if (!string.IsNullOrWhiteSpace(demo))
         {
             var d = scene.CreateObject("Demo").AddComponent<MenuDemo>();
             d.menu = menu;

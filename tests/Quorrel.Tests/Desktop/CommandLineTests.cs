@@ -26,6 +26,7 @@ public class CommandLineTests
         if (o.Language != null) Add($"lang={o.Language}");
         if (o.FullScreen is bool full) Add(full ? "fullscreen" : "windowed");
         if (o.Kiosk) Add("kiosk");
+        if (o.MenuDemo != null) Add($"demo={o.MenuDemo}");
         if (o.Help) Add("help");
         if (o.Version) Add("version");
         return sb.Length == 0 ? "(plain)" : sb.ToString();
@@ -48,6 +49,9 @@ public class CommandLineTests
     [InlineData("--windowed --windowed", "windowed")]
     [InlineData("--kiosk", "kiosk")]
     [InlineData("--kiosk --fullscreen --scene Pzl_Matcher", "scene=Pzl_Matcher fullscreen kiosk")]
+    [InlineData("--menu-demo gate:19 --frames 60", "frames=60 demo=gate:19")]
+    [InlineData("--menu-demo=cat:3", "demo=cat:3")]
+    [InlineData("--menu-demo settings", "demo=settings")]
     [InlineData("-h", "help")]
     [InlineData("--version", "version")]
     public void Good_command_lines_read_as_asked(string line, string expected)
@@ -86,6 +90,10 @@ public class CommandLineTests
     [InlineData("--kiosk --windowed", "--kiosk runs full screen")]
     [InlineData("--headless --kiosk", "--kiosk sets the window; there is none in a headless run")]
     [InlineData("--monkey 9 --fullscreen", "--fullscreen sets the window")]
+    [InlineData("--menu-demo door", "--menu-demo needs cat:N, gate, gate:DIGITS or settings, not \"door\"")]
+    [InlineData("--menu-demo cat:", "--menu-demo needs")]
+    [InlineData("--menu-demo gate:19841", "--menu-demo needs")]
+    [InlineData("--menu-demo", "--menu-demo needs")]
     public void Bad_command_lines_say_what_is_wrong(string line, string expectedPart)
     {
         var r = CommandLine.Parse(Split(line));
@@ -114,7 +122,7 @@ public class CommandLineTests
         var (code, output, errors) = RunProgram(["--help"]);
         Assert.Equal(0, code);
         Assert.Equal("", errors);
-        foreach (var option in new[] { "--scene", "--seed", "--prefs", "--frames", "--screenshot", "--headless", "--autoplay", "--monkey", "--size", "--lang", "--stats", "--version", "-h", "--help", "F11", "--fullscreen", "--windowed", "--kiosk", "Quit the game" })
+        foreach (var option in new[] { "--scene", "--seed", "--prefs", "--frames", "--screenshot", "--headless", "--autoplay", "--monkey", "--size", "--lang", "--stats", "--version", "-h", "--help", "F11", "--fullscreen", "--windowed", "--kiosk", "--menu-demo", "Quit the game" })
             Assert.Contains(option, output);
     }
 

@@ -73,8 +73,8 @@ public sealed class MenuIntro : Component
 }
 
 /// <summary>
-/// Opens the menu in a given state for a picture of it, when the environment asks for one
-/// (QUORREL_MENU_DEMO = "cat:N", "gate", "gate:DIGITS" or "settings"); otherwise it does nothing.
+/// Opens the menu in a given state for a picture of it, when the run asks for one (the command
+/// line's --menu-demo: "cat:N", "gate", "gate:DIGITS" or "settings"); otherwise it does nothing.
 /// </summary>
 public sealed class MenuDemo : Component
 {

@@ -1,0 +1,25 @@
+using Quorrel.Content;
+using Quorrel.Engine.Platform;
+
+namespace Quorrel.Desktop;
+
+/// <summary>Runs the game with no window and no sound: the same frame loop at fixed 1/60 s steps, as fast as it goes.</summary>
+public static class HeadlessLoop
+{
+    /// <summary>Runs <paramref name="frames"/> frames (until the process is stopped when null) with the game's assets in <paramref name="assets"/>; returns the exit code.</summary>
+    public static int Run(Options options, string assets, TextWriter output, TextWriter errors)
+    {
+        using var claim = SettingsClaim.Take(options.PrefsPath, errors, headless: true);
+        var runtime = GameSession.Start(options.Scene, options.SeedOrFixed, GameContent.Load(assets), claim.OpenStore(errors), new SilentAudio(), new ReportingUrlOpener(output), language: options.Language, menuDemo: options.MenuDemo);
+        long n = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (options.Frames == null || n < options.Frames)
+        {
+            runtime.Frame(GameSession.FixedStep);
+            n++;
+        }
+        if (options.Stats)
+            output.WriteLine($"headless: {n} frames in {clock.Elapsed.TotalSeconds:0.000} s ({n / Math.Max(1e-9, clock.Elapsed.TotalSeconds):0} frames/s), scene {runtime.Scenes.Current?.Name}");
+        return 0;
+    }
+}
