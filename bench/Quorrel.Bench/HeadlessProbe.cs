@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Quorrel.Content;
 using Quorrel.Engine.Content;
 
 namespace Quorrel.Bench;
@@ -28,12 +27,12 @@ public static class HeadlessProbe
         SceneWorkload? w = null;
         try
         {
-            w = SceneWorkload.Start(scene, GameContent.Load(AssetLocator.FindRoot()));
+            w = SceneWorkload.Start(scene, HeadlessContent.Of(AssetLocator.FindRoot()));
             var warm = Stopwatch.StartNew();
             while (warm.Elapsed < WarmUpLength) w.Run(200);
 
             // The measured copy starts fresh, so its counted frames are the same stretch of the scene a window shows.
-            w = SceneWorkload.Start(scene, GameContent.Load(AssetLocator.FindRoot()));
+            w = SceneWorkload.Start(scene, HeadlessContent.Of(AssetLocator.FindRoot()));
             w.Run(SettleFrames);
             var gcBefore = GcCounts.Now();
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -60,7 +59,7 @@ public static class HeadlessProbe
             string? types = null;
             if (bytes > 0)
             {
-                var again = SceneWorkload.Start(scene, GameContent.Load(AssetLocator.FindRoot()));
+                var again = SceneWorkload.Start(scene, HeadlessContent.Of(AssetLocator.FindRoot()));
                 again.Run(SettleFrames);
                 using var sampler = new AllocationSampler();
                 sampler.Start();

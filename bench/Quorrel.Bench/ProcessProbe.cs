@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Quorrel.Autoplay;
-using Quorrel.Content;
 using Quorrel.Engine.Content;
 using Quorrel.Engine.Prefs;
 using Quorrel.Engine.Testing;
@@ -77,7 +76,7 @@ public static class ProcessProbe
     public static double AutoplayGameSeconds(string scene)
     {
         ZobSettingsManager.Reset();
-        var host = new HeadlessHost(GameScenes.All(GameContent.Load(AssetLocator.FindRoot())), 1, PreferenceStore.InMemory());
+        var host = new HeadlessHost(GameScenes.All(HeadlessContent.Of(AssetLocator.FindRoot())), 1, PreferenceStore.InMemory());
         var result = Autoplay.Autoplay.PlayToEnd(host, scene, seed: 1);
         if (!result.Completed) throw new InvalidOperationException($"autoplay of {scene} did not finish: {result.Reason}");
         return result.Seconds;

@@ -14,12 +14,13 @@ public static class Autoplay
     /// <summary>
     /// Plays <paramref name="scene"/> on <paramref name="host"/> (loading it unless it is showing)
     /// until the end-of-level popup opens, or until <paramref name="timeLimit"/> seconds of game time
-    /// have passed. With <paramref name="taps"/> the bot never drags: it taps a piece, then its place.
+    /// have passed. With <paramref name="taps"/> the bot never drags: it taps a piece, then its place. The
+    /// bot plays by <paramref name="strategies"/>, or by the game's own (<see cref="AutoplayStrategies.Build"/>).
     /// </summary>
     public static AutoplayResult PlayToEnd(HeadlessHost host, string scene, float timeLimit = DefaultTimeLimit,
         StrategyRegistry? strategies = null, int seed = 1, bool taps = false)
     {
-        var strategy = (strategies ?? AutoplayStrategies.Default).Create(scene);
+        var strategy = (strategies ?? AutoplayStrategies.Build()).Create(scene);
         if (strategy == null) return new AutoplayResult(false, scene, $"no autoplay strategy for {scene}", 0, 0);
         if (host.Runtime.Scenes.Current?.Name != scene) host.Load(scene);
         var bot = new AutoplayBot(host, seed) { Taps = taps };

@@ -26,8 +26,8 @@ public static class AutoplayRunner
         {
             prefs ??= PreferenceStore.InMemory();
             if (taps) prefs.SetInt(ZOBConstants.PP_TAP_TO_PLACE, 1);
-            var host = new HeadlessHost(GameScenes.All(GameContent.Load(assets)), seed, prefs);
-            result = Autoplay.PlayToEnd(host, scene, seed: seed, taps: taps);
+            var host = new HeadlessHost(GameScenes.All(GameContent.Read(assets)), seed, prefs);
+            result = Autoplay.PlayToEnd(host, scene, strategies: AutoplayStrategies.Build(), seed: seed, taps: taps);
         }
         catch (Exception e)
         {

@@ -35,12 +35,8 @@ public sealed class StrategyRegistry
 /// <summary>The game's strategies.</summary>
 public static class AutoplayStrategies
 {
-    private static readonly Lazy<StrategyRegistry> s_default = new(Build);
-
-    /// <summary>Every game's strategy: the drag-piece strategy for the drag games, then each game's own.</summary>
-    public static StrategyRegistry Default => s_default.Value;
-
-    private static StrategyRegistry Build()
+    /// <summary>A registry of every game's strategy, the runner's own: the drag-piece strategy for the drag games, then each game's own.</summary>
+    public static StrategyRegistry Build()
     {
         var r = new StrategyRegistry();
         foreach (var scene in GameScenes.Games)

@@ -44,6 +44,9 @@ public sealed record MonkeyOptions
     /// </summary>
     public PreferenceStore? Prefs { get; init; }
 
+    /// <summary>How the bot plays each game to its end; a scene with a strategy counts as a game.</summary>
+    public StrategyRegistry Strategies { get; init; } = AutoplayStrategies.Build();
+
     /// <summary>Told of the headless host before the run starts (to look at the game after it).</summary>
     public Action<HeadlessHost>? HostCreated { get; init; }
 }

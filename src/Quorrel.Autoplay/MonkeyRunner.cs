@@ -13,7 +13,7 @@ public static class MonkeyRunner
     /// </summary>
     public static int Run(int events, int seed, string assets, TextWriter output, Quorrel.Engine.Prefs.PreferenceStore? prefs = null)
     {
-        var result = Monkey.Play(new MonkeyOptions { Events = events, Seed = seed, Start = GameScenes.All(GameContent.Load(assets)), Prefs = prefs });
+        var result = Monkey.Play(new MonkeyOptions { Events = events, Seed = seed, Start = GameScenes.All(GameContent.Read(assets)), Prefs = prefs });
         Report(result, output);
         return result.Passed ? 0 : 1;
     }

@@ -153,7 +153,7 @@ internal sealed class MonkeySession
         if (_firstVisit) _visited.Add(scene.Name);
     }
 
-    private static bool IsGame(string scene) => AutoplayStrategies.Default.Has(scene);
+    private bool IsGame(string scene) => _options.Strategies.Has(scene);
 
     // ---- coverage ----
 
@@ -224,7 +224,7 @@ internal sealed class MonkeySession
         if (_fault != null || _finished) return;
         string name = _scene.Name;
         Record(0, "bot", "play", null, null, 0, $"plays {name} to its popup {when}");
-        var result = Autoplay.PlayToEnd(_host, name, _options.BotTimeLimit, seed: _options.Seed);
+        var result = Autoplay.PlayToEnd(_host, name, _options.BotTimeLimit, _options.Strategies, _options.Seed);
         _botRuns++;
         if (!result.Completed)
         {

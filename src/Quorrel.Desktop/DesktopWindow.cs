@@ -124,9 +124,8 @@ public static class DesktopWindow
                 sound = new SilentAudio();
             }
 
-            var content = GameContent.Load(assets);
             // The pictures made in code are kept on disk after the first run, so later starts read them.
-            content.Cache ??= PictureCaching.Open(assets, Environment.GetEnvironmentVariable);
+            var content = GameContent.Read(assets, PictureCaching.Open(assets, Environment.GetEnvironmentVariable));
             var fonts = new FontLibrary(fontPath, content.Text.Codepoints());
             var atlas = Atlas = new TextureAtlas();
             var renderer = Renderer = new SceneRenderer(atlas, fonts, new QuadWriter());

@@ -10,7 +10,7 @@ public static class HeadlessLoop
     public static int Run(Options options, string assets, TextWriter output, TextWriter errors)
     {
         using var claim = SettingsClaim.Take(options.PrefsPath, errors, headless: true);
-        var runtime = GameSession.Start(options.Scene, options.SeedOrFixed, GameContent.Load(assets), claim.OpenStore(errors), new SilentAudio(), new ReportingUrlOpener(output), language: options.Language, menuDemo: options.MenuDemo);
+        var runtime = GameSession.Start(options.Scene, options.SeedOrFixed, GameContent.Read(assets), claim.OpenStore(errors), new SilentAudio(), new ReportingUrlOpener(output), language: options.Language, menuDemo: options.MenuDemo);
         long n = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (options.Frames == null || n < options.Frames)

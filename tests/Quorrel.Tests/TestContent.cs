@@ -6,7 +6,7 @@ namespace Quorrel.Tests;
 
 /// <summary>
 /// The content the tests build their scenes with: the committed assets folder, loaded once for every
-/// test (<see cref="GameContent.Load"/> keeps one per folder), handed to the builders as the program hands its own.
+/// test (the tests' <see cref="ContentLoader"/> keeps one per folder), handed to the game's start as the program hands its own.
 /// </summary>
 internal static class TestContent
 {

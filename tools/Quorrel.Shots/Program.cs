@@ -23,7 +23,7 @@ int seed = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo
 var size = args.Length > 4 ? args[4].Split('x').Select(int.Parse).ToArray() : [1280, 720];
 
 string assets = AssetLocator.FindRoot();
-var content = GameContent.Load(assets);
+var content = GameContent.Read(assets);
 var host = new HeadlessHost(GameScenes.All(content), seed, PreferenceStore.InMemory(), (float)size[0] / size[1]);
 host.Load(scene);
 host.StepFrames(2);

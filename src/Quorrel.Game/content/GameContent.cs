@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Content;
@@ -10,14 +9,12 @@ namespace Quorrel.Content;
 /// The game's pictures, sounds, font and words, loaded from an assets folder, with every picture
 /// derived or drawn from them (and the menu's pictures, <see cref="MenuArt"/>) made once and kept
 /// here. Loading reads only the PNG headers; the pixels of a picture, and of everything derived from
-/// it or drawn in code, are made the first time something draws them. The program loads it once and
-/// hands it to the scene builders when it registers them (<see cref="GameScenes.RegisterAll(Quorrel.Engine.Scenes.SceneManager, GameContent, GameWords)"/>);
-/// nothing reaches it through a static.
+/// it or drawn in code, are made the first time something draws them. A host reads it once per
+/// folder through its <see cref="ContentLoader"/> and hands it to the game's start
+/// (<see cref="GameScenes.Start"/>), which hands it to the scene builders; nothing reaches it through a static.
 /// </summary>
 public sealed class GameContent
 {
-    private static readonly ConcurrentDictionary<string, Lazy<GameContent>> s_loaded = new(StringComparer.Ordinal);
-
     private readonly Dictionary<string, Sprite> _pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _music = new(StringComparer.Ordinal);
@@ -27,9 +24,10 @@ public sealed class GameContent
     private readonly object _derivedLock = new();
     private readonly Dictionary<string, object> _derived = new(StringComparer.Ordinal);
 
-    private GameContent(string root)
+    private GameContent(string root, PictureCache? cache)
     {
         Root = root;
+        Cache = cache;
         string pictures = Path.Combine(root, "pictures");
         foreach (string name in Catalogue.Animals.Select(a => a.Picture).Concat(Catalogue.Decorations))
             _pictures[name] = new Sprite(name, Texture.FromPng(Path.Combine(pictures, name + ".png")));
@@ -50,12 +48,12 @@ public sealed class GameContent
         MenuArt = new MenuArt(this);
     }
 
-    /// <summary>The content of the assets folder <paramref name="assetsRoot"/>, loaded once per folder.</summary>
-    public static GameContent Load(string assetsRoot)
-    {
-        string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(assetsRoot));
-        return s_loaded.GetOrAdd(root, r => new Lazy<GameContent>(() => new GameContent(r))).Value;
-    }
+    /// <summary>
+    /// Reads the content of the assets folder <paramref name="assetsRoot"/> afresh, keeping the pictures it
+    /// makes in code in <paramref name="cache"/> when given; a host that asks more than once reads through a <see cref="ContentLoader"/>.
+    /// </summary>
+    public static GameContent Read(string assetsRoot, PictureCache? cache = null) =>
+        new(Path.TrimEndingDirectorySeparator(Path.GetFullPath(assetsRoot)), cache);
 
     /// <summary>Full path of the assets folder.</summary>
     public string Root { get; }
@@ -64,7 +62,7 @@ public sealed class GameContent
     /// Where the pictures made in code (backgrounds, shapes, silhouettes, pieces, the menu's pictures)
     /// are kept between runs; null (the default, and in tests) makes them every run.
     /// </summary>
-    public PictureCache? Cache { get; set; }
+    public PictureCache? Cache { get; }
 
     // The producer of a picture made in code, through the cache when there is one.
     internal Func<byte[]> Kept(string name, int width, int height, Func<byte[]> make) =>

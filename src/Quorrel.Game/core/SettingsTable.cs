@@ -30,11 +30,12 @@ public delegate ref int SettingField(ZobSettingsManager settings);
 
 /// <summary>
 /// One setting: its preference key, its value when the key is absent, how a stored value is brought
-/// into range, when it is stored, and (when the settings object shows it as a field of its own) the
-/// field that holds it and the field that holds its copy for <see cref="ZobSettingsManager.settingsPersistIfChanged"/>.
+/// into range, when it is stored, the field of the settings object that holds it, and (for the
+/// parents' three switches, whose copies are fields of their own) the field that holds its copy for
+/// <see cref="ZobSettingsManager.settingsPersistIfChanged"/>; the settings object keeps the other copies itself.
 /// </summary>
 public sealed record SettingRow(string Key, int Default, SettingRange Range, SettingStorage Storage,
-    SettingField? Field = null, SettingField? Original = null)
+    SettingField Field, SettingField? Original = null)
 {
     /// <summary>Brings <paramref name="value"/> into this setting's range.</summary>
     public int Normalise(int value) => Range switch

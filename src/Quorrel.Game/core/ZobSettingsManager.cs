@@ -75,9 +75,7 @@ public sealed class ZobSettingsManager : Component
     /// <summary><see cref="animalSoundFlag"/> as last copied or written.</summary>
     public int origAnimalSoundFlag;
 
-    // The settings with no field of their own, and the copies with no field of their own, by their row
-    // in the settings table.
-    private readonly int[] values = new int[SettingsTable.Rows.Count];
+    // The copies of the settings whose copy has no field of its own, by their row in the settings table.
     private readonly int[] originals = new int[SettingsTable.Rows.Count];
 
     /// <summary>Returns the single instance, or null before the menu first loads.</summary>
@@ -108,12 +106,7 @@ public sealed class ZobSettingsManager : Component
     /// <summary>The value of the setting <paramref name="key"/> as this object holds it in memory.</summary>
     public int getSetting(string key) => ValueOf(SettingsTable.IndexOf(key));
 
-    private ref int ValueOf(int row)
-    {
-        var field = SettingsTable.Rows[row].Field;
-        if (field != null) return ref field(this);
-        return ref values[row];
-    }
+    private ref int ValueOf(int row) => ref SettingsTable.Rows[row].Field(this);
 
     private ref int OriginalOf(int row)
     {

@@ -9,11 +9,14 @@ internal static class ContentFolder
 {
     public static string Root { get; } = AssetLocator.FindRoot();
 
-    public static GameContent Content => GameContent.Load(Root);
+    /// <summary>The tests' own loader: every test shares the content of a folder, as one run of the game does.</summary>
+    public static ContentLoader Loader { get; } = new();
+
+    public static GameContent Content => Loader.Load(Root);
 
     /// <summary>
-    /// A private view of the assets folder through a symbolic link: a root path of its own, so it
-    /// gets its own, freshly loaded content that no other test has touched. Disposing removes the link.
+    /// A private view of the assets folder through a symbolic link: a root path of its own, so its
+    /// content, read fresh, is one that no other test has touched. Disposing removes the link.
     /// </summary>
     public static FreshRootLink FreshRoot() => new();
 

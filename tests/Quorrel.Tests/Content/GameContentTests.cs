@@ -12,7 +12,7 @@ public sealed class GameContentTests
     public void Loading_and_asking_for_every_derived_picture_decodes_nothing_until_pixels_are_read()
     {
         using var root = ContentFolder.FreshRoot();
-        var content = GameContent.Load(root.Path);
+        var content = GameContent.Read(root.Path);
         var cow = Catalogue.Animals.First(a => a.Picture == "cow");
 
         var sprites = new List<Sprite> { content.Picture("cow"), content.Silhouette(cow), content.Whitened(cow), content.CardBack };
@@ -30,19 +30,34 @@ public sealed class GameContentTests
         Assert.False(content.Whitened(cow).Texture.IsLoaded);
     }
 
+    /// <summary>
+    /// A loader reads each folder once, however many threads ask at once, with the cache it was made
+    /// with; the content is its own, so another loader (another host) reads the folder again.
+    /// </summary>
     [Fact]
     public void Content_is_loaded_once_per_folder_even_when_asked_for_from_many_threads()
     {
         using var link = ContentFolder.FreshRoot();
         string root = link.Path;
+        var cache = new PictureCache(Path.Combine(Path.GetTempPath(), "quorrel-loader-" + Guid.NewGuid().ToString("N")), () => "v1");
+        var asked = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var loader = new ContentLoader(r =>
+        {
+            asked.Add(r);
+            return cache;
+        });
 
         var loaded = Enumerable.Range(0, 16).AsParallel().WithDegreeOfParallelism(8)
-            .Select(_ => GameContent.Load(root)).ToList();
+            .Select(_ => loader.Load(root)).ToList();
 
         Assert.All(loaded, c => Assert.Same(loaded[0], c));
-        Assert.Same(loaded[0], GameContent.Load(root + Path.DirectorySeparatorChar));
+        Assert.Same(loaded[0], loader.Load(root + Path.DirectorySeparatorChar));
         Assert.Equal(Path.GetFullPath(root), loaded[0].Root);
-        Assert.NotSame(GameContent.Load(ContentFolder.Root), loaded[0]);
+        Assert.NotSame(loader.Load(ContentFolder.Root), loaded[0]);
+        Assert.Same(cache, loaded[0].Cache);
+        Assert.Equal(2, asked.Count);
+        Assert.NotSame(new ContentLoader().Load(root), loaded[0]);
+        Assert.Null(new ContentLoader().Load(root).Cache);
     }
 
     [Fact]

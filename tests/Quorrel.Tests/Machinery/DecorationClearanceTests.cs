@@ -64,7 +64,7 @@ public sealed class DecorationClearanceTests
             foreach (var (name, d) in decorations)
                 Assert.False(Overlap(box, d), $"{name} at {d.Min}..{d.Max} lies under {what} at {box.Min}..{box.Max}");
 
-        var strategy = AutoplayStrategies.Default.Create(scene)!;
+        var strategy = AutoplayStrategies.Build().Create(scene)!;
         var bot = new AutoplayBot(host, 4);
         int looks = 0;
         while (!bot.PopupOpen)

@@ -49,7 +49,7 @@ public sealed class PictureProportionTests
         }
         else
         {
-            var strategy = AutoplayStrategies.Default.Create(scene)!;
+            var strategy = AutoplayStrategies.Build().Create(scene)!;
             var bot = new AutoplayBot(host, 2);
             while (!bot.PopupOpen)
             {

@@ -47,11 +47,11 @@ public sealed class ReturnToMenuTests
         using var rootA = ContentFolder.FreshRoot();
         using var rootB = ContentFolder.FreshRoot();
         GameStatics.Reset();
-        var a = new HeadlessHost(GameScenes.All(Quorrel.Content.GameContent.Load(rootA.Path)));
+        var a = new HeadlessHost(GameScenes.All(Quorrel.Content.GameContent.Read(rootA.Path)));
         a.Load(GameScenes.Menu);
         a.StepSeconds(1f);
         GameStatics.Reset();
-        var b = new HeadlessHost(GameScenes.All(Quorrel.Content.GameContent.Load(rootB.Path)));
+        var b = new HeadlessHost(GameScenes.All(Quorrel.Content.GameContent.Read(rootB.Path)));
         b.Load(GameScenes.Menu);
         b.StepSeconds(1f);
 
