@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Platform;
 
@@ -27,15 +26,8 @@ public sealed class AnimalSoundFiles
     private AnimalSoundFiles(string folder, IEnumerable<string> lines, Func<string, bool> exists)
     {
         Folder = folder;
-        int number = 0;
-        foreach (string raw in lines)
+        foreach (var (words, seconds) in LengthList.Read(Path.Combine(folder, ListName), lines, 1, "animal seconds"))
         {
-            number++;
-            string line = raw.Split('#')[0].Trim();
-            if (line.Length == 0) continue;
-            string[] words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (words.Length != 2 || !float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || !(seconds > 0))
-                throw new InvalidDataException($"{Path.Combine(folder, ListName)}:{number}: expected \"animal seconds\", found \"{line}\"");
             string picture = words[0];
             if (Catalogue.Animals.All(a => a.Picture != picture)) continue;
             string path = Path.Combine(folder, picture + ".ogg");

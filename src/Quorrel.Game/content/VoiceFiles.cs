@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Platform;
 
@@ -17,7 +16,7 @@ public sealed class VoiceFiles
     public const string ListName = "lengths.txt";
 
     /// <summary>The longest a spoken name may last, in seconds: far above any real one (about half a second).</summary>
-    public const float MaxSeconds = 30;
+    public const float MaxSeconds = LengthList.MaxSeconds;
 
     private readonly Dictionary<(string Code, string Picture), AudioClip> _clips = [];
     private readonly HashSet<string> _languages = new(StringComparer.Ordinal);
@@ -28,18 +27,8 @@ public sealed class VoiceFiles
     {
         Folder = folder;
         var folders = new Dictionary<string, bool>(StringComparer.Ordinal);
-        int number = 0;
-        foreach (string raw in lines)
+        foreach (var (words, seconds) in LengthList.Read(Path.Combine(folder, ListName), lines, 2, "language animal seconds"))
         {
-            number++;
-            string line = raw.Split('#')[0].Trim();
-            if (line.Length == 0) continue;
-            string[] words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            // A name is a file in its language's folder, and it is heard for a moment: a length of
-            // "Infinity" (or 1e39, which reads as it) would keep the music lowered for good.
-            if (words.Length != 3 || !IsPlainName(words[1]) || !float.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds)
-                || !(seconds > 0 && seconds <= MaxSeconds))
-                throw new InvalidDataException($"{Path.Combine(folder, ListName)}:{number}: expected \"language animal seconds\", found \"{line}\"");
             string code = words[0], picture = words[1];
             if (GameText.IndexOf(code) < 0) continue;
             if (!folders.TryGetValue(code, out bool present)) folders[code] = present = exists(Path.Combine(folder, code));
@@ -91,8 +80,5 @@ public sealed class VoiceFiles
         Catalogue.AnimalOfPicture(picture) is { } animal && _clips.TryGetValue((code, animal.Picture), out var clip) ? clip : null;
 
     // A file name of its own: no folder part (a NUL would cut the path short where the system reads it).
-    private static bool IsPlainName(string name) =>
-        name is not ("." or "..") && name.IndexOfAny(['/', '\\', '\0']) < 0;
-
     private static bool Exists(string path) => FileProbe.Look(path).Kind is FileKind.Regular or FileKind.Directory;
 }

@@ -40,6 +40,41 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void A_fade_out_brings_the_play_down_to_silence_and_stops_it_while_a_new_play_sounds_at_the_sources_volume()
+    {
+        AudioSource s = null!;
+        var host = Loaded(scene => s = Source(scene, "Name", s_music));
+        s.Volume = 0.8f;
+        s.Play();
+        var first = Assert.Single(host.Audio.Voices.Values);
+
+        s.FadeOut(0.1f);
+        Assert.True(s.IsFading);
+        Assert.False(s.IsPlaying);
+        s.Play();
+        var second = host.Audio.Voices.Values.Last();
+        var heard = new List<float>();
+        for (int i = 0; i < 8 && !first.Stopped; i++)
+        {
+            host.StepFrames(1);
+            heard.Add(first.Volume);
+        }
+        Assert.True(first.Stopped);
+        Assert.False(s.IsFading);
+        Assert.True(heard.Count is >= 5 and <= 8, $"faded over {heard.Count} frames");
+        Assert.Equal(heard.OrderByDescending(v => v), heard);
+        Assert.True(heard[0] < 0.8f && heard[^1] < 0.2f);
+        Assert.Equal(0.8f, second.Volume);
+        Assert.False(second.Stopped);
+
+        // A stop ends a fade at once too.
+        s.FadeOut(1f);
+        s.Stop();
+        Assert.True(second.Stopped);
+        Assert.False(s.IsFading);
+    }
+
+    [Fact]
     public void Volume_and_pitch_changed_while_a_sound_plays_reach_the_sounding_voice()
     {
         AudioSource music = null!;
