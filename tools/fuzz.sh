@@ -54,7 +54,7 @@ cp -r "$build/bin/Quorrel.Fuzz/Release/net10.0" "$bin"
 for assembly in Quorrel.Engine.dll Quorrel.Game.dll StbImageSharp.dll; do
   dotnet sharpfuzz "$bin/$assembly" >>"$work/build.log" 2>&1 || { cat "$work/build.log"; echo "fuzz: cannot instrument $assembly" >&2; exit 2; }
 done
-dotnet sharpfuzz "$bin/quorrel.dll" Quorrel.Desktop.Audio >>"$work/build.log" 2>&1 || { cat "$work/build.log"; echo "fuzz: cannot instrument quorrel.dll" >&2; exit 2; }
+dotnet sharpfuzz "$bin/quorrel.dll" Quorrel.Desktop.Audio Quorrel.Desktop.Rendering.FontFileCheck >>"$work/build.log" 2>&1 || { cat "$work/build.log"; echo "fuzz: cannot instrument quorrel.dll" >&2; exit 2; }
 
 # The bound on memory: 512 MB of managed heap and 3 GB of address space (the runtime alone reserves
 # about 1.5 GB); a reader that needs more for an input of at most 1 MB has a finding.

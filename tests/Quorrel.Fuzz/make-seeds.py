@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Makes the seeds that come from the game's assets: small pictures, sound starts, cache files, word files.
+"""Makes the seeds that come from the game's assets: small pictures, sound starts, cache files, fonts, word files.
 
 The other seeds (the damaged settings, word and list files the tests use) are written by hand and kept
 as they are. Run from anywhere: python3 tests/Quorrel.Fuzz/make-seeds.py. Uses only the standard library.
@@ -80,6 +80,26 @@ def sounds():
     corpus("ogg", "empty.ogg", b"")
 
 
+def font(tables, version=0x00010000):
+    """A TrueType file of a table directory and zeroed tables of the given lengths."""
+    head, body = struct.pack(">IHHHH", version, len(tables), 0, 0, 0), b""
+    for tag, length in tables:
+        head += tag + struct.pack(">III", 0, 12 + 16 * len(tables) + len(body), length)
+        body += bytes(length) + bytes(-length % 4)
+    return head + body
+
+
+def fonts():
+    # The tables the window's look at a font asks for, each of its least length, and glyph outlines.
+    least = [(b"cmap", 4), (b"glyf", 0), (b"head", 54), (b"hhea", 36), (b"hmtx", 4), (b"maxp", 6)]
+    corpus("font", "least-tables.ttf", font(least))
+    corpus("font", "open-type.otf", font([(b"CFF ", 0) if t == b"glyf" else (t, n) for t, n in least], 0x4F54544F))
+    corpus("font", "collection.ttc", b"ttcf" + struct.pack(">III", 0x00010000, 1, 16) + font(least))
+    corpus("font", "no-outlines.ttf", font([t for t in least if t[0] != b"glyf"]))
+    real = open(os.path.join(ASSETS, "fonts", "Nunito-Bold.ttf"), "rb").read()
+    corpus("font", "nunito-directory.ttf", real[: 12 + 16 * struct.unpack(">H", real[4:6])[0]])
+
+
 def words():
     for code in ("en", "ru", "fr", "pl"):
         shutil.copy(os.path.join(ASSETS, "lang", code + ".txt"), os.path.join(HERE, "corpus", "language", code + ".txt"))
@@ -89,4 +109,5 @@ def words():
 if __name__ == "__main__":
     pictures()
     sounds()
+    fonts()
     words()

@@ -9,6 +9,9 @@ namespace Quorrel.Desktop.Rendering;
 /// </summary>
 public static class FontFileCheck
 {
+    /// <summary>The largest font file read: far above the game's own (about 150 KB).</summary>
+    public const long MaxFileBytes = 64 << 20;
+
     // Tables the rasteriser reads, with the least length each needs.
     private static readonly (string Tag, int MinLength)[] s_required = [("cmap", 4), ("head", 54), ("hhea", 36), ("hmtx", 4), ("maxp", 6)];
 

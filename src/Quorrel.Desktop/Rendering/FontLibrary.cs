@@ -112,7 +112,7 @@ public sealed class FontLibrary
         var full = Path.GetFullPath(path);
         if (_byPath.TryGetValue(full, out var known)) return known;
         // Missing, unreadable or not a regular file: one line naming the file and why.
-        if (FontFileCheck.Problem(FileProbe.ReadRegularFile(full, 64 << 20)) is { } problem) throw new InvalidDataException($"{full}: cannot read this font ({problem})");
+        if (FontFileCheck.Problem(FileProbe.ReadRegularFile(full, FontFileCheck.MaxFileBytes)) is { } problem) throw new InvalidDataException($"{full}: cannot read this font ({problem})");
 
         var font = Raylib.LoadFontEx(full, BaseSize, _codepoints, _codepoints.Length);
         var builtIn = Raylib.GetFontDefault();
