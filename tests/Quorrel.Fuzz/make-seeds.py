@@ -104,6 +104,7 @@ def words():
     for code in ("en", "ru", "fr", "pl"):
         shutil.copy(os.path.join(ASSETS, "lang", code + ".txt"), os.path.join(HERE, "corpus", "language", code + ".txt"))
     shutil.copy(os.path.join(ASSETS, "voices", "lengths.txt"), os.path.join(HERE, "corpus", "lengths", "lengths.txt"))
+    shutil.copy(os.path.join(ASSETS, "animals", "lengths.txt"), os.path.join(HERE, "corpus", "animals", "lengths.txt"))
 
 
 if __name__ == "__main__":

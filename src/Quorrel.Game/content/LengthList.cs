@@ -7,7 +7,7 @@ namespace Quorrel.Content;
 /// one file a line, its words then its length in seconds, with <c>#</c> comments and blank lines
 /// passed over. A line of another shape stops the reading with its file and line number.
 /// </summary>
-internal static class LengthList
+public static class LengthList
 {
     /// <summary>The longest a listed sound may last, in seconds: far above any real one (a few seconds).</summary>
     public const float MaxSeconds = 30;

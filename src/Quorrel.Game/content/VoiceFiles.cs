@@ -15,9 +15,6 @@ public sealed class VoiceFiles
     /// <summary>The list of every spoken name with its length.</summary>
     public const string ListName = "lengths.txt";
 
-    /// <summary>The longest a spoken name may last, in seconds: far above any real one (about half a second).</summary>
-    public const float MaxSeconds = LengthList.MaxSeconds;
-
     private readonly Dictionary<(string Code, string Picture), AudioClip> _clips = [];
     private readonly HashSet<string> _languages = new(StringComparer.Ordinal);
     private readonly List<string> _files = [];
@@ -79,6 +76,5 @@ public sealed class VoiceFiles
     public AudioClip? Name(string code, string picture) =>
         Catalogue.AnimalOfPicture(picture) is { } animal && _clips.TryGetValue((code, animal.Picture), out var clip) ? clip : null;
 
-    // A file name of its own: no folder part (a NUL would cut the path short where the system reads it).
     private static bool Exists(string path) => FileProbe.Look(path).Kind is FileKind.Regular or FileKind.Directory;
 }

@@ -48,7 +48,7 @@ public sealed class VoiceLengthsTarget : FuzzTarget
             {
                 if (voices.Name(code, animal.Picture) is not { } clip) continue;
                 Expect(File.Exists(clip.Path), $"{clip.Path} is said but not there");
-                Expect(clip.LengthSeconds is > 0 and <= VoiceFiles.MaxSeconds, $"{clip.Name} lasts {clip.LengthSeconds} s");
+                Expect(clip.LengthSeconds is > 0 and <= LengthList.MaxSeconds, $"{clip.Name} lasts {clip.LengthSeconds} s");
             }
         }
     }

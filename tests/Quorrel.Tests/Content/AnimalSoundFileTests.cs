@@ -101,6 +101,7 @@ public sealed class AnimalSoundFileTests
     [InlineData("cow 1.2 extra")]
     [InlineData("cow Infinity")]
     [InlineData("cow 1e39")]
+    [InlineData("cow 40")]
     public void A_line_that_is_not_animal_seconds_is_named_with_its_file_and_line(string line)
     {
         var e = Assert.Throws<InvalidDataException>(() => AnimalSoundFiles.FromList("/a", ["pig 0.5", line], _ => true));
