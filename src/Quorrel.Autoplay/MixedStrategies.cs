@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quorrel.Engine.Graphics;
 using Quorrel.Engine.Scenes;
@@ -102,10 +101,9 @@ public sealed class MemoryStrategy : IAutoplayStrategy
         if (m.mainPanelTrScale.IsRunning) return true;
         for (int i = 0; i < m.FgGOs.Length; i++)
         {
-            if (m.BgRotates[i].IsRunning || m.FgRotates[i].IsRunning) return true;
-            if (m.IsInvoking("hideCard" + i.ToString(CultureInfo.InvariantCulture))) return true;
+            if (m.BgRotates[i].IsRunning || m.FgRotates[i].IsRunning || m.IsTurningDown(i)) return true;
         }
-        return m.IsInvoking(nameof(ZobMatcherScript.showNextPanel));
+        return m.IsNextPanelDue;
     }
 
     private int? Partner(List<int> down, Sprite face)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Transitions;
@@ -93,7 +92,6 @@ public static class MonkeyChecks
 public sealed class MonkeyMemoryWatch
 {
     private readonly ZobMatcherScript _game;
-    private readonly string[] _hideCalls;
     private bool[] _downSinceDeal = [];
     private int _panel = int.MinValue;
     private bool _opening = true;
@@ -102,8 +100,6 @@ public sealed class MonkeyMemoryWatch
     public MonkeyMemoryWatch(ZobMatcherScript game)
     {
         _game = game;
-        _hideCalls = new string[game.FgGOs.Length];
-        for (int i = 0; i < _hideCalls.Length; i++) _hideCalls[i] = "hideCard" + i.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Whether the panel on screen is still in its opening.</summary>
@@ -113,7 +109,7 @@ public sealed class MonkeyMemoryWatch
     public string? Frame()
     {
         var g = _game;
-        int n = Math.Min(g.FgGOs.Length, _hideCalls.Length);
+        int n = g.FgGOs.Length;
         if (g.CurrentPanel != _panel || _downSinceDeal.Length != n)
         {
             _panel = g.CurrentPanel;
@@ -151,7 +147,7 @@ public sealed class MonkeyMemoryWatch
         if (g.CardState(i) == ZobMatcherScript.Hidden)
         {
             var turn = g.FgRotates[i];
-            if (g.IsInvoking(_hideCalls[i]) || (turn.IsRunning && !turn.LastWasIn)) return false;
+            if (g.IsTurningDown(i) || (turn.IsRunning && !turn.LastWasIn)) return false;
         }
         return true;
     }

@@ -92,11 +92,26 @@ public abstract class Component
     public void Invoke(string operation, float delaySeconds) =>
         GameObject.Scene.Scheduler.ScheduleCall(this, DelayedCall.Resolve(GetType(), operation), operation, delaySeconds);
 
-    /// <summary>Cancels this component's pending delayed calls of <paramref name="operation"/> (all of them when null).</summary>
-    public void CancelInvoke(string? operation = null) => GameObject.Scene.Scheduler.CancelCalls(this, operation);
+    /// <summary>
+    /// Cancels this component's pending delayed calls of <paramref name="operation"/> (all of them when
+    /// null). Throws, as <see cref="Invoke"/> does, when the component has no such operation.
+    /// </summary>
+    public void CancelInvoke(string? operation = null)
+    {
+        if (operation != null) DelayedCall.Resolve(GetType(), operation);
+        GameObject.Scene.Scheduler.CancelCalls(this, operation);
+    }
 
-    /// <summary>Whether a delayed call of <paramref name="operation"/> is pending for this component.</summary>
-    public bool IsInvoking(string operation) => GameObject.Scene.Scheduler.HasCall(this, operation);
+    /// <summary>
+    /// Whether a delayed call of <paramref name="operation"/> is pending for this component. Throws, as
+    /// <see cref="Invoke"/> does, when the component has no such operation: a misspelt name would
+    /// otherwise read as "nothing pending" for ever.
+    /// </summary>
+    public bool IsInvoking(string operation)
+    {
+        DelayedCall.Resolve(GetType(), operation);
+        return GameObject.Scene.Scheduler.HasCall(this, operation);
+    }
 
     /// <summary>
     /// Starts a stepwise routine: each value it yields is a wait in seconds before its next step

@@ -42,13 +42,13 @@ public sealed partial class ZobHints
     private bool memoryBusy(ZobMatcherScript m)
     {
         if (m.mainPanelTrScale != null && m.mainPanelTrScale.IsRunning) return true;
-        if (m.IsInvoking(nameof(ZobMatcherScript.showNextPanel))) return true;
+        if (m.IsNextPanelDue) return true;
         for (int i = 0; i < m.BgGOs.Length; i++)
         {
             if (m.CardState(i) == ZobMatcherScript.Revealed) return true;
             if (i < m.BgRotates.Length && m.BgRotates[i].IsRunning) return true;
             if (i < m.FgRotates.Length && m.FgRotates[i].IsRunning) return true;
-            if (i < hideCalls.Length && m.IsInvoking(hideCalls[i])) return true;
+            if (m.IsTurningDown(i)) return true;
         }
         return false;
     }

@@ -48,7 +48,6 @@ public sealed partial class ZobHints : Component
     private ZobDragBase[] pieces = [];
     private bool[] wasLocked = [];
     private ZobMatcherScript? matcher;
-    private string[] hideCalls = [];
 
     private float idle;
     private float nextHintAt;
@@ -104,11 +103,6 @@ public sealed partial class ZobHints : Component
         pieces = [.. GameObject.Scene.FindComponents<ZobDragBase>()];
         wasLocked = new bool[pieces.Length];
         matcher = GameObject.Scene.FindComponent<ZobMatcherScript>();
-        if (matcher != null)
-        {
-            hideCalls = new string[matcher.BgGOs.Length];
-            for (int i = 0; i < hideCalls.Length; i++) hideCalls[i] = "hideCard" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
         nextHintAt = firstHintAfter;
     }
 

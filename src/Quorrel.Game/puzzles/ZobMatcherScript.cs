@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Components;
@@ -71,6 +70,19 @@ public class ZobMatcherScript : Component
 
     /// <summary>The state of card <paramref name="idx"/>: <see cref="Hidden"/>, <see cref="Revealed"/> or <see cref="Matched"/> (hidden before the game has started).</summary>
     public int CardState(int idx) => idx >= 0 && idx < imgRevealedArray.Length ? imgRevealedArray[idx] : Hidden;
+
+    /// <summary>
+    /// Whether card <paramref name="idx"/> has a turn down due that has not yet begun: its place in the
+    /// hiding sequence, or the pause after a wrong pair.
+    /// </summary>
+    public bool IsTurningDown(int idx) => idx >= 0 && idx < s_hideCalls.Length && IsInvoking(s_hideCalls[idx]);
+
+    /// <summary>Whether the next panel is due to be dealt (the last one has shrunk away, the next is not yet there).</summary>
+    public bool IsNextPanelDue => IsInvoking(nameof(showNextPanel));
+
+    // The delayed turn down of each card, by card index.
+    private static readonly string[] s_hideCalls =
+        [nameof(hideCard0), nameof(hideCard1), nameof(hideCard2), nameof(hideCard3), nameof(hideCard4), nameof(hideCard5)];
 
     /// <inheritdoc/>
     protected override void OnStart()
@@ -153,8 +165,7 @@ public class ZobMatcherScript : Component
     /// <summary>Turns the cards face down one after another, from 0.75 s on, one every 0.2 s; matched cards stay up.</summary>
     public void hideAllCardsWithDelay()
     {
-        for (int i = 0; i < FgGOs.Length; i++)
-            Invoke("hideCard" + i.ToString(CultureInfo.InvariantCulture), 0.75f + 0.2f * i);
+        for (int i = 0; i < FgGOs.Length; i++) Invoke(s_hideCalls[i], 0.75f + 0.2f * i);
     }
 
     /// <summary>Deals the next panel 0.15 s from now.</summary>
@@ -215,8 +226,8 @@ public class ZobMatcherScript : Component
                 imgRevealedArray[tmpRevIdx] = Hidden;
                 imgRevealedArray[i] = Hidden;
                 Invoke(nameof(playWrongMatchSfx), 0.2f);
-                Invoke("hideCard" + tmpRevIdx.ToString(CultureInfo.InvariantCulture), 0.6f);
-                Invoke("hideCard" + i.ToString(CultureInfo.InvariantCulture), 0.9f);
+                Invoke(s_hideCalls[tmpRevIdx], 0.6f);
+                Invoke(s_hideCalls[i], 0.9f);
             }
             tmpRevIdx = -1;
             return;

@@ -130,6 +130,29 @@ public sealed class SchedulingTests
         Assert.Empty(journal.Lines);
     }
 
+    /// <summary>
+    /// Asking after or cancelling a name the component lacks is the same error as calling it: a
+    /// misspelt or renamed operation would otherwise read as "nothing pending" and cancel nothing,
+    /// silently. The pending call of the real name is left alone.
+    /// </summary>
+    [Theory]
+    [InlineData("shownextimage")]
+    [InlineData("placePiece")]
+    [InlineData("")]
+    public void Asking_after_or_cancelling_a_name_the_component_lacks_is_the_same_error(string name)
+    {
+        var (host, driver, journal) = Board();
+        driver.Invoke(nameof(Driver.showNextImage), 0.5f);
+
+        var asked = Assert.Throws<MissingMethodException>(() => driver.IsInvoking(name));
+        var cancelled = Assert.Throws<MissingMethodException>(() => driver.CancelInvoke(name));
+
+        Assert.All([asked, cancelled], e => Assert.Contains($"\"{name}\"", e.Message));
+        Assert.True(driver.IsInvoking(nameof(Driver.showNextImage)));
+        host.StepSeconds(1);
+        Assert.Equal(["showNextImage at 0.5"], journal.Lines);
+    }
+
     [Fact]
     public void Calls_due_together_run_in_due_order_then_in_the_order_they_were_made()
     {

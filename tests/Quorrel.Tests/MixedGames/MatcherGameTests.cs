@@ -29,7 +29,7 @@ public sealed class MatcherGameTests
         /// <summary>Waits until the panel is on screen and every card has turned face down.</summary>
         public void WaitUntilAllDown() => Host.StepUntil(() =>
             !M.mainPanelTrScale.IsRunning && Enumerable.Range(0, 6).All(i =>
-                M.CardState(i) == 0 && M.BgGOs[i].ActiveInScene && !M.BgRotates[i].IsRunning && !M.IsInvoking("hideCard" + i)), 10);
+                M.CardState(i) == 0 && M.BgGOs[i].ActiveInScene && !M.BgRotates[i].IsRunning && !M.IsTurningDown(i)), 10);
 
         /// <summary>Taps card <paramref name="i"/> and waits until its face has turned in; returns the time its second half ran.</summary>
         public double TurnUp(int i)
@@ -179,12 +179,11 @@ public sealed class MatcherGameTests
         Assert.Equal(statesAfter, g.States);
         Assert.Equal(pairs, g.M.MatchesThisPanel);
         for (int i = 0; i < 6; i++)
-            Assert.Equal(decidedHides.Contains((char)('0' + i)), g.M.IsInvoking("hideCard" + i));
+            Assert.Equal(decidedHides.Contains((char)('0' + i)), g.M.IsTurningDown(i));
         Assert.Equal(pairs, h.Plays("SuccessSound").Count);
 
-        // The opening's hides of the cards left face up, as the hiding sequence would have them.
-        for (int i = 0; i < 6; i++)
-            if (statesAfter[i] == '1') g.M.Invoke("hideCard" + i, 0.2f * i);
+        // The opening's hides of the cards left face up: the hiding sequence, run now.
+        g.M.hideAllCardsWithDelay();
         h.StepSeconds(3);
         for (int i = 0; i < 6; i++)
         {

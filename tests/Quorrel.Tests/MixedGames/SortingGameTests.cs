@@ -233,8 +233,10 @@ public sealed class SortingGameTests
             h.StepSeconds(0.5f);
         }
         Assert.Equal(3, wl.MatchesThisLevel);
-        Assert.False(wl.IsInvoking("showCelebrationWithDelays"));
-        Assert.False(wl.IsInvoking("transitionOutDragItems"));
+        // Three drops bring nothing of the level's end: well past its times, no celebration and no scale-out has come.
+        h.StepSeconds(3f);
+        Assert.Empty(h.Plays("CelebrationSound"));
+        Assert.DoesNotContain(h.Log.Transitions, r => r.Kind == "scale" && !r.In);
 
         double t = h.Now();
         wl.matchingPart(d);
