@@ -24,4 +24,19 @@ public sealed class GameRandom
 
     /// <summary>A random float in [0, 1).</summary>
     public float Value() => (float)_random.NextDouble();
+
+    /// <summary>
+    /// Shuffles <paramref name="items"/> in place, the game's one shuffle: a forward Fisher-Yates pass
+    /// that for each entry i, the last one included, draws r in [i, n) and swaps entries i and r. It
+    /// makes exactly one draw per entry, so whatever is drawn after it is the same for a seed whatever
+    /// the entries are.
+    /// </summary>
+    public void Shuffle<T>(Span<T> items)
+    {
+        for (int i = 0; i < items.Length; i++)
+        {
+            int r = Range(i, items.Length);
+            (items[i], items[r]) = (items[r], items[i]);
+        }
+    }
 }

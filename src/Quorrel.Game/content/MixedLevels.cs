@@ -66,15 +66,11 @@ internal static class MixedLevels
         return Enumerable.Range(0, n).Select(l => new[] { a[2 * l], a[2 * l + 1], b[2 * l], b[2 * l + 1] }).ToArray();
     }
 
-    // A forward Fisher-Yates pass over a copy.
+    // The pool shuffled, in a copy.
     private static Animal[] Dealt(IReadOnlyList<Animal> pool, GameRandom deal)
     {
         var a = pool.ToArray();
-        for (int i = 0; i < a.Length; i++)
-        {
-            int r = deal.Range(i, a.Length);
-            (a[i], a[r]) = (a[r], a[i]);
-        }
+        deal.Shuffle(a);
         return a;
     }
 }

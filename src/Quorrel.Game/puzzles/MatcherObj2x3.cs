@@ -11,8 +11,6 @@ public class MatcherObj2x3
 {
     public Sprite[] sprHalfs = [];
     public Sprite[] sprImages = [];
-    private int rnd;
-    private Sprite tmpSprite;
 
     /// <summary>
     /// Deals the cards anew: each picture on two cards, laid out mirrored (a, b, c, c, b, a for three
@@ -27,12 +25,6 @@ public class MatcherObj2x3
             sprImages[j] = sprHalfs[j];
             sprImages[2 * h - 1 - j] = sprHalfs[j];
         }
-        for (int j = 0; j < 2 * h; j++)
-        {
-            rnd = random.Range(j, 2 * h);
-            tmpSprite = sprImages[j];
-            sprImages[j] = sprImages[rnd];
-            sprImages[rnd] = tmpSprite;
-        }
+        random.Shuffle(sprImages);
     }
 }

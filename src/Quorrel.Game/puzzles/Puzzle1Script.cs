@@ -37,10 +37,8 @@ public class Puzzle1Script : Component
     public Puzzle1Obj[] puzzles = [];
     /// <summary>Says the name of each animal that locks onto its outline.</summary>
     public ZobNameVoice nameVoice;
-    private Vector3 tmpPzlPos;
     private int curPuzzleIdx = -1;
     private int nrMatches;
-    private int rnd;
 
     /// <summary>Index in <see cref="puzzles"/> of the level being played (-1 before the first).</summary>
     public int CurrentPuzzleIndex => curPuzzleIdx;
@@ -58,11 +56,7 @@ public class Puzzle1Script : Component
     protected override void OnStart()
     {
         foreach (var d in diScripts) d.Enabled = false;
-        for (int i = 0; i < puzzles.Length; i++)
-        {
-            rnd = Random.Range(i, puzzles.Length);
-            (puzzles[i], puzzles[rnd]) = (puzzles[rnd], puzzles[i]);
-        }
+        Random.Shuffle(puzzles);
         showFirstPuzzle();
     }
 
@@ -169,13 +163,7 @@ public class Puzzle1Script : Component
     private void layOutDestinations(Puzzle1Obj level)
     {
         var positions = level.destPositions;
-        for (int i = 0; i < positions.Length; i++)
-        {
-            rnd = Random.Range(i, positions.Length);
-            tmpPzlPos = positions[i];
-            positions[i] = positions[rnd];
-            positions[rnd] = tmpPzlPos;
-        }
+        Random.Shuffle(positions);
         for (int i = 0; i < destImages.Length; i++)
         {
             if (i < level.nrItems)

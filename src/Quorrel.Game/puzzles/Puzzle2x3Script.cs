@@ -41,7 +41,6 @@ public class Puzzle2x3Script : Component
     public ImageWidget imgAll;
     public UiRect[] FramePositions = [];
     private Vector2[] OrigFrameAnchoredPositions = [];
-    private Vector2 tmpAnchoredPosition;
     public MoveTransition trFrameAll;
     public ScaleTransition[] trFrameArray = [];
     public Puzzle2x3Obj[] puzzles = [];
@@ -85,11 +84,7 @@ public class Puzzle2x3Script : Component
         goFrame5.Hide();
         goFrame6.Hide();
         goFrameAll.Hide();
-        for (int i = 0; i < puzzles.Length; i++)
-        {
-            int r = Random.Range(i, puzzles.Length);
-            (puzzles[i], puzzles[r]) = (puzzles[r], puzzles[i]);
-        }
+        Random.Shuffle(puzzles);
         currentIdx = -1;
     }
 
@@ -145,13 +140,7 @@ public class Puzzle2x3Script : Component
         imgPart5.Sprite = level.sprite5;
         imgPart6.Sprite = level.sprite6;
         imgAll.Sprite = level.spriteAll;
-        for (int i = 0; i < 6; i++)
-        {
-            tmpAnchoredPosition = OrigFrameAnchoredPositions[i];
-            int r = Random.Range(i, 6);
-            OrigFrameAnchoredPositions[i] = OrigFrameAnchoredPositions[r];
-            OrigFrameAnchoredPositions[r] = tmpAnchoredPosition;
-        }
+        Random.Shuffle(OrigFrameAnchoredPositions);
         for (int k = 0; k < 6; k++)
         {
             FramePositions[k].AnchoredPosition = OrigFrameAnchoredPositions[k];

@@ -39,7 +39,6 @@ public class Puzzle3Script : Component
     public ZobNameVoice nameVoice;
     private int curPuzzleIdx = -1;
     private int nrMatches;
-    private int rnd;
 
     /// <summary>Index in <see cref="puzzles"/> of the level being played (-1 before the first).</summary>
     public int CurrentPuzzleIndex => curPuzzleIdx;
@@ -66,11 +65,7 @@ public class Puzzle3Script : Component
     /// <inheritdoc/>
     protected override void OnStart()
     {
-        for (int i = 0; i < puzzles.Length; i++)
-        {
-            rnd = Random.Range(i, puzzles.Length);
-            (puzzles[i], puzzles[rnd]) = (puzzles[rnd], puzzles[i]);
-        }
+        Random.Shuffle(puzzles);
         showNextImage();
     }
 
@@ -90,11 +85,7 @@ public class Puzzle3Script : Component
         var level = puzzles[curPuzzleIdx];
         mainTransInSfx.Play();
         for (int k = 0; k < 4; k++) diGOs[k].Hide();
-        for (int i = 0; i < diOrigParents.Length; i++)
-        {
-            rnd = Random.Range(i, diOrigParents.Length);
-            (diOrigParents[i], diOrigParents[rnd]) = (diOrigParents[rnd], diOrigParents[i]);
-        }
+        Random.Shuffle(diOrigParents);
         for (int k = 0; k < 4; k++) diGOs[k].SetParent(diOrigParents[k]);
         for (int k = 0; k < 4; k++) diRectTransforms[k].AnchoredPosition = Vector2.Zero;
         foreach (var d in diScripts) d.initStartPositionAndParent();

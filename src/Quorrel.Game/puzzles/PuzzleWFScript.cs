@@ -31,9 +31,7 @@ public class PuzzleWFScript : Component
     public PuzzleWFObj[] puzzles = [];
     private int curPuzzleIdx = -1;
     private int nrMatches;
-    private int rnd;
     private int[] shuffleIdxArray = [];
-    private int tmpShuffleVal;
     private Vector3 ORIG_DRAG_POSITION = new(0, 27, 0);
 
     /// <summary>Index in <see cref="puzzles"/> of the level being played; -1 before the first.</summary>
@@ -53,11 +51,7 @@ public class PuzzleWFScript : Component
     {
         curPuzzleIdx = -1;
         nrMatches = 0;
-        for (int i = 0; i < puzzles.Length; i++)
-        {
-            rnd = Random.Range(i, puzzles.Length);
-            (puzzles[i], puzzles[rnd]) = (puzzles[rnd], puzzles[i]);
-        }
+        Random.Shuffle(puzzles);
         shuffleIdxArray = new int[diGOs.Length];
         Invoke(nameof(loadNextPuzzle), 3.0f);
     }
@@ -147,13 +141,7 @@ public class PuzzleWFScript : Component
     private void resetShuffleIdxArray()
     {
         for (int i = 0; i < shuffleIdxArray.Length; i++) shuffleIdxArray[i] = i;
-        for (int i = 0; i < shuffleIdxArray.Length; i++)
-        {
-            rnd = Random.Range(i, shuffleIdxArray.Length);
-            tmpShuffleVal = shuffleIdxArray[i];
-            shuffleIdxArray[i] = shuffleIdxArray[rnd];
-            shuffleIdxArray[rnd] = tmpShuffleVal;
-        }
+        Random.Shuffle(shuffleIdxArray);
     }
 
     private int getShuffledIdxForIdx(int idx) => shuffleIdxArray[idx];

@@ -30,7 +30,6 @@ public class PuzzleWLScript : Component
     public PuzzleWLObj[] puzzles = [];
     private int curPuzzleIdx = -1;
     private int nrMatches;
-    private int rnd;
 
     /// <summary>Index in <see cref="puzzles"/> of the level being played; -1 before the first.</summary>
     public int CurrentLevel => curPuzzleIdx;
@@ -44,11 +43,7 @@ public class PuzzleWLScript : Component
     /// <inheritdoc/>
     protected override void OnStart()
     {
-        for (int i = 0; i < puzzles.Length; i++)
-        {
-            rnd = Random.Range(i, puzzles.Length);
-            (puzzles[i], puzzles[rnd]) = (puzzles[rnd], puzzles[i]);
-        }
+        Random.Shuffle(puzzles);
         showNextImage();
     }
 
@@ -66,11 +61,7 @@ public class PuzzleWLScript : Component
             return;
         }
         for (int k = 0; k < 4; k++) diGOs[k].Hide();
-        for (int i = 0; i < diOrigParents.Length; i++)
-        {
-            rnd = Random.Range(i, diOrigParents.Length);
-            (diOrigParents[i], diOrigParents[rnd]) = (diOrigParents[rnd], diOrigParents[i]);
-        }
+        Random.Shuffle(diOrigParents);
         for (int k = 0; k < 4; k++) diGOs[k].SetParent(diOrigParents[k]);
         for (int k = 0; k < 4; k++) diRectTransforms[k].AnchoredPosition = Vector2.Zero;
         Invoke(nameof(initDragStartPositions), 0.25f);

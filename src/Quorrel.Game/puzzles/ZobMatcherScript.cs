@@ -90,17 +90,8 @@ public class ZobMatcherScript : Component
         curPanelIdx = -1;
         nrMatches = 0;
         imgRevealedArray = new int[FgGOs.Length];
-        shuffleMatcherPanels();
+        Random.Shuffle(matcherPanels);
         showNextPanel();
-    }
-
-    private void shuffleMatcherPanels()
-    {
-        for (int i = 0; i < matcherPanels.Length; i++)
-        {
-            int r = Random.Range(i, matcherPanels.Length);
-            (matcherPanels[i], matcherPanels[r]) = (matcherPanels[r], matcherPanels[i]);
-        }
     }
 
     /// <summary>Deals the next panel face up, or, past the last one, ends the game.</summary>

@@ -119,6 +119,37 @@ public sealed class TimeAndRandomTests
         }
     }
 
+    /// <summary>
+    /// The shuffle is the forward pass, replayed here draw by draw from a source of the same seed, and
+    /// takes exactly one draw per entry (the last entry's draw, from a range of one, included): the two
+    /// sources agree on every draw after it. A single entry stays put but still takes its draw.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(1, 3)]
+    [InlineData(2, 3)]
+    [InlineData(6, 3)]
+    [InlineData(6, 41)]
+    [InlineData(24, 5)]
+    public void A_shuffle_is_a_forward_pass_that_draws_once_per_entry(int n, int seed)
+    {
+        var random = new GameRandom(seed);
+        var replay = new GameRandom(seed);
+        int[] items = [.. Enumerable.Range(100, n)];
+        int[] expected = [.. items];
+        for (int i = 0; i < n; i++)
+        {
+            int r = replay.Range(i, n);
+            (expected[i], expected[r]) = (expected[r], expected[i]);
+        }
+
+        random.Shuffle(items);
+
+        Assert.Equal(expected, items);
+        Assert.Equal(Enumerable.Range(100, n), items.Order());
+        Assert.Equal(replay.Range(0, 1_000_000), random.Range(0, 1_000_000));
+    }
+
     [Fact]
     public void The_same_seed_gives_the_same_sequence_and_two_hosts_side_by_side_do_not_share_one()
     {
