@@ -83,7 +83,7 @@ internal static class JigsawScene
             var img = SceneKit.Image(scene, $"Piece{k + 1}", slots[k], null, pieceSize, takesPointer: true);
             img.GameObject.LocalScale = new Vector3(rest, rest, 1);
             var piece = img.GameObject.AddComponent<ZobDragPzl3>();
-            piece.failRotationTr = AnimalSceneKit.AddWiggle(img.GameObject);
+            piece.failRotationTr = SceneKit.Wiggle(img.GameObject);
             piece.AS_pickUp = sounds.PickUp;
             piece.AS_successMatch = [sounds.Success, sounds.Twinkle];
             piece.AS_BadMatch = sounds.Bad;

@@ -35,7 +35,7 @@ internal static class LandWaterScene
 
         // The pier down the middle, with its four slots.
         var pier = SceneKit.Image(scene, "Pier", board, c.Rounded("panel"), new Vector2(2 * ColumnHalf - 40, 900), 0.5f, 0.5f, new Vector2(0, -50), preserveAspect: false);
-        pier.Color = MixedSceneParts.Cream.WithAlpha(0.94f);
+        pier.Color = Palette.Cream.WithAlpha(0.94f);
         var slots = new SceneObject[4];
         for (int s = 0; s < 4; s++)
         {
@@ -62,11 +62,11 @@ internal static class LandWaterScene
             var piece = o.AddComponent<ZobDragPzlWL>();
             o.LocalScale = new Vector3(piece.InitScaling, piece.InitScaling, 1);
             piece.puzzleWLScript = driver;
-            piece.failRotationTr = MixedSceneParts.Wiggle(o);
+            piece.failRotationTr = SceneKit.Wiggle(o);
             piece.AS_pickUp = pickUp;
             piece.AS_successMatch = land ? landSuccess : splash;
             piece.AS_BadMatch = wrongDrop;
-            piece.matchParticles = [MixedSceneParts.Sparkle(scene, $"Piece{k}Sparkle", o, c)];
+            piece.matchParticles = [SceneKit.Burst(scene, $"Piece{k}Sparkle", o, setup: EffectPresets.MatchSparkle(c))];
             piece.targetObjTransform = places[k];
             piece.UpLeftBoundry = land ? landTopLeft : waterTopLeft;
             piece.DownRightBoundry = land ? landBottomRight : waterBottomRight;
@@ -84,8 +84,8 @@ internal static class LandWaterScene
         driver.zobEndMenu = frame.EndMenu;
         driver.celebrateAnimations =
         [
-            MixedSceneParts.Confetti(scene, "LandConfetti", board, c, 0.25f, 0f, new Vector2(landX, 0)),
-            MixedSceneParts.Confetti(scene, "WaterConfetti", board, c, 0.75f, 0f, new Vector2(waterX, 0)),
+            SceneKit.Burst(scene, "LandConfetti", board, new Vector2(landX, 0), 0.25f, 0f, EffectPresets.ConfettiBurst(c)),
+            SceneKit.Burst(scene, "WaterConfetti", board, new Vector2(waterX, 0), 0.75f, 0f, EffectPresets.ConfettiBurst(c)),
         ];
         driver.AS_celebrations = celebration;
         driver.diScripts = pieces;

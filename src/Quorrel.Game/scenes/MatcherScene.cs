@@ -68,12 +68,12 @@ internal static class MatcherScene
             var faceImage = face.AddComponent<ImageWidget>();
             faceImage.Sprite = c.Rounded("panel");
             faceImage.PreserveAspect = true;
-            faceImage.Color = MixedSceneParts.Cream;
+            faceImage.Color = Palette.Cream;
             var picture = SceneKit.Fill(scene, $"CardPicture{i}", face);
             picture.Rect!.Stretch(34, 34, 34, 34);
             pictures[i] = picture.AddComponent<ImageWidget>();
             pictures[i].PreserveAspect = true;
-            sparkles[i] = MixedSceneParts.Sparkle(scene, $"CardSparkle{i}", face, c, count: 22);
+            sparkles[i] = SceneKit.Burst(scene, $"CardSparkle{i}", face, setup: EffectPresets.MatchSparkle(c, count: 22));
             faceTurns[i] = HalfTurnOf(face);
             faces[i] = face;
 
@@ -100,7 +100,7 @@ internal static class MatcherScene
 
         driver.zobProgressScript = frame.Progress;
         driver.zobEndMenu = frame.EndMenu;
-        driver.celebrationParticles = MixedSceneParts.Confetti(scene, "PanelConfetti", board, c, 0.5f, 0f);
+        driver.celebrationParticles = SceneKit.Burst(scene, "PanelConfetti", board, default, 0.5f, 0f, EffectPresets.ConfettiBurst(c));
         driver.AS_cardsFlip = flips;
         driver.AS_successMatch = SceneKit.Sound(scene, "SuccessSound", sounds, c.Sound("success"));
         driver.AS_successFinalMatch = SceneKit.Sound(scene, "FinalSuccessSound", sounds, c.Sound("final_success"));

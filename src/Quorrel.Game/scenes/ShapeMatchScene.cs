@@ -61,7 +61,7 @@ internal static class ShapeMatchScene
             var o = img.GameObject;
             o.LocalScale = new Vector3(RestScale, RestScale, 1);
             var piece = o.AddComponent<ZobDragPzl1>();
-            piece.failRotationTr = AnimalSceneKit.AddWiggle(o);
+            piece.failRotationTr = SceneKit.Wiggle(o);
             piece.AS_pickUp = sounds.PickUp;
             piece.AS_successMatch = sounds.Success;
             piece.AS_successFinalMatch = sounds.FinalSuccess;

@@ -81,7 +81,7 @@ internal static class SixPartScene
             f.AddComponent<AnimalShowHook>().WhenShown(fOut.TransitionIn);
             var part = SceneKit.Image(scene, $"Part{k + 1}", f, null, PartSize, takesPointer: true, preserveAspect: false);
             var piece = part.GameObject.AddComponent<ZobDragSmooth>();
-            piece.failRotationTr = AnimalSceneKit.AddWiggle(part.GameObject);
+            piece.failRotationTr = SceneKit.Wiggle(part.GameObject);
             piece.AS_pickUp = sounds.PickUp;
             piece.AS_successMatch = [sounds.Success, sounds.Twinkle];
             piece.AS_BadMatch = sounds.Bad;

@@ -36,7 +36,7 @@ internal static class WildFarmScene
 
         // The start panel on the fence; it slides up with each picture and away after each drop.
         var panelImage = SceneKit.Image(scene, "StartPanel", board, c.Rounded("panel"), new Vector2(320, 390), 0.5f, 0.5f, new Vector2(0, -30), preserveAspect: false);
-        panelImage.Color = MixedSceneParts.Cream.WithAlpha(0.96f);
+        panelImage.Color = Palette.Cream.WithAlpha(0.96f);
         var panel = panelImage.GameObject;
         var panelTr = panel.AddComponent<MoveTransition>();
         panelTr.InOffset = new Vector2(0, -820);
@@ -61,8 +61,8 @@ internal static class WildFarmScene
             o.LocalScale = driver.INIT_SCALE;
             var piece = o.AddComponent<ZobDragPzlWF>();
             piece.puzzleWFScript = driver;
-            piece.matchParticles = [MixedSceneParts.Sparkle(scene, $"Piece{k}Sparkle", o, c)];
-            piece.failRotationTr = MixedSceneParts.Wiggle(o);
+            piece.matchParticles = [SceneKit.Burst(scene, $"Piece{k}Sparkle", o, setup: EffectPresets.MatchSparkle(c))];
+            piece.failRotationTr = SceneKit.Wiggle(o);
             piece.AS_pickUp = pickUp;
             piece.AS_successMatch = success;
             piece.AS_successFinalMatch = finalSuccess;
@@ -82,8 +82,8 @@ internal static class WildFarmScene
         driver.zobEndMenu = frame.EndMenu;
         driver.celebrateAnimations =
         [
-            MixedSceneParts.Confetti(scene, "WildConfetti", board, c, 0.25f, 0f, new Vector2(wildX, 0)),
-            MixedSceneParts.Confetti(scene, "FarmConfetti", board, c, 0.75f, 0f, new Vector2(farmX, 0)),
+            SceneKit.Burst(scene, "WildConfetti", board, new Vector2(wildX, 0), 0.25f, 0f, EffectPresets.ConfettiBurst(c)),
+            SceneKit.Burst(scene, "FarmConfetti", board, new Vector2(farmX, 0), 0.75f, 0f, EffectPresets.ConfettiBurst(c)),
         ];
         driver.dragStartBackground = panelTr;
         driver.dragStartBackgroundGO = panel;

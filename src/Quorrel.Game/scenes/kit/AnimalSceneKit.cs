@@ -1,22 +1,17 @@
 using System.Numerics;
 using Quorrel.Content;
 using Quorrel.Engine.Audio;
-using Quorrel.Engine.Graphics;
 using Quorrel.Engine.Particles;
 using Quorrel.Engine.Scenes;
-using Quorrel.Engine.Transitions;
 using Quorrel.Engine.Ui;
 
 namespace Quorrel;
 
-/// <summary>The parts the three animal games share: the board's centre, sounds, wiggles and bursts.</summary>
+/// <summary>The parts the three animal games share: the board's centre, sounds, panels and bursts.</summary>
 internal static class AnimalSceneKit
 {
     /// <summary>Where the play area's centre lies from the canvas centre: a little low, clear of the progress bar.</summary>
     public static readonly Vector2 BoardCentre = new(0, -40);
-
-    /// <summary>Soft cream of the panels and frames.</summary>
-    public static readonly Color Cream = Color.FromBytes(255, 250, 236);
 
     /// <summary>The scene name's category word ("Farm", "Wild", "Marine").</summary>
     public static string SceneWord(AnimalCategory c) => c switch
@@ -54,17 +49,6 @@ internal static class AnimalSceneKit
             SceneKit.Sound(scene, "SfxTwinkle", root, content.Sound("twinkle"), 0.7f));
     }
 
-    /// <summary>The wiggle a piece plays on a wrong drop.</summary>
-    public static RotateTransition AddWiggle(SceneObject piece)
-    {
-        var w = piece.AddComponent<RotateTransition>();
-        w.InCurve = Easing.Wiggle;
-        w.AwayRotation = new Vector3(0, 0, 14);
-        w.Duration = 0.55f;
-        w.HideAfterOut = false;
-        return w;
-    }
-
     /// <summary>A layer for effects just above the front layer, so bursts draw over the pieces but under the popup.</summary>
     public static SceneObject EffectsLayer(Scene scene, GameFrame frame)
     {
@@ -85,7 +69,7 @@ internal static class AnimalSceneKit
     public static ImageWidget Panel(Scene scene, GameContent content, string name, SceneObject parent, Vector2 size, Vector2 pos, float alpha = 0.82f)
     {
         var img = SceneKit.Image(scene, name, parent, content.Rounded("panel"), size, pos: pos, preserveAspect: false);
-        img.Color = Cream.WithAlpha(alpha);
+        img.Color = Palette.Cream.WithAlpha(alpha);
         return img;
     }
 

@@ -14,16 +14,8 @@ namespace Quorrel;
 /// </summary>
 public static class EffectPresets
 {
-    /// <summary>Bright party colours for confetti and balloons.</summary>
-    public static readonly Color[] PartyColours =
-    [
-        Color.FromBytes(255, 82, 82), Color.FromBytes(255, 193, 7), Color.FromBytes(76, 175, 80),
-        Color.FromBytes(33, 150, 243), Color.FromBytes(156, 39, 176), Color.FromBytes(255, 128, 171),
-        Color.FromBytes(0, 188, 212),
-    ];
-
     /// <summary>The colour sets of the small tap bursts; <see cref="TapBurst"/> takes one by index.</summary>
-    public static readonly Color[][] TapColourSets =
+    public static readonly IReadOnlyList<IReadOnlyList<Color>> TapColourSets =
     [
         // warm: red, orange, gold
         [Color.FromBytes(255, 87, 87), Color.FromBytes(255, 152, 0), Color.FromBytes(255, 214, 0)],
@@ -50,7 +42,7 @@ public static class EffectPresets
     {
         Count = 70, SpeedMin = 650, SpeedMax = 1150, Spread = 70, LifetimeMin = 2.0f, LifetimeMax = 3.2f,
         Gravity = new(0, -650), Drag = 1.3f, SizeStart = 19, SizeEnd = 16, SizeJitter = 0.35f,
-        SpinMin = -540, SpinMax = 540, EmitRadius = 30, Colors = PartyColours,
+        SpinMin = -540, SpinMax = 540, EmitRadius = 30, Colors = Palette.Party,
         Sprites = ParticleSprites.Shapes("square"),
     };
 
@@ -81,7 +73,7 @@ public static class EffectPresets
     {
         Count = 90, SpeedMin = 300, SpeedMax = 900, Spread = 360, LifetimeMin = 1.0f, LifetimeMax = 1.9f,
         Gravity = new(0, -260), Drag = 1.6f, SizeStart = 44, SizeEnd = 8, SizeJitter = 0.3f,
-        EmitRadius = 10, Colors = PartyColours,
+        EmitRadius = 10, Colors = Palette.Party,
         Sprites = ParticleSprites.Shapes("spark"),
     };
 
@@ -98,6 +90,22 @@ public static class EffectPresets
     {
         Count = 10, SizeStart = 48, SizeEnd = 14, SpinMin = -240, SpinMax = 240,
         Sprites = ParticleSprites.Pictures("star", "sparkle"),
+    };
+
+    // The two bursts of the mixed games keep the effect's own spin, drag and size jitter.
+    private static readonly ParticleLook s_matchSparkle = new()
+    {
+        Count = 18, SpeedMin = 180, SpeedMax = 420, Spread = 360, LifetimeMin = 0.5f, LifetimeMax = 0.9f,
+        Gravity = new(0, -300), Drag = 0.8f, SizeStart = 44, SizeEnd = 10, SizeJitter = 0.3f,
+        SpinMin = -180, SpinMax = 180, Colors = Palette.Party,
+        Sprites = ParticleSprites.Join(ParticleSprites.Pictures("star"), ParticleSprites.Shapes("spark")),
+    };
+
+    private static readonly ParticleLook s_confettiBurst = s_matchSparkle with
+    {
+        Count = 46, SpeedMin = 350, SpeedMax = 850, Spread = 150, LifetimeMin = 1.1f, LifetimeMax = 1.8f,
+        Gravity = new(0, -700), SizeStart = 40, SizeEnd = 22,
+        Sprites = ParticleSprites.Join(ParticleSprites.Shapes("square"), ParticleSprites.Pictures("star"), ParticleSprites.Shapes("spark")),
     };
 
     private static readonly ParticleLook s_lockInPuff = new()
@@ -130,7 +138,7 @@ public static class EffectPresets
     /// <summary>A small burst at a tap, in colour set <paramref name="colourSet"/> (taken modulo the number of sets).</summary>
     public static Action<ParticleEffect> TapBurst(GameContent c, int colourSet)
     {
-        int n = TapColourSets.Length;
+        int n = TapColourSets.Count;
         var look = s_tapBurst with { Colors = TapColourSets[((colourSet % n) + n) % n] };
         return p => look.ApplyTo(p, c);
     }
@@ -140,4 +148,14 @@ public static class EffectPresets
 
     /// <summary>A soft white puff where a piece locks into its place.</summary>
     public static Action<ParticleEffect> LockInPuff(GameContent c) => p => s_lockInPuff.ApplyTo(p, c);
+
+    /// <summary>A burst of stars and sparks in party colours, <paramref name="count"/> of them, for a correct drop or a found pair.</summary>
+    public static Action<ParticleEffect> MatchSparkle(GameContent c, int count = 18)
+    {
+        var look = s_matchSparkle with { Count = count };
+        return p => look.ApplyTo(p, c);
+    }
+
+    /// <summary>A big burst of confetti, stars and sparks thrown up at the end of a level of the mixed games.</summary>
+    public static Action<ParticleEffect> ConfettiBurst(GameContent c) => p => s_confettiBurst.ApplyTo(p, c);
 }

@@ -25,7 +25,7 @@ public sealed partial class GameFrame
         var dimFade = dim.GameObject.AddComponent<FadeTransition>();
         dimFade.Duration = 0.35f;
         var card = SceneKit.Image(scene, "PopupCard", panel, c.Rounded("panel"), new Vector2(920, 700), 0.5f, 0.5f, new Vector2(0, -20), preserveAspect: false);
-        card.Color = s_cream;
+        card.Color = Palette.Cream;
         var rim = SceneKit.Image(scene, "PopupCardRim", card.GameObject, c.Rounded("frame"), Vector2.Zero, preserveAspect: false);
         rim.GameObject.Rect!.Stretch(-6, -6, -6, -6);
         rim.Color = s_cardRim;

@@ -31,7 +31,6 @@ public sealed partial class GameFrame
     /// <summary>Side of the popup's round buttons.</summary>
     public const float ButtonSize = 200;
 
-    private static readonly Color s_cream = Color.FromBytes(255, 250, 236);
     private static readonly Color s_cardRim = Color.FromBytes(255, 204, 102);
 
     private GameFrame(Scene scene, FrameStyle style)

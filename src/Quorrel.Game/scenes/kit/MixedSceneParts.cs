@@ -2,7 +2,6 @@ using System.Numerics;
 using Quorrel.Content;
 using Quorrel.Engine.Components;
 using Quorrel.Engine.Graphics;
-using Quorrel.Engine.Particles;
 using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Transitions;
 using Quorrel.Engine.Ui;
@@ -72,50 +71,9 @@ public sealed class MixedCue : Component, ILayout
     }
 }
 
-/// <summary>The pieces of the mixed games' scenes that look alike: bursts, area badges, panels and pieces.</summary>
+/// <summary>The pieces of the mixed games' scenes that look alike: the two areas of a sorting board with their badges, guards and the scale-out of a placed picture.</summary>
 internal static class MixedSceneParts
 {
-    public static readonly Color Cream = Color.FromBytes(255, 250, 236);
-    public static readonly Color[] Party =
-    [
-        Color.FromBytes(255, 107, 107), Color.FromBytes(255, 169, 77), Color.FromBytes(255, 224, 102),
-        Color.FromBytes(105, 219, 124), Color.FromBytes(77, 171, 247), Color.FromBytes(151, 117, 250),
-    ];
-
-    /// <summary>A burst of stars and sparks in bright colours, for a correct drop or a found pair.</summary>
-    public static ParticleEffect Sparkle(Scene scene, string name, SceneObject parent, GameContent c, int count = 18, float ax = 0.5f, float ay = 0.5f, Vector2 pos = default) =>
-        SceneKit.Burst(scene, name, parent, pos, ax, ay, p =>
-        {
-            p.Count = count;
-            p.SpeedMin = 180;
-            p.SpeedMax = 420;
-            p.LifetimeMin = 0.5f;
-            p.LifetimeMax = 0.9f;
-            p.Gravity = new Vector2(0, -300);
-            p.SizeStart = 44;
-            p.SizeEnd = 10;
-            p.Sprites = [c.Picture("star"), c.Rounded("spark")];
-            p.Colors = Party;
-        });
-
-    /// <summary>A big confetti burst for the end of a level.</summary>
-    public static ParticleEffect Confetti(Scene scene, string name, SceneObject parent, GameContent c, float ax, float ay, Vector2 pos = default) =>
-        SceneKit.Burst(scene, name, parent, pos, ax, ay, p =>
-        {
-            p.Count = 46;
-            p.SpeedMin = 350;
-            p.SpeedMax = 850;
-            p.Direction = 90;
-            p.Spread = 150;
-            p.LifetimeMin = 1.1f;
-            p.LifetimeMax = 1.8f;
-            p.Gravity = new Vector2(0, -700);
-            p.SizeStart = 40;
-            p.SizeEnd = 22;
-            p.Sprites = [c.Rounded("square"), c.Picture("star"), c.Rounded("spark")];
-            p.Colors = Party;
-        });
-
     /// <summary>A picture a child recognises an area by, in a soft round badge; it takes no pointer.</summary>
     public static void Badge(Scene scene, string name, SceneObject parent, GameContent c, string picture, float ax, float ay, Vector2 pos, float size = 150)
     {
@@ -161,17 +119,6 @@ internal static class MixedSceneParts
     {
         var o = SceneKit.Ui(scene, name, parent, size, ax, ay, pos);
         return o.Rect!;
-    }
-
-    /// <summary>The wiggle of a wrong drop, on the piece itself.</summary>
-    public static RotateTransition Wiggle(SceneObject piece)
-    {
-        var t = piece.AddComponent<RotateTransition>();
-        t.AwayRotation = new Vector3(0, 0, 14);
-        t.InCurve = Easing.Wiggle;
-        t.Duration = 0.55f;
-        t.HideAfterOut = false;
-        return t;
     }
 
     /// <summary>The scale-out that takes a placed picture away at the end of a level.</summary>

@@ -49,7 +49,7 @@ public sealed record ParticleLook
     public Color ColorEnd { get; init; } = new(1, 1, 1, 0);
 
     /// <summary>The particles' own colours, one picked per particle; none leaves the pictures' colours.</summary>
-    public Color[] Colors { get; init; } = [];
+    public IReadOnlyList<Color> Colors { get; init; } = [];
 
     public ParticleSprites Sprites { get; init; } = ParticleSprites.None;
 
@@ -73,7 +73,7 @@ public sealed record ParticleLook
         p.EmitRadius = EmitRadius;
         p.ColorStart = ColorStart;
         p.ColorEnd = ColorEnd;
-        p.Colors = Colors;
+        p.Colors = [.. Colors];
         p.Sprites = Sprites.Resolve(content);
     }
 }

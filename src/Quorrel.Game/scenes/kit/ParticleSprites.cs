@@ -21,6 +21,9 @@ public abstract record ParticleSprites
     /// <summary>The menu's balloon, once per hue (in degrees).</summary>
     public static ParticleSprites Balloons(params float[] hues) => new BalloonSet(hues);
 
+    /// <summary>The sprites of <paramref name="parts"/> one after the other, in the order given.</summary>
+    public static ParticleSprites Join(params ParticleSprites[] parts) => new JoinedSet(parts);
+
     /// <summary>A fresh array of the sprites, in the order they were named.</summary>
     public abstract Sprite[] Resolve(GameContent content);
 
@@ -37,5 +40,10 @@ public abstract record ParticleSprites
     private sealed record BalloonSet(float[] Hues) : ParticleSprites
     {
         public override Sprite[] Resolve(GameContent content) => Array.ConvertAll(Hues, content.MenuArt.Balloon);
+    }
+
+    private sealed record JoinedSet(ParticleSprites[] Parts) : ParticleSprites
+    {
+        public override Sprite[] Resolve(GameContent content) => [.. Parts.SelectMany(p => p.Resolve(content))];
     }
 }

@@ -4,13 +4,14 @@ using Quorrel.Engine.Audio;
 using Quorrel.Engine.Graphics;
 using Quorrel.Engine.Particles;
 using Quorrel.Engine.Scenes;
+using Quorrel.Engine.Transitions;
 using Quorrel.Engine.Ui;
 
 namespace Quorrel;
 
 /// <summary>
 /// Small helpers for authoring scenes: UI elements placed by anchor, size and position, pictures,
-/// labels, buttons, sounds and particle bursts. Builders use these so that every scene reads alike.
+/// labels, buttons, sounds, the wrong-drop wiggle and particle bursts. Builders use these so that every scene reads alike.
 /// </summary>
 public static class SceneKit
 {
@@ -103,6 +104,17 @@ public static class SceneKit
         s.Volume = volume;
         s.Loop = loop;
         return s;
+    }
+
+    /// <summary>The wiggle a piece plays on a wrong drop: a rotate transition on the piece itself, run in.</summary>
+    public static RotateTransition Wiggle(SceneObject piece)
+    {
+        var t = piece.AddComponent<RotateTransition>();
+        t.AwayRotation = new Vector3(0, 0, 14);
+        t.InCurve = Easing.Wiggle;
+        t.Duration = 0.55f;
+        t.HideAfterOut = false;
+        return t;
     }
 
     /// <summary>A particle burst on its own UI element under <paramref name="parent"/>, configured by <paramref name="setup"/>.</summary>
