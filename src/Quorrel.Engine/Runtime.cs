@@ -12,7 +12,8 @@ namespace Quorrel.Engine;
 /// opener. A host (the desktop window or the headless test host) feeds it input and frame times.
 ///
 /// Frame order, fixed:
-/// 1. input is sampled (by the host, before <see cref="Frame"/>); pointer events are dispatched;
+/// 1. input is sampled (by the host, before <see cref="Frame"/>); layouts place their children and
+///    state watchers look; pointer events are dispatched;
 /// 2. components due to start start (once, in creation order), then frame ticks of enabled components
 ///    on active objects, in creation order;
 /// 3. due delayed calls and routine steps, in due-time order (ties in scheduling order);

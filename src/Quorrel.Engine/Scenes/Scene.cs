@@ -185,10 +185,15 @@ public sealed class Scene
         }
     }
 
+    // The layouts place their children and the watchers look at the state, all in creation order.
     internal void LayOut()
     {
         for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is ILayout l && _components[i].IsActiveAndEnabled) l.LayOut();
+        {
+            var c = _components[i];
+            if (c is ILayout l && c.IsActiveAndEnabled) l.LayOut();
+            else if (c is IStateWatch w && c.IsActiveAndEnabled) w.Look();
+        }
     }
 
     internal void RequestDestroy(SceneObject o)

@@ -137,7 +137,7 @@ internal static class JigsawScene
         // Each level shows the picture: it comes back to its place, the pieces and their places take the
         // sizes of this picture's own pieces, the pieces learn where their places now are and rest at
         // their slot size, and the guide pops in.
-        main.AddComponent<AnimalShowHook>().WhenShown(() =>
+        main.AddComponent<SceneCue>().WhenShown(() =>
         {
             main.Rect!.AnchoredPosition = mainOut.Rest;
             float scale = ScaleOf(guide.Sprite!);

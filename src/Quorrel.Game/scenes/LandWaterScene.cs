@@ -98,7 +98,7 @@ internal static class LandWaterScene
 
         // Until the pieces of a new level have taken their slots as home, presses on the pier are held off.
         var guard = MixedSceneParts.Guard(scene, "PierGuard", frame.Front, new Vector2(2 * ColumnHalf, 940), 0.5f, 0.5f, new Vector2(0, -50));
-        scene.CreateObject("LandWaterCues", board).AddComponent<MixedCue>()
+        scene.CreateObject("LandWaterCues", board).AddComponent<SceneCue>()
             .Follow(() => driver.IsInvoking(nameof(PuzzleWLScript.initDragStartPositions)), on => guard.TakesPointer = on);
     }
 

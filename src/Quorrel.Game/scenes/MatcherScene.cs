@@ -127,7 +127,7 @@ internal static class MatcherScene
             driver.showNextPanelWithDelay();
             if (more) panelTr.TransitionIn();
         };
-        scene.CreateObject("MatcherCues", board).AddComponent<MixedCue>()
+        scene.CreateObject("MatcherCues", board).AddComponent<SceneCue>()
             .AtStart(panelTr.TransitionIn)
             .WhenBecomes(() => panelTr.IsRunning && !panelTr.LastWasIn, driver.playSwOutWithDelay);
     }

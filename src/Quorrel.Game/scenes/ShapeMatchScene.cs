@@ -123,7 +123,7 @@ internal static class ShapeMatchScene
         frame.SayNamesAfter(sounds.Success, sounds.FinalSuccess);
 
         // A presented piece is armed once the panel has brought it to rest at the start spot.
-        panel.AddComponent<AnimalShowHook>().WhenShown(panelMove.TransitionIn);
+        panel.AddComponent<SceneCue>().WhenShown(panelMove.TransitionIn);
         panelMove.InCompleted += driver.initDragStartPositions;
         panel.Hide();
 

@@ -78,7 +78,7 @@ internal static class SixPartScene
             fOut.Duration = 0.3f;
             fOut.InCurve = Easing.BackOut;
             fOut.OutCurve = Easing.CubicIn;
-            f.AddComponent<AnimalShowHook>().WhenShown(fOut.TransitionIn);
+            f.AddComponent<SceneCue>().WhenShown(fOut.TransitionIn);
             var part = SceneKit.Image(scene, $"Part{k + 1}", f, null, PartSize, takesPointer: true, preserveAspect: false);
             var piece = part.GameObject.AddComponent<ZobDragSmooth>();
             piece.failRotationTr = SceneKit.Wiggle(part.GameObject);
@@ -145,7 +145,7 @@ internal static class SixPartScene
         frame.SayNamesAfter(sounds.Success, sounds.Twinkle);
 
         // The picture comes back to its place, and pops in, each time a level shows it.
-        mainFrame.AddComponent<AnimalShowHook>().WhenShown(() =>
+        mainFrame.AddComponent<SceneCue>().WhenShown(() =>
         {
             mainFrame.Rect!.AnchoredPosition = mainOut.Rest;
             wholePop.TransitionIn();
@@ -153,7 +153,7 @@ internal static class SixPartScene
         mainFrame.Hide();
 
         // The first level once the scene has started, each next one once the finished picture has gone.
-        scene.CreateObject("SixPartStart", board).AddComponent<AnimalStartHook>().Started = driver.ShowNextImageDelayed;
+        scene.CreateObject("SixPartStart", board).AddComponent<SceneCue>().AtStart(driver.ShowNextImageDelayed);
         mainOut.OutCompleted += driver.ShowNextImageDelayed;
     }
 }

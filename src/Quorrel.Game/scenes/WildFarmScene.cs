@@ -99,7 +99,7 @@ internal static class WildFarmScene
         panelTr.InCompleted += driver.lateDragInitialization;
         // The guard covers the panel's whole way up from below the screen, not only where it comes to rest.
         var guard = MixedSceneParts.Guard(scene, "StartPanelGuard", frame.Front, new Vector2(380, 1700), 0.5f, 0.5f, new Vector2(0, -30 + 225 - 850));
-        scene.CreateObject("WildFarmCues", board).AddComponent<MixedCue>()
+        scene.CreateObject("WildFarmCues", board).AddComponent<SceneCue>()
             .Follow(() => panelTr.IsRunning && panelTr.LastWasIn, on => guard.TakesPointer = on);
 
         panel.Hide();

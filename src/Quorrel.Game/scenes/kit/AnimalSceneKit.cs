@@ -61,7 +61,7 @@ internal static class AnimalSceneKit
     public static ParticleEffect FollowingBurst(Scene scene, string name, SceneObject layer, SceneObject target, Action<ParticleEffect> setup)
     {
         var p = SceneKit.Burst(scene, name, layer, setup: setup);
-        p.GameObject.AddComponent<AnimalFollow>().Target = target;
+        p.GameObject.AddComponent<FollowTarget>().Target = target;
         return p;
     }
 

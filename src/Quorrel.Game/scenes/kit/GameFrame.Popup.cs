@@ -30,7 +30,7 @@ public sealed partial class GameFrame
         rim.GameObject.Rect!.Stretch(-6, -6, -6, -6);
         rim.Color = s_cardRim;
         var cardPop = PopIn(card.GameObject, 0.45f, new Vector3(0.6f, 0.6f, 1));
-        PopupCue.On(panel, () =>
+        panel.AddComponent<SceneCue>().WhenShown(() =>
         {
             dimFade.TransitionIn();
             cardPop.TransitionIn();
@@ -53,7 +53,7 @@ public sealed partial class GameFrame
         congratsScale.Duration = 0.5f;
         congratsScale.InCurve = Easing.BackOut;
         congratsScale.OutCurve = Easing.CubicIn;
-        PopupCue.On(congrats.GameObject, congratsScale.TransitionIn);
+        congrats.GameObject.AddComponent<SceneCue>().WhenShown(congratsScale.TransitionIn);
 
         // The controls: the clock above, the menu and restart buttons below.
         var clockObject = SceneKit.Ui(scene, "PopupClock", card.GameObject, new Vector2(270, 270), 0.5f, 0.5f, new Vector2(0, 130));
@@ -77,11 +77,11 @@ public sealed partial class GameFrame
         var clockPop = PopIn(clockObject, 0.4f, new Vector3(0.3f, 0.3f, 1));
         clockPop.Delay = 0.1f;
         clockPop.InCompleted += Clock.clockCountDown;
-        PopupCue.On(clockObject, clockPop.TransitionIn);
+        clockObject.AddComponent<SceneCue>().WhenShown(clockPop.TransitionIn);
         foreach (var b in new[] { MenuButton.GameObject, RestartButton.GameObject })
         {
             var pop = PopIn(b, 0.4f, new Vector3(0.3f, 0.3f, 1));
-            PopupCue.On(b, pop.TransitionIn);
+            b.AddComponent<SceneCue>().WhenShown(pop.TransitionIn);
         }
 
         // Fireworks over the card, then a shower of confetti from below.
@@ -137,26 +137,5 @@ public sealed partial class GameFrame
         t.Duration = duration;
         t.InCurve = Easing.BackOut;
         return t;
-    }
-}
-
-/// <summary>Runs an operation each time its object comes on screen (an entrance animation, the start of the clock).</summary>
-public sealed class PopupCue : Component
-{
-    private Action? _onShown;
-
-    /// <summary>Adds a cue to <paramref name="o"/> that runs <paramref name="onShown"/> whenever it is shown.</summary>
-    public static PopupCue On(SceneObject o, Action onShown)
-    {
-        var cue = o.AddComponent<PopupCue>();
-        cue._onShown = onShown;
-        return cue;
-    }
-
-    /// <inheritdoc/>
-    protected override void OnActivated()
-    {
-        // The scene comes up with the popup still to be hidden by its menu component; only later shows count.
-        if (GameObject.Scene.SceneTime > 0) _onShown?.Invoke();
     }
 }

@@ -1,75 +1,11 @@
 using System.Numerics;
 using Quorrel.Content;
-using Quorrel.Engine.Components;
 using Quorrel.Engine.Graphics;
 using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Transitions;
 using Quorrel.Engine.Ui;
 
 namespace Quorrel;
-
-/// <summary>
-/// Scene wiring for moments that have no event of their own: actions run once when the scene starts
-/// (after the components created before this one have started), actions run each time a watched
-/// condition turns true, and settings that follow a condition. Conditions are looked at at the start
-/// of every frame, before the pointer is read, so what they switch holds for that frame's input.
-/// </summary>
-public sealed class MixedCue : Component, ILayout
-{
-    private readonly List<Action> _atStart = [];
-    private readonly List<Watch> _watches = [];
-
-    private sealed class Watch(Func<bool> condition, Action<bool> apply, bool risingOnly)
-    {
-        public Func<bool> Condition { get; } = condition;
-        public Action<bool> Apply { get; } = apply;
-        public bool RisingOnly { get; } = risingOnly;
-        public bool Last { get; set; }
-        public bool Seen { get; set; }
-    }
-
-    /// <summary>Runs <paramref name="action"/> once, when the scene starts.</summary>
-    public MixedCue AtStart(Action action)
-    {
-        _atStart.Add(action);
-        return this;
-    }
-
-    /// <summary>Runs <paramref name="action"/> each time <paramref name="condition"/> turns from false to true.</summary>
-    public MixedCue WhenBecomes(Func<bool> condition, Action action)
-    {
-        _watches.Add(new Watch(condition, on => { if (on) action(); }, risingOnly: true));
-        return this;
-    }
-
-    /// <summary>Gives <paramref name="apply"/> the value of <paramref name="condition"/> whenever it changes (and once at first).</summary>
-    public MixedCue Follow(Func<bool> condition, Action<bool> apply)
-    {
-        _watches.Add(new Watch(condition, apply, risingOnly: false));
-        return this;
-    }
-
-    /// <inheritdoc/>
-    protected override void OnStart()
-    {
-        foreach (var a in _atStart) a();
-    }
-
-    /// <inheritdoc/>
-    public void LayOut()
-    {
-        foreach (var w in _watches)
-        {
-            bool now = w.Condition();
-            if (w.Seen && now == w.Last) continue;
-            bool first = !w.Seen;
-            w.Seen = true;
-            w.Last = now;
-            if (w.RisingOnly && (first || !now)) continue;
-            w.Apply(now);
-        }
-    }
-}
 
 /// <summary>The pieces of the mixed games' scenes that look alike: the two areas of a sorting board with their badges, guards and the scale-out of a placed picture.</summary>
 internal static class MixedSceneParts

@@ -4,7 +4,7 @@ using Quorrel.Engine.Scenes;
 namespace Quorrel;
 
 /// <summary>Keeps its object on another object's world position, every frame.</summary>
-public sealed class AnimalFollow : Component
+public sealed class FollowTarget : Component
 {
     /// <summary>The object followed.</summary>
     public SceneObject? Target;
