@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorrel.Content;
 using Quorrel.Engine.Scenes;
-using Quorrel.Engine.Transitions;
 using Quorrel.Engine.Ui;
 
 namespace Quorrel;
@@ -21,27 +20,23 @@ internal static class LandWaterScene
     /// <summary>Size of a piece before scaling.</summary>
     public const float PieceSize = 340;
 
+    private static readonly SortingLayout s_layout =
+        new(Name, "landwater", "LandWater", ColumnHalf, PieceSize, "Land", "deciduous_tree", "Water", "water_wave");
+
     public static void Build(Scene scene, GameContent c, GameWords? words = null)
     {
-        var frame = GameFrame.Build(scene, c, new FrameStyle("landwater", Name), words);
-        var board = frame.Board;
-        var driver = scene.CreateObject("LandWaterGame", board).AddComponent<PuzzleWLScript>();
-
-        var areas = MixedSceneParts.TwoAreas(scene, board, c, ColumnHalf, "Land", "deciduous_tree", "Water", "water_wave");
-        var (landTopLeft, landBottomRight, waterTopLeft, waterBottomRight) = (areas.LeftTopLeft, areas.LeftBottomRight, areas.RightTopLeft, areas.RightBottomRight);
-        var places = areas.Places;
-        float landX = areas.LeftX, waterX = areas.RightX;
-        var placed = SceneKit.Fill(scene, "PlacedPieces", board);
+        var s = SortingBoard<PuzzleWLScript>.Begin(scene, c, words, s_layout);
+        var (frame, board, driver) = (s.Frame, s.Board, s.Driver);
 
         // The pier down the middle, with its four slots.
         var pier = SceneKit.Image(scene, "Pier", board, c.Rounded("panel"), new Vector2(2 * ColumnHalf - 40, 900), 0.5f, 0.5f, new Vector2(0, -50), preserveAspect: false);
         pier.Color = Palette.Cream.WithAlpha(0.94f);
         var slots = new SceneObject[4];
-        for (int s = 0; s < 4; s++)
+        for (int k = 0; k < 4; k++)
         {
-            var spot = SceneKit.Image(scene, $"Slot{s}", pier.GameObject, c.Rounded("button"), new Vector2(200, 200), 0.5f, 0.5f, new Vector2(0, 330 - 220 * s));
-            spot.Color = Color(0xe9dcc0, 0.75f);
-            slots[s] = spot.GameObject;
+            var spot = SceneKit.Image(scene, $"Slot{k}", pier.GameObject, c.Rounded("button"), new Vector2(200, 200), 0.5f, 0.5f, new Vector2(0, 330 - 220 * k));
+            spot.Color = Engine.Graphics.Color.FromBytes(0xe9, 0xdc, 0xc0).WithAlpha(0.75f);
+            slots[k] = spot.GameObject;
         }
 
         var sounds = scene.CreateObject("Sounds", board);
@@ -52,54 +47,33 @@ internal static class LandWaterScene
         var celebration = SceneKit.Sound(scene, "CelebrationSound", sounds, c.Sound("final_success"));
         frame.SayNamesAfter(landSuccess, splash, celebration);
 
-        var pieces = new ZobDragPzlWL[4];
-        var scales = new ScaleTransition[4];
+        var pieces = s.AddPieces<ZobDragPzlWL>(k => slots[k], Vector2.Zero, pickUp, wrongDrop);
         for (int k = 0; k < 4; k++)
         {
-            bool land = k < 2;
-            var img = SceneKit.Image(scene, $"Piece{k}", slots[k], null, new Vector2(PieceSize, PieceSize), 0.5f, 0.5f, Vector2.Zero, takesPointer: true);
-            var o = img.GameObject;
-            var piece = o.AddComponent<ZobDragPzlWL>();
-            o.LocalScale = new Vector3(piece.InitScaling, piece.InitScaling, 1);
+            var (piece, sparkle, scale) = pieces[k];
             piece.puzzleWLScript = driver;
-            piece.failRotationTr = SceneKit.Wiggle(o);
-            piece.AS_pickUp = pickUp;
-            piece.AS_successMatch = land ? landSuccess : splash;
-            piece.AS_BadMatch = wrongDrop;
-            piece.matchParticles = [SceneKit.Burst(scene, $"Piece{k}Sparkle", o, setup: EffectPresets.MatchSparkle(c))];
-            piece.targetObjTransform = places[k];
-            piece.UpLeftBoundry = land ? landTopLeft : waterTopLeft;
-            piece.DownRightBoundry = land ? landBottomRight : waterBottomRight;
-            piece.front = frame.Front;
-            piece.finalParent = placed;
-            piece.nameVoice = frame.Voice;
-            var scale = MixedSceneParts.ScaleAway(o);
+            piece.AS_successMatch = k < 2 ? landSuccess : splash;
+            piece.matchParticles = [sparkle];
             // Scaled out and hidden, the picture takes its resting size back for the next level.
+            var o = piece.GameObject;
             scale.OutCompleted += () => o.LocalScale = scale.Rest;
-            scales[k] = scale;
-            pieces[k] = piece;
         }
 
         driver.zobProgressScript = frame.Progress;
         driver.zobEndMenu = frame.EndMenu;
-        driver.celebrateAnimations =
-        [
-            SceneKit.Burst(scene, "LandConfetti", board, new Vector2(landX, 0), 0.25f, 0f, EffectPresets.ConfettiBurst(c)),
-            SceneKit.Burst(scene, "WaterConfetti", board, new Vector2(waterX, 0), 0.75f, 0f, EffectPresets.ConfettiBurst(c)),
-        ];
+        driver.celebrateAnimations = s.AddConfetti();
         driver.AS_celebrations = celebration;
-        driver.diScripts = pieces;
-        driver.diGOs = pieces.Select(p => p.GameObject).ToArray();
-        driver.diRectTransforms = pieces.Select(p => p.GameObject.Rect!).ToArray();
-        driver.diImgs = pieces.Select(p => p.GameObject.GetComponent<ImageWidget>()!).ToArray();
+        driver.diScripts = [.. pieces.Select(p => p.Piece)];
+        driver.diGOs = [.. pieces.Select(p => p.Piece.GameObject)];
+        driver.diRectTransforms = [.. pieces.Select(p => p.Piece.GameObject.Rect!)];
+        driver.diImgs = [.. pieces.Select(p => p.Piece.GameObject.GetComponent<ImageWidget>()!)];
         driver.diOrigParents = slots;
-        driver.diTransitions = scales;
+        driver.diTransitions = [.. pieces.Select(p => p.ScaleOut)];
         driver.puzzles = Levels(c, MixedLevels.DealFor(scene.Runtime.Random));
 
         // Until the pieces of a new level have taken their slots as home, presses on the pier are held off.
-        var guard = MixedSceneParts.Guard(scene, "PierGuard", frame.Front, new Vector2(2 * ColumnHalf, 940), 0.5f, 0.5f, new Vector2(0, -50));
-        scene.CreateObject("LandWaterCues", board).AddComponent<SceneCue>()
-            .Follow(() => driver.IsInvoking(nameof(PuzzleWLScript.initDragStartPositions)), on => guard.TakesPointer = on);
+        s.GuardWhile("PierGuard", new Vector2(2 * ColumnHalf, 940), new Vector2(0, -50),
+            () => driver.IsInvoking(nameof(PuzzleWLScript.initDragStartPositions)));
     }
 
     /// <summary>Six levels, dealt anew for each game: two land and two water animals each.</summary>
@@ -111,7 +85,4 @@ internal static class LandWaterScene
             sprDrag3 = c.Picture(l[2].Picture),
             sprDrag4 = c.Picture(l[3].Picture),
         }).ToArray();
-
-    private static Engine.Graphics.Color Color(uint rgb, float alpha) =>
-        Engine.Graphics.Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb).WithAlpha(alpha);
 }

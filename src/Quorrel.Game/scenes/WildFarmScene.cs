@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quorrel.Content;
-using Quorrel.Engine.Audio;
 using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Transitions;
+using Quorrel.Engine.Ui;
 
 namespace Quorrel;
 
@@ -21,18 +21,13 @@ internal static class WildFarmScene
     /// <summary>Size of a piece before scaling.</summary>
     public const float PieceSize = 380;
 
+    private static readonly SortingLayout s_layout =
+        new(Name, "wildfarm", "WildFarm", ColumnHalf, PieceSize, "Wild", "palm_tree", "Farm", "tractor");
+
     public static void Build(Scene scene, GameContent c, GameWords? words = null)
     {
-        var frame = GameFrame.Build(scene, c, new FrameStyle("wildfarm", Name), words);
-        var board = frame.Board;
-        var driver = scene.CreateObject("WildFarmGame", board).AddComponent<PuzzleWFScript>();
-
-        // The two drop areas: each half of the screen, less the middle column of the start panel.
-        var areas = MixedSceneParts.TwoAreas(scene, board, c, ColumnHalf, "Wild", "palm_tree", "Farm", "tractor");
-        var (wildTopLeft, wildBottomRight, farmTopLeft, farmBottomRight) = (areas.LeftTopLeft, areas.LeftBottomRight, areas.RightTopLeft, areas.RightBottomRight);
-        var places = areas.Places;
-        float wildX = areas.LeftX, farmX = areas.RightX;
-        var placed = SceneKit.Fill(scene, "PlacedPieces", board);
+        var s = SortingBoard<PuzzleWFScript>.Begin(scene, c, words, s_layout);
+        var (frame, board, driver) = (s.Frame, s.Board, s.Driver);
 
         // The start panel on the fence; it slides up with each picture and away after each drop.
         var panelImage = SceneKit.Image(scene, "StartPanel", board, c.Rounded("panel"), new Vector2(320, 390), 0.5f, 0.5f, new Vector2(0, -30), preserveAspect: false);
@@ -51,56 +46,33 @@ internal static class WildFarmScene
         var finalSuccess = SceneKit.Sound(scene, "FinalSuccessSound", sounds, c.Sound("final_success"));
         var wrongDrop = SceneKit.Sound(scene, "WrongDropSound", sounds, c.Sound("wrong_drop"));
 
-        var pieces = new ZobDragPzlWF[4];
-        var scales = new ScaleTransition[4];
-        for (int k = 0; k < 4; k++)
+        var pieces = s.AddPieces<ZobDragPzlWF>(_ => panel, new Vector2(0, 27), pickUp, wrongDrop);
+        foreach (var (piece, sparkle, _) in pieces)
         {
-            bool wild = k < 2;
-            var img = SceneKit.Image(scene, $"Piece{k}", panel, null, new Vector2(PieceSize, PieceSize), 0.5f, 0.5f, new Vector2(0, 27), takesPointer: true);
-            var o = img.GameObject;
-            o.LocalScale = driver.INIT_SCALE;
-            var piece = o.AddComponent<ZobDragPzlWF>();
             piece.puzzleWFScript = driver;
-            piece.matchParticles = [SceneKit.Burst(scene, $"Piece{k}Sparkle", o, setup: EffectPresets.MatchSparkle(c))];
-            piece.failRotationTr = SceneKit.Wiggle(o);
-            piece.AS_pickUp = pickUp;
+            piece.matchParticles = [sparkle];
             piece.AS_successMatch = success;
             piece.AS_successFinalMatch = finalSuccess;
-            piece.AS_BadMatch = wrongDrop;
-            piece.targetObjTransform = places[k];
-            piece.UpLeftBoundry = wild ? wildTopLeft : farmTopLeft;
-            piece.DownRightBoundry = wild ? wildBottomRight : farmBottomRight;
-            piece.front = frame.Front;
-            piece.finalParent = placed;
-            piece.nameVoice = frame.Voice;
-            scales[k] = MixedSceneParts.ScaleAway(o);
-            pieces[k] = piece;
         }
 
         frame.SayNamesAfter(success, finalSuccess);
         driver.zobProgressScript = frame.Progress;
         driver.zobEndMenu = frame.EndMenu;
-        driver.celebrateAnimations =
-        [
-            SceneKit.Burst(scene, "WildConfetti", board, new Vector2(wildX, 0), 0.25f, 0f, EffectPresets.ConfettiBurst(c)),
-            SceneKit.Burst(scene, "FarmConfetti", board, new Vector2(farmX, 0), 0.75f, 0f, EffectPresets.ConfettiBurst(c)),
-        ];
+        driver.celebrateAnimations = s.AddConfetti();
         driver.dragStartBackground = panelTr;
         driver.dragStartBackgroundGO = panel;
-        driver.diScripts = pieces;
-        driver.diGOs = pieces.Select(p => p.GameObject).ToArray();
-        driver.diRectTransforms = pieces.Select(p => p.GameObject.Rect!).ToArray();
-        driver.diImgs = pieces.Select(p => p.GameObject.GetComponent<Quorrel.Engine.Ui.ImageWidget>()!).ToArray();
-        driver.diTransitions = scales;
+        driver.diScripts = [.. pieces.Select(p => p.Piece)];
+        driver.diGOs = [.. pieces.Select(p => p.Piece.GameObject)];
+        driver.diRectTransforms = [.. pieces.Select(p => p.Piece.GameObject.Rect!)];
+        driver.diImgs = [.. pieces.Select(p => p.Piece.GameObject.GetComponent<ImageWidget>()!)];
+        driver.diTransitions = [.. pieces.Select(p => p.ScaleOut)];
         driver.puzzles = Levels(c, MixedLevels.DealFor(scene.Runtime.Random));
 
         // The presented picture takes its place on the panel as its home once the panel has come to rest;
         // while the panel is still sliding in, presses on it are held off so the home is never taken mid-drag.
         panelTr.InCompleted += driver.lateDragInitialization;
         // The guard covers the panel's whole way up from below the screen, not only where it comes to rest.
-        var guard = MixedSceneParts.Guard(scene, "StartPanelGuard", frame.Front, new Vector2(380, 1700), 0.5f, 0.5f, new Vector2(0, -30 + 225 - 850));
-        scene.CreateObject("WildFarmCues", board).AddComponent<SceneCue>()
-            .Follow(() => panelTr.IsRunning && panelTr.LastWasIn, on => guard.TakesPointer = on);
+        s.GuardWhile("StartPanelGuard", new Vector2(380, 1700), new Vector2(0, -30 + 225 - 850), () => panelTr.IsRunning && panelTr.LastWasIn);
 
         panel.Hide();
     }
