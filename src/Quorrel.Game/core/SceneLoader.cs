@@ -59,6 +59,12 @@ public sealed class SceneLoader : Component
     /// <summary>The memory game.</summary>
     public void Load_Puzzle_Matcher() => StartRoutine(LoadPzl_Matcher());
 
+    /// <summary>
+    /// Scene <paramref name="sceneName"/>, after the same wait, for a scene outside the thirteen (a
+    /// demonstration restarting itself); the game's own scenes have their operations above.
+    /// </summary>
+    internal void LoadOther(string sceneName) => StartRoutine(LoadAfterWait(sceneName));
+
     private IEnumerator<float> LoadMenuScene() => LoadAfterWait("MenuScene");
     private IEnumerator<float> LoadPzl1_Farm() => LoadAfterWait("Pzl_1_Farm");
     private IEnumerator<float> LoadPzl2_Farm() => LoadAfterWait("Pzl_2_Farm");

@@ -126,8 +126,12 @@ public sealed class GameFrameTests
         Assert.Equal(GameScenes.Menu, f.Host.Scene.Name);
     }
 
-    /// <summary>The restart button plays the same game again, a tenth of a second later; the menu button goes to the menu.</summary>
+    /// <summary>
+    /// The restart button plays the same game again, a tenth of a second later; the menu button goes to
+    /// the menu. A scene outside the twelve (a demonstration) restarts itself after the same wait.
+    /// </summary>
     [Theory]
+    [InlineData("ShowFrame", "mixed", "RestartButton")]
     [InlineData("Pzl_1_Farm", "farm", "RestartButton")]
     [InlineData("Pzl_3_Farm", "farm", "RestartButton")]
     [InlineData("Pzl_2_Marine", "sea", "RestartButton")]

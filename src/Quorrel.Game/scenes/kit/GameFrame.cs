@@ -252,14 +252,8 @@ public sealed partial class GameFrame
         "Pzl_LandWater" => loader.Load_Puzzle_LandWater,
         "Pzl_Matcher" => loader.Load_Puzzle_Matcher,
         // A scene outside the twelve (a demonstration) restarts itself after the loader's usual wait.
-        _ => () => loader.StartRoutine(ReloadAfterWait(loader, sceneName)),
+        _ => () => loader.LoadOther(sceneName),
     };
-
-    private static IEnumerator<float> ReloadAfterWait(SceneLoader loader, string sceneName)
-    {
-        yield return 0.1f;
-        loader.Runtime.Scenes.Load(sceneName);
-    }
 
     // ---- tap fireworks ----
 
