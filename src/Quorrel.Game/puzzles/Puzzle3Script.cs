@@ -37,6 +37,12 @@ public class Puzzle3Script : Component
     public Puzzle3Obj[] puzzles = [];
     /// <summary>Says the name of the animal whose picture is complete.</summary>
     public ZobNameVoice nameVoice;
+    /// <summary>Board units the longer side of a level's picture takes.</summary>
+    public float pictureSize = 600;
+    /// <summary>Resting scale of a piece on its slot, as a fraction of its size in the picture.</summary>
+    public float restScale = 0.88f;
+    /// <summary>How much wider and taller a start slot is than the piece resting on it.</summary>
+    public float slotMargin = 24;
     private int curPuzzleIdx = -1;
     private int nrMatches;
 
@@ -124,6 +130,37 @@ public class Puzzle3Script : Component
         nrMatches = 0;
         Invoke(nameof(showNextImage), 0.1f);
     }
+
+    /// <summary>
+    /// Gives the level's pieces, their places and the slots they were dealt to the sizes of the level's
+    /// own pieces (the curved pieces of each picture differ), has the pieces learn where their places
+    /// now are, and rests them at their slot size. The scene runs it each time the picture is back on
+    /// screen at its place, before the pieces are taken.
+    /// </summary>
+    public void fitPiecesToPicture()
+    {
+        float scale = BoardScale(MainImgImage.Sprite!, pictureSize);
+        for (int k = 0; k < 4; k++)
+        {
+            var size = SizeOnBoard(diImgs[k].Sprite!, scale);
+            diRectTransforms[k].Size = size;
+            destRectTransforms[k].Size = size;
+            destImages[k].GameObject.Rect!.Size = size;
+            // The slot the piece was dealt to holds it whole.
+            diGOs[k].Parent!.Rect!.Size = size * restScale + new Vector2(slotMargin, slotMargin);
+        }
+        foreach (var p in diScripts)
+        {
+            p.initTargetPosition();
+            p.GameObject.LocalScale = new Vector3(restScale, restScale, 1);
+        }
+    }
+
+    /// <summary>Board units per pixel of <paramref name="picture"/> when its longer side takes <paramref name="pictureSize"/> units.</summary>
+    public static float BoardScale(Sprite picture, float pictureSize) => pictureSize / Math.Max(picture.Source.Width, picture.Source.Height);
+
+    /// <summary>The size on the board of <paramref name="piece"/> at <paramref name="scale"/> board units per pixel.</summary>
+    public static Vector2 SizeOnBoard(Sprite piece, float scale) => new Vector2(piece.Source.Width, piece.Source.Height) * scale;
 
     private static Vector2 xy(Vector3 v) => new(v.X, v.Y);
 }

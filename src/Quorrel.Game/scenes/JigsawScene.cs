@@ -23,11 +23,11 @@ internal static class JigsawScene
     /// <summary>The most a resting piece may take up, so that the slots stay on a 4:3 screen and clear of each other.</summary>
     public static readonly Vector2 MaxRest = new(360, 340);
 
-    /// <summary>The four start slots, from the board's centre: two left of the picture, two right.</summary>
     /// <summary>How much wider and taller a start slot is than the piece resting on it.</summary>
     public const float SlotMargin = 24;
 
-    public static readonly Vector2[] Slots = [new(-515, 215), new(-515, -215), new(515, 215), new(515, -215)];
+    /// <summary>The four start slots, from the board's centre: two left of the picture, two right.</summary>
+    public static readonly IReadOnlyList<Vector2> Slots = [new(-515, 215), new(-515, -215), new(515, 215), new(515, -215)];
 
     public static void Build(Scene scene, GameContent content, AnimalCategory category, GameWords? words = null)
     {
@@ -39,9 +39,9 @@ internal static class JigsawScene
 
         var animals = AnimalLevels.JigsawAnimals(category).Select(AnimalSceneKit.Animal).ToArray();
         // The widgets start at the first picture's sizes; each level sizes them from its own pieces.
-        var pieceSize = SizeOf(content.Jigsaw(animals[0])[0].Sprite, ScaleOf(content.Picture(animals[0].Picture)));
+        var pieceSize = Puzzle3Script.SizeOnBoard(content.Jigsaw(animals[0])[0].Sprite, ScaleOf(content.Picture(animals[0].Picture)));
         // One resting scale for the scene, so that its largest piece still fits its slot.
-        var largest = animals.SelectMany(a => content.Jigsaw(a).Select(p => SizeOf(p.Sprite, ScaleOf(content.Picture(a.Picture)))))
+        var largest = animals.SelectMany(a => content.Jigsaw(a).Select(p => Puzzle3Script.SizeOnBoard(p.Sprite, ScaleOf(content.Picture(a.Picture)))))
             .Aggregate(Vector2.Max);
         float rest = MathF.Min(RestScale, MathF.Min(MaxRest.X / largest.X, MaxRest.Y / largest.Y));
 
@@ -132,36 +132,21 @@ internal static class JigsawScene
         driver.diOrigParents = slots;
         driver.puzzles = levels;
         driver.nameVoice = frame.Voice;
+        driver.pictureSize = PictureSize;
+        driver.restScale = rest;
+        driver.slotMargin = SlotMargin;
         frame.SayNamesAfter(sounds.Success, sounds.Twinkle, driver.mainTransOutSfx);
 
-        // Each level shows the picture: it comes back to its place, the pieces and their places take the
-        // sizes of this picture's own pieces, the pieces learn where their places now are and rest at
-        // their slot size, and the guide pops in.
+        // Each level shows the picture: it comes back to its place, the driver fits the pieces to this
+        // picture's own, and the guide pops in.
         main.AddComponent<SceneCue>().WhenShown(() =>
         {
             main.Rect!.AnchoredPosition = mainOut.Rest;
-            float scale = ScaleOf(guide.Sprite!);
-            for (int k = 0; k < 4; k++)
-            {
-                var size = SizeOf(pieceImages[k].Sprite!, scale);
-                pieceImages[k].GameObject.Rect!.Size = size;
-                places[k].Rect!.Size = size;
-                placeImages[k].GameObject.Rect!.Size = size;
-                // The slot the piece was dealt to holds it whole.
-                pieces[k].GameObject.Parent!.Rect!.Size = size * rest + new Vector2(SlotMargin, SlotMargin);
-            }
-            foreach (var p in pieces)
-            {
-                p.initTargetPosition();
-                p.GameObject.LocalScale = new Vector3(rest, rest, 1);
-            }
+            driver.fitPiecesToPicture();
             guidePop.TransitionIn();
         });
         mainOut.OutCompleted += driver.showNextImageWithDelay;
     }
 
-    /// <summary>Board units per picture pixel: the picture's longer side fills <see cref="PictureSize"/>.</summary>
-    private static float ScaleOf(Sprite picture) => PictureSize / Math.Max(picture.Source.Width, picture.Source.Height);
-
-    private static Vector2 SizeOf(Sprite sprite, float scale) => new Vector2(sprite.Source.Width, sprite.Source.Height) * scale;
+    private static float ScaleOf(Sprite picture) => Puzzle3Script.BoardScale(picture, PictureSize);
 }
