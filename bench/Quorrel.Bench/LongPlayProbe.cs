@@ -34,7 +34,7 @@ public static class LongPlayProbe
             for (int loop = 1; loop <= Loops; loop++)
             {
                 Show(w, renderer);
-                w.Runtime.Scenes.LoadNow(GameScenes.Games[(loop - 1) % GameScenes.Games.Length]);
+                w.Runtime.Scenes.LoadNow(GameScenes.Games[(loop - 1) % GameScenes.Games.Count]);
                 Show(w, renderer);
                 w.Runtime.Scenes.LoadNow(GameScenes.Menu);
                 Show(w, renderer);

@@ -16,7 +16,7 @@ public static class AutoplayRunner
     /// </summary>
     public static int Run(string scene, int seed, string assets, TextWriter output, PreferenceStore? prefs = null, bool taps = false)
     {
-        if (Array.IndexOf(GameScenes.Games, scene) < 0)
+        if (!GameScenes.Games.Contains(scene))
         {
             output.WriteLine($"autoplay: {scene} is not a game scene");
             return 1;

@@ -20,7 +20,7 @@ internal static class Backgrounds
     public const int Width = 512;
     public const int Height = 288;
 
-    public static readonly string[] Keys = ["menu", "farm", "wild", "sea", "mixed", "wildfarm", "landwater"];
+    public static readonly IReadOnlyList<string> Keys = ["menu", "farm", "wild", "sea", "mixed", "wildfarm", "landwater"];
 
     public static byte[] Draw(string key)
     {

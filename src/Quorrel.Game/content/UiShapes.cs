@@ -8,7 +8,7 @@ namespace Quorrel.Content;
 /// </summary>
 internal static class UiShapes
 {
-    public static readonly string[] Keys = ["panel", "button", "bar_track", "bar_fill", "frame", "spark", "square"];
+    public static readonly IReadOnlyList<string> Keys = ["panel", "button", "bar_track", "bar_fill", "frame", "spark", "square"];
 
     public static readonly (int Width, int Height) CardBackSize = (256, 256);
 

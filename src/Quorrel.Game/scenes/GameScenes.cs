@@ -11,7 +11,7 @@ public static class GameScenes
     public const string Menu = "MenuScene";
 
     /// <summary>The twelve game scenes, in menu order: three per category.</summary>
-    public static readonly string[] Games =
+    public static readonly IReadOnlyList<string> Games =
     [
         "Pzl_1_Farm", "Pzl_2_Farm", "Pzl_3_Farm",
         "Pzl_1_Wild", "Pzl_2_Wild", "Pzl_3_Wild",

@@ -25,7 +25,7 @@ internal static class SixPartScene
     public static readonly Vector2 PartSize = new(PictureSize / 3, PictureSize / 2);
 
     /// <summary>The six start places, from the board's centre: three frames left of the picture, three right.</summary>
-    public static readonly Vector2[] StartPlaces =
+    public static readonly IReadOnlyList<Vector2> StartPlaces =
     [
         new(-445, 310), new(-445, 0), new(-445, -310),
         new(445, 310), new(445, 0), new(445, -310),

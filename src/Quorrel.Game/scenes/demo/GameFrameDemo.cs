@@ -12,7 +12,7 @@ namespace Quorrel;
 public static class GameFrameDemo
 {
     /// <summary>The backgrounds a demo can be built on.</summary>
-    public static readonly string[] Backgrounds = ["farm", "wild", "sea", "mixed", "wildfarm", "landwater"];
+    public static readonly IReadOnlyList<string> Backgrounds = ["farm", "wild", "sea", "mixed", "wildfarm", "landwater"];
 
     /// <summary>Registers the demo scenes.</summary>
     public static void Register(SceneManager scenes, GameContent content)

@@ -13,7 +13,7 @@ namespace Quorrel;
 public sealed partial class GameFrame
 {
     /// <summary>The congratulation pictures the popup draws one of.</summary>
-    internal static readonly string[] CongratsPictures = ["trophy", "medal_1st", "party_popper", "glowing_star", "crown", "sports_medal"];
+    internal static readonly IReadOnlyList<string> CongratsPictures = ["trophy", "medal_1st", "party_popper", "glowing_star", "crown", "sports_medal"];
 
     private void BuildPopup(GameContent c, SceneObject root)
     {
