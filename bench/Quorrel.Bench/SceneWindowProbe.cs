@@ -153,7 +153,7 @@ public static class SceneWindowProbe
             var frameQuads = new List<RecordedQuad>(1024);
             for (int i = 0; i < 2 * FillFrames; i++)
             {
-                // Then as many frames drawn as before, with the pictures' clear margins.
+                // The first half trims the pictures' clear margins; the second, as many frames, draws them whole, the figure it is set beside.
                 renderer.TrimClearMargins = i < FillFrames;
                 frameQuads.Clear();
                 quads.Recording = frameQuads;

@@ -50,9 +50,6 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         _warnings.WriteLine($"quorrel: warning: {path}: {problem}; this sound plays silent");
     }
 
-    /// <summary>Voices sounding now.</summary>
-    public int VoiceCount => _voices.Count;
-
     /// <summary>Decodes a one-shot clip ahead of its first play (so the first play does not stall a frame).</summary>
     public void Preload(AudioClip clip) => SoundOf(clip);
 

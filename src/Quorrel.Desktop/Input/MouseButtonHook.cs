@@ -10,7 +10,7 @@ namespace Quorrel.Desktop.Input;
 /// chained in front of it and calls it on, so raylib still sees every event. GLFW is linked inside
 /// raylib's library without exported names, so its function is found by the library's own symbol
 /// table. Where any of that is not possible (another system, a stripped library) nothing is hooked and
-/// the button is read once a frame as before. <c>QUORREL_NO_INPUT_HOOK=1</c> turns the hook off.
+/// the button is only read once a frame, as raylib has it. <c>QUORREL_NO_INPUT_HOOK=1</c> turns the hook off.
 /// </summary>
 public static unsafe class MouseButtonHook
 {

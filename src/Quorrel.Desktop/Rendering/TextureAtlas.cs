@@ -106,17 +106,6 @@ public sealed partial class TextureAtlas : IDisposable
     /// <summary>Pages in use.</summary>
     public int PageCount => _pages.Count;
 
-    /// <summary>Bytes of pixels the pages hold, mipmaps included.</summary>
-    public long PageBytes
-    {
-        get
-        {
-            long sum = 0;
-            foreach (var p in _pages) sum += (long)p.Texture.Width * p.Texture.Height * 4 * 4 / 3;
-            return sum;
-        }
-    }
-
     /// <summary>Where <paramref name="texture"/> is, putting it on a page first if it is not there yet.</summary>
     public Entry Resolve(EngineTexture texture) => Resolve(texture, null);
 

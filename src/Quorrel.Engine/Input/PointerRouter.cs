@@ -25,9 +25,6 @@ public sealed class PointerRouter
     /// <summary>Canvas units a pointer must move from where it went down before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
 
-    /// <summary>Number of pointers currently held.</summary>
-    public int ActivePointers => _pointers.Count;
-
     private sealed class Pointer
     {
         public Vector2 PressPosition;

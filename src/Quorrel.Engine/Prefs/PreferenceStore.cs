@@ -139,9 +139,6 @@ public sealed class PreferenceStore
     /// <summary>The keys and values, in the order they were first set.</summary>
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(_values);
 
-    /// <summary>The JSON text that a save writes.</summary>
-    public string ToJson() => System.Text.Encoding.UTF8.GetString(PreferenceJson.Write(_values));
-
     /// <summary>Parses a settings file: true for a JSON object; values that are not 32-bit integers are skipped and counted.</summary>
     public static bool TryParse(byte[] bytes, IDictionary<string, int> into, out int skipped) => PreferenceJson.TryParse(bytes, into, out skipped);
 

@@ -106,11 +106,6 @@ public sealed class SceneObject
             if (child._shown) child.NotifyActivation(active);
     }
 
-    internal void NotifyActivationIfActive(bool active)
-    {
-        if (ActiveInScene) NotifyActivation(active);
-    }
-
     // ---- components ----
 
     /// <summary>Adds a component of type <typeparamref name="T"/> to this object.</summary>

@@ -56,7 +56,8 @@ internal static class MixedLevels
 
     /// <summary>
     /// A source for one scene's deal, seeded with one draw of the game's random source, so that the
-    /// deal follows the game's seed and the drivers' own draws come after it as before.
+    /// deal follows the game's seed and takes one draw of it, however many the deal itself makes: the
+    /// drivers' own draws come after that one.
     /// </summary>
     public static GameRandom DealFor(GameRandom game) => new(game.Range(0, int.MaxValue));
 

@@ -33,7 +33,8 @@ public static class ZOBConstants
     public const string PP_END_LEVEL_FX = "ENFX";
 
     // The settings the game adds beside the parents' three switches. A missing key reads as its
-    // default (written only once a parent changes it), so a store without them plays as before.
+    // default (written only once a parent changes it), so a store without them plays with each one
+    // at its default.
 
     /// <summary>Preference key of the game-music switch (1 on, the default).</summary>
     public const string PP_GAME_MUSIC = "GMUS";

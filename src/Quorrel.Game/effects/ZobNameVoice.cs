@@ -52,7 +52,6 @@ public class ZobNameVoice : Component
     private double quietAt;
     private AudioClip? saidClip;
     private double saidUntil;
-    private int saidCount;
     private AudioClip? calledClip;
     private double calledUntil;
     private int callCount;
@@ -78,9 +77,6 @@ public class ZobNameVoice : Component
 
     /// <summary>The animal's own sound sounding now, or null.</summary>
     public AudioClip? Calling => calledClip != null && Now < calledUntil ? calledClip : null;
-
-    /// <summary>Names started so far.</summary>
-    public int SaidCount => saidCount;
 
     /// <summary>Animals' sounds started so far.</summary>
     public int CallCount => callCount;
@@ -172,7 +168,6 @@ public class ZobNameVoice : Component
         AS_name.Play();
         saidClip = clip;
         saidUntil = now + clip.LengthSeconds;
-        saidCount++;
         // The animal answers once the name has ended; waiting from then, not from the moment.
         callAt = saidUntil + callGap;
         pendingSince = callAt;

@@ -116,9 +116,6 @@ public sealed partial class ZobMenuManager : Component
     /// <summary>Number of year digits typed (0 to 4).</summary>
     public int YearDigitsTyped => curYearIdx;
 
-    /// <summary>The category the carousel reached last.</summary>
-    public int ArrivedCategory => curTmpCatIdx;
-
     /// <inheritdoc/>
     protected override void OnStart()
     {

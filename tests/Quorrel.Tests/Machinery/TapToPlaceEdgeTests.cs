@@ -159,7 +159,7 @@ public sealed class TapToPlaceEdgeTests
         Assert.False(a.IsLocked);
         Home(host, a);
 
-        // Home again, it is taken and placed by taps as before.
+        // Home again, it is taken and placed by taps as it was the first time.
         Tap(host, a);
         Assert.True(a.IsInHand);
         TapPlace(host, a);

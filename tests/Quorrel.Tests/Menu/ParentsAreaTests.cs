@@ -45,13 +45,11 @@ public sealed class ParentsAreaTests
     }
 
     /// <summary>
-    /// The range runs from 1930 up to, not including, 1930 + 90. The verdict's sound replaces the
-    /// fourth digit's tap, and 0.75 s after it the settings panel opens or the whole area closes.
-    /// </summary>
-    /// <summary>
     /// The gate takes birth years from this year - 99 up to this year - 18, by the calendar of the day:
     /// the boundaries on two set dates (a year later every boundary is a year later), a year well
-    /// inside, and years far outside on either side (the unsigned compare refuses those below).
+    /// inside, and years far outside on either side (the unsigned compare refuses those below). The
+    /// verdict's sound replaces the fourth digit's tap, and 0.75 s after it the settings panel opens or
+    /// the whole area closes.
     /// </summary>
     [Theory]
     [InlineData(2026, "2008", true)]  // 18 this year
@@ -268,7 +266,7 @@ public sealed class ParentsAreaTests
     /// <summary>
     /// A passed gate closed by its cross before the verdict's 0.75 s are up stays closed: the move to
     /// the settings panel is called off, so the panel never slides in over the fading backdrop. The
-    /// next opening is a fresh gate. A refused year closed the same way closes as before.
+    /// next opening is a fresh gate. A refused year closed the same way stays closed too.
     /// </summary>
     [Theory]
     [InlineData("1984", 0.1f)]

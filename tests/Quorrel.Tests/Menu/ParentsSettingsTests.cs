@@ -42,9 +42,9 @@ public sealed class ParentsSettingsTests
     }
 
     /// <summary>
-    /// The path a parent took: switches flipped, the panel left by its cross, opened again and saved.
-    /// The changes had reached the menu but not the store, the reopened panel took new copies, so Save
-    /// found nothing changed and the next start brought the old switches back.
+    /// The path a parent takes: switches flipped, the panel left by its cross, opened again and saved.
+    /// The flips live in the menu until a save, and the reopened panel starts from them, not from the
+    /// store: Save writes all three and the next start shows them.
     /// </summary>
     [Fact]
     public void Switches_left_by_the_cross_survive_a_reopen_a_save_and_a_restart()
