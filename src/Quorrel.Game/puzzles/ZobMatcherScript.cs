@@ -90,9 +90,11 @@ public class ZobMatcherScript : Component
         curPanelIdx = -1;
         nrMatches = 0;
         imgRevealedArray = new int[FgGOs.Length];
-        Random.Shuffle(matcherPanels);
+        shuffleMatcherPanels();
         showNextPanel();
     }
+
+    private void shuffleMatcherPanels() => Random.Shuffle(matcherPanels);
 
     /// <summary>Deals the next panel face up, or, past the last one, ends the game.</summary>
     public void showNextPanel()
