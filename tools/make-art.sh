@@ -5,12 +5,10 @@
 #   tools/make-art.sh            # needs npm, rsvg-convert (Debian: librsvg2-bin)
 #
 # The picture list is tools/art/pictures.txt. Rerunning gives the same files: the
-# package version and its checksum are pinned, and rsvg-convert is deterministic.
+# package version and its checksum are pinned (tools/art/fetch-emoji.sh), and rsvg-convert is
+# deterministic.
 set -euo pipefail
 
-PACKAGE=fluentui-emoji
-VERSION=1.3.0
-SHASUM=d0e7c7f37d9a93199ef8753b3dcffef6a189c743   # sha1 of the packed tarball, as npm prints it
 SIZE=512
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
@@ -19,23 +17,13 @@ list="$here/art/pictures.txt"
 out="$root/assets/pictures"
 
 need() { command -v "$1" >/dev/null || { echo "make-art: '$1' not found ($2)" >&2; exit 1; }; }
-need npm "install Node.js and npm"
 need rsvg-convert "apt-get install librsvg2-bin"
-need sha1sum "coreutils"
 need python3 "apt-get install python3"
 
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 
-echo "make-art: fetching $PACKAGE@$VERSION"
-(cd "$work" && npm pack --silent "$PACKAGE@$VERSION" >/dev/null)
-tarball="$work/$PACKAGE-$VERSION.tgz"
-got="$(sha1sum "$tarball" | cut -d' ' -f1)"
-if [[ "$got" != "$SHASUM" ]]; then
-    echo "make-art: $PACKAGE@$VERSION has checksum $got, expected $SHASUM" >&2
-    exit 1
-fi
-tar -xzf "$tarball" -C "$work"
+"$here/art/fetch-emoji.sh" "$work"
 svgdir="$work/package/icons/modern"
 
 mkdir -p "$out"
