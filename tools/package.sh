@@ -5,20 +5,26 @@
 #   bash tools/package.sh linux-x64 ...    # only the packages of the systems named
 #
 #   linux-x64  quorrel-VERSION-linux-x64.tar.gz  and  quorrel_VERSION_amd64.deb
-#   win-x64    quorrel-VERSION-win-x64.zip        (a GUI program with its icon and version information)
-#   osx-arm64  quorrel-VERSION-osx-arm64.zip      (Quorrel.app, unsigned)
-#   osx-x64    quorrel-VERSION-osx-x64.zip        (Quorrel.app, unsigned)
+#   win-x64    quorrel-VERSION-win-x64-setup.exe (a per-user installer)  and  quorrel-VERSION-win-x64.zip
+#   osx-arm64  quorrel-VERSION-osx-arm64.zip      (Quorrel.app, signed ad hoc only)
+#   osx-x64    quorrel-VERSION-osx-x64.zip        (Quorrel.app)
 #
 # Each is self-contained (no .NET install needed): one trimmed executable, compiled ahead (ready to
-# run) for a quicker start, beside raylib's native library and the assets. Needs the .NET 10 SDK (the runtime packs come from NuGet), zip, and dpkg-deb
-# for the .deb. The icons are the committed ones in packaging/icons (tools/make-icons.sh makes them).
+# run) for a quicker start, beside raylib's native library and the assets. Two runs make the same bytes:
+# every file's time is SOURCE_DATE_EPOCH (by default the last commit's time), every archive lists its
+# entries in name order, and data files are 0644, programs and folders 0755.
+#
+# Needs the .NET 10 SDK (the runtime packs come from NuGet), python3 and zip; for linux-x64 also
+# dpkg-deb, dpkg-shlibdeps and dpkg-parsechangelog (Debian: dpkg-dev) and strip (binutils); for win-x64
+# makensis (Debian: nsis). The icons are the committed ones in packaging/icons (tools/make-icons.sh).
 set -euo pipefail
-export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 LC_ALL=C TZ=UTC
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 cd "$root"
 version=$(sed -n 's|.*<Version>\(.*\)</Version>.*|\1|p' Directory.Build.props | head -n 1)
 [[ -n "$version" ]] || { echo "package: no <Version> in Directory.Build.props" >&2; exit 1; }
+prop() { sed -n "s|.*<$1>\(.*\)</$1>.*|\1|p" "$2" | head -n 1; }
 dist="$root/dist"
 all=(linux-x64 win-x64 osx-arm64 osx-x64)
 rids=("$@")
@@ -26,15 +32,29 @@ rids=("$@")
 for rid in "${rids[@]}"; do
   [[ " ${all[*]} " == *" $rid "* ]] || { echo "package: unknown system \"$rid\" (known: ${all[*]})" >&2; exit 2; }
 done
+has() { [[ " ${rids[*]} " == *" $1"* ]]; }
 
 need() { command -v "$1" >/dev/null || { echo "package: '$1' not found ($2)" >&2; exit 1; }; }
 need dotnet "install the .NET 10 SDK"
+need python3 "apt-get install python3"
 need zip "apt-get install zip"
-[[ " ${rids[*]} " != *" linux-x64 "* ]] || need dpkg-deb "apt-get install dpkg"
+if has linux-x64; then
+  need dpkg-deb "apt-get install dpkg"
+  need dpkg-shlibdeps "apt-get install dpkg-dev"
+  need strip "apt-get install binutils"
+fi
+! has win-x64 || need makensis "apt-get install nsis"
+
+if [[ -z "${SOURCE_DATE_EPOCH:-}" ]]; then
+  SOURCE_DATE_EPOCH=$(git -C "$root" log -1 --format=%ct 2>/dev/null) \
+    || { echo "package: not a git checkout: set SOURCE_DATE_EPOCH to the release's time (seconds since 1970)" >&2; exit 1; }
+fi
+export SOURCE_DATE_EPOCH
 
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 mkdir -p "$dist"
+tools="$root/tools/packaging"
 
 # The .NET runtime's own licence and notices travel with every self-contained package.
 runtime_notices() {
@@ -48,97 +68,86 @@ runtime_notices() {
 
 # Publishes the game for one system into $work/$rid/bin: the executable and raylib's library.
 publish() {
-  local rid=$1
+  local rid=$1 extra=()
   echo "package: publishing $rid"
+  [[ $rid != win-* ]] || extra+=("-p:Win32Resource=$(windows_resources)")
   # The build goes to a folder of its own, so it neither meets nor disturbs a build in the tree.
   QBUILD="$work/build" dotnet publish src/Quorrel.Desktop -c Release -r "$rid" --self-contained \
     -p:PublishSingleFile=true -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false \
-    -o "$work/$rid/bin" -v quiet -nologo >"$work/$rid.log" 2>&1 || { cat "$work/$rid.log" >&2; exit 1; }
+    "${extra[@]}" -o "$work/$rid/bin" -v quiet -nologo >"$work/$rid.log" 2>&1 || { cat "$work/$rid.log" >&2; exit 1; }
+}
+
+# The licences every package carries: the game's, the notice of everything inside (DEP-5, with each
+# licence text it names put in), and the .NET runtime's.
+licences() {
+  local rid=$1 into=$2
+  mkdir -p "$into"
+  cp LICENSE "$into/LICENSE.txt"
+  copyright_file >"$into/copyright.txt"
+  runtime_notices "$rid" "$into"
+}
+
+# packaging/licences/copyright with each "@include FILE" line replaced by that file, as DEP-5 writes a
+# licence text: every line indented by one space, an empty line as " .".
+copyright_file() {
+  local line
+  while IFS= read -r line; do
+    if [[ $line == "@include "* ]]; then
+      sed -e 's/[[:space:]]*$//' -e 's/^$/./' -e 's/^/ /' "${line#@include }"
+    else
+      printf '%s\n' "$line"
+    fi
+  done <packaging/licences/copyright
 }
 
 # The folder every package holds: the program, its library, the assets, the licences.
 lay_out() {
   local rid=$1 into=$2
-  mkdir -p "$into/licences"
+  mkdir -p "$into"
   cp -R "$work/$rid/bin/." "$into/"
   cp -R assets "$into/assets"
-  cp packaging/licences/NOTICE.txt "$into/licences/"
-  runtime_notices "$rid" "$into/licences"
+  licences "$rid" "$into/licences"
+}
+
+# Gives every file and folder under $1 its mode (0644, or 0755 for folders and for the programs named
+# after it, relative to $1) and the release's time, so archives of it come out the same on every run.
+normalise() {
+  local dir=$1 program
+  shift
+  find "$dir" -type d -exec chmod 0755 {} +
+  find "$dir" -type f -exec chmod 0644 {} +
+  for program in "$@"; do chmod 0755 "$dir/$program"; done
+  find "$dir" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} +
+}
+
+# tar.gz of $2 inside $1, entries in name order, owned by root, with no time in the gzip header.
+tar_gz() {
+  tar -C "$1" --sort=name --format=gnu --owner=0 --group=0 --numeric-owner --mtime="@$SOURCE_DATE_EPOCH" -cf - "$2" \
+    | gzip -9n >"$3"
+}
+
+# zip of $3... inside $1 into $2, entries in name order, without the extra fields that hold owners and
+# times of access. zip adds to an archive that is there, so the old one goes first.
+zip_of() {
+  local base=$1 out=$2
+  shift 2
+  rm -f "$out"
+  (cd "$base" && find "$@" | sort | zip -q -X -9 -y -@ "$out")
 }
 
 hicolor_icons() {
-  local into=$1
-  for size in 48 64 128 256 512; do
+  local into=$1 size
+  for size in 16 24 32 48 64 128 256 512; do
     mkdir -p "$into/${size}x${size}/apps"
     cp "packaging/icons/quorrel-$size.png" "$into/${size}x${size}/apps/quorrel.png"
   done
+  mkdir -p "$into/scalable/apps"
+  cp packaging/icons/quorrel.svg "$into/scalable/apps/quorrel.svg"
 }
 
-package_linux() {
-  local name="quorrel-$version-linux-x64"
-  local dir="$work/linux-x64/$name"
-  lay_out linux-x64 "$dir"
-  cp packaging/linux/quorrel.desktop packaging/linux/install.sh "$dir/"
-  chmod +x "$dir/install.sh" "$dir/quorrel"
-  hicolor_icons "$dir/icons/hicolor"
-  tar -C "$work/linux-x64" --owner=0 --group=0 -czf "$dist/$name.tar.gz" "$name"
-
-  # The system package: the game in /opt/quorrel, the command /usr/bin/quorrel, the menu entry and icons.
-  local deb="$work/deb"
-  mkdir -p "$deb/DEBIAN" "$deb/opt/quorrel" "$deb/usr/bin" "$deb/usr/share/applications" "$deb/usr/share/doc/quorrel"
-  cp -R "$work/linux-x64/bin/." "$deb/opt/quorrel/"
-  cp -R assets "$deb/opt/quorrel/assets"
-  cp -R "$dir/licences" "$deb/opt/quorrel/licences"
-  ln -s ../../opt/quorrel/quorrel "$deb/usr/bin/quorrel"
-  cp packaging/linux/quorrel.desktop "$deb/usr/share/applications/"
-  hicolor_icons "$deb/usr/share/icons/hicolor"
-  cp packaging/licences/NOTICE.txt "$deb/usr/share/doc/quorrel/copyright"
-  # What the window opens at run time (GLFW and miniaudio load these by name; .ci/run has the same
-  # list), and ICU, which .NET reads for the system's language.
-  cat >"$deb/DEBIAN/control" <<EOF
-Package: quorrel
-Version: $version
-Section: games
-Priority: optional
-Architecture: amd64
-Maintainer: Quorrel developers <quorrel@localhost>
-Installed-Size: $(du -sk --exclude=DEBIAN "$deb" | cut -f1)
-Depends: libc6, libgl1, libx11-6, libx11-xcb1, libxrandr2, libxinerama1, libxcursor1, libxi6, libxext6, libxrender1, libasound2t64 | libasound2, libicu76 | libicu74 | libicu72 | libicu71 | libicu70 | libicu67
-Recommends: libglx-mesa0, libgl1-mesa-dri
-Homepage: https://quorrel.invalid/
-Description: calm, colourful puzzle game for small children
- Children of two to five drag animals onto their outlines, put pictures back
- together, sort animals into wild and farm or land and water, and turn over
- cards to find pairs. No ads, no purchases, no accounts; a small gate keeps
- the parents' settings away from small fingers.
-EOF
-  find "$deb" -type d -exec chmod 755 {} +
-  dpkg-deb --root-owner-group -Zxz --build "$deb" "$dist/quorrel_${version}_amd64.deb" >/dev/null
-}
-
-package_windows() {
-  local name="quorrel-$version-win-x64"
-  local dir="$work/win-x64/$name"
-  lay_out win-x64 "$dir"
-  (cd "$work/win-x64" && zip -qr -9 "$dist/$name.zip" "$name")
-}
-
-package_macos() {
-  local rid=$1 name="quorrel-$version-$rid"
-  local minimum=11.0
-  local app="$work/$rid/$name/Quorrel.app"
-  mkdir -p "$app/Contents/MacOS" "$app/Contents/Resources"
-  cp -R "$work/$rid/bin/." "$app/Contents/MacOS/"
-  chmod +x "$app/Contents/MacOS/quorrel"
-  cp -R assets "$app/Contents/Resources/assets"
-  mkdir -p "$app/Contents/Resources/licences"
-  cp packaging/licences/NOTICE.txt "$app/Contents/Resources/licences/"
-  runtime_notices "$rid" "$app/Contents/Resources/licences"
-  cp packaging/icons/quorrel.icns "$app/Contents/Resources/"
-  sed -e "s|@VERSION@|$version|g" -e "s|@MINIMUM_MACOS@|$minimum|g" packaging/macos/Info.plist.in >"$app/Contents/Info.plist"
-  printf 'APPL????' >"$app/Contents/PkgInfo"
-  (cd "$work/$rid/$name" && zip -qry -9 "$dist/$name.zip" Quorrel.app)
-}
+source "$tools/linux.sh"
+source "$tools/windows.sh"
+source "$tools/macos.sh"
 
 for rid in "${rids[@]}"; do
   publish "$rid"

@@ -13,7 +13,7 @@ bin="$HOME/.local/bin"
 remove() {
   rm -rf "$game"
   rm -f "$bin/quorrel" "$data/applications/quorrel.desktop"
-  for f in "$data"/icons/hicolor/*/apps/quorrel.png; do [ -e "$f" ] && rm -f "$f"; done
+  for f in "$data"/icons/hicolor/*/apps/quorrel.png "$data"/icons/hicolor/*/apps/quorrel.svg; do [ -e "$f" ] && rm -f "$f"; done
   return 0
 }
 
@@ -27,10 +27,10 @@ remove
 mkdir -p "$game" "$bin" "$data/applications"
 cp -R "$here/quorrel" "$here/libraylib.so" "$here/assets" "$here/licences" "$game/"
 ln -s "$game/quorrel" "$bin/quorrel"
-for png in "$here"/icons/hicolor/*/apps/quorrel.png; do
-  size=$(basename "$(dirname "$(dirname "$png")")")
+for icon in "$here"/icons/hicolor/*/apps/quorrel.*; do
+  size=$(basename "$(dirname "$(dirname "$icon")")")
   mkdir -p "$data/icons/hicolor/$size/apps"
-  cp "$png" "$data/icons/hicolor/$size/apps/quorrel.png"
+  cp "$icon" "$data/icons/hicolor/$size/apps/"
 done
 sed "s|^Exec=.*|Exec=\"$game/quorrel\"|" "$here/quorrel.desktop" >"$data/applications/quorrel.desktop"
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" || true
