@@ -1,19 +1,31 @@
 #!/usr/bin/env bash
-# The release packages, checked where a parent would run them: built by tools/package.sh, unpacked in
-# a scratch folder out of reach of the source tree's assets/, and started from there. The Windows and
-# macOS packages are checked as far as this machine can: the exe's header and resources, the bundle's
-# Info.plist. Run by .ci/run under no display; the window runs use xvfb-run.
+# The release packages, checked as a distribution and a parent would: built twice by tools/package.sh
+# (the two runs must give the same bytes), read by the tools distributions use (lintian,
+# desktop-file-validate, appstreamcli, dpkg-shlibdeps), unpacked in a scratch folder out of reach of the
+# source tree's assets/ and started from there. The Windows and macOS packages are checked as far as
+# this machine can: the exe's resources, the installer under Wine, the bundle's Info.plist and the
+# binaries' macOS minimum. Run by .ci/run under no display; the window runs use xvfb-run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
-
-bash tools/package.sh
 version=$(sed -n 's|.*<Version>\(.*\)</Version>.*|\1|p' Directory.Build.props | head -n 1)
 dist="$root/dist"
+check() { python3 "$root/.ci/check_packages.py" "$@"; }
 
 scratch=$(mktemp -d /tmp/quorrel-release.XXXXXX)
 trap 'rm -rf "$scratch"' EXIT
 case "$scratch" in "$root"/*) echo "release: the scratch folder is inside the source tree"; exit 1 ;; esac
+
+# ---- two runs, the same bytes ---------------------------------------------------------------------
+rm -f "$dist"/*"$version"*
+bash tools/package.sh
+(cd "$dist" && sha256sum -- *"$version"*) >"$scratch/first.sha256"
+bash tools/package.sh >/dev/null
+if ! (cd "$dist" && sha256sum --quiet -c "$scratch/first.sha256"); then
+  echo "release: a second run of tools/package.sh made different packages"; exit 1
+fi
+echo "release: a second run of tools/package.sh made the same $(wc -l <"$scratch/first.sha256") files, byte for byte"
+check modes "$dist"/*"$version"*.tar.gz "$dist"/*"$version"*.deb "$dist"/*"$version"*.zip
 
 # Runs the unpacked game at $1 as a parent would: no QUORREL_ASSETS, started in the scratch folder.
 check_game() {
@@ -38,9 +50,14 @@ check_game() {
 # ---- the Linux tarball ----------------------------------------------------------------------------
 tar -C "$scratch" -xzf "$dist/quorrel-$version-linux-x64.tar.gz"
 game="$scratch/quorrel-$version-linux-x64"
-for f in quorrel libraylib.so install.sh quorrel.desktop assets/pictures licences/NOTICE.txt icons/hicolor/48x48/apps/quorrel.png icons/hicolor/512x512/apps/quorrel.png; do
+for f in quorrel libraylib.so install.sh quorrel.desktop assets/pictures licences/LICENSE.txt licences/copyright.txt \
+         icons/hicolor/{16x16,24x24,32x32,48x48,512x512}/apps/quorrel.png icons/hicolor/scalable/apps/quorrel.svg; do
   [[ -e "$game/$f" ]] || { echo "release: the tarball has no $f"; exit 1; }
 done
+desktop-file-validate "$game/quorrel.desktop"
+# The Linux build carries no ICU and loads none: it runs on a distribution with any ICU, or none.
+loaded=$(cd "$scratch" && LD_DEBUG=libs "$game/quorrel" --headless --autoplay --scene Pzl_1_Farm --seed 1 2>&1 >/dev/null | grep -o 'libicu[a-z]*\.so[.0-9]*' | sort -u || true)
+[[ -z "$loaded" ]] || { echo "release: the Linux build loads ICU ($loaded)"; exit 1; }
 check_game "$game/quorrel" tarball
 
 # The packages are trimmed: every game must still play to its end in the trimmed build.
@@ -63,9 +80,10 @@ echo "release: the trimmed build plays all twelve games to their end"
   sh "$game/install.sh" >/dev/null
   [[ "$("$HOME/.local/bin/quorrel" --version)" == "quorrel $version" ]] || { echo "release: the installed command does not run"; exit 1; }
   grep -q "^Exec=\"$HOME/.local/share/quorrel/quorrel\"" "$HOME/.local/share/applications/quorrel.desktop"
-  [[ -f "$HOME/.local/share/icons/hicolor/256x256/apps/quorrel.png" ]]
+  [[ -f "$HOME/.local/share/icons/hicolor/256x256/apps/quorrel.png" && -f "$HOME/.local/share/icons/hicolor/scalable/apps/quorrel.svg" ]]
   sh "$game/install.sh" --uninstall >/dev/null
-  [[ ! -e "$HOME/.local/bin/quorrel" && ! -e "$HOME/.local/share/quorrel" ]] || { echo "release: --uninstall left files"; exit 1; }
+  left=$(find "$HOME" -name 'quorrel*' -not -path "$HOME/.config/*" -not -path "$HOME/.cache/*")
+  [[ -z "$left" ]] || { echo "release: --uninstall left files: $left"; exit 1; }
 )
 echo "release: install.sh installs under ~/.local and uninstalls"
 
@@ -73,42 +91,58 @@ echo "release: install.sh installs under ~/.local and uninstalls"
 deb="$dist/quorrel_${version}_amd64.deb"
 [[ "$(dpkg-deb -f "$deb" Package Version Architecture | tr '\n' ' ')" == "Package: quorrel Version: $version Architecture: amd64 " ]] \
   || { echo "release: the .deb's control fields are wrong"; dpkg-deb -f "$deb"; exit 1; }
+# Unpacked where dpkg-shlibdeps expects a package's files (debian/PACKAGE), to run it on them below.
+debroot="$scratch/deb/debian/quorrel"
+mkdir -p "$debroot" && dpkg-deb -x "$deb" "$debroot"
+for f in opt/quorrel/quorrel opt/quorrel/assets/pictures usr/games/quorrel usr/share/applications/quorrel.desktop \
+         usr/share/metainfo/com.quorrel.puzzles.metainfo.xml usr/share/man/man6/quorrel.6.gz usr/share/doc/quorrel/copyright \
+         usr/share/doc/quorrel/changelog.gz usr/share/icons/hicolor/{16x16,32x32,128x128}/apps/quorrel.png usr/share/icons/hicolor/scalable/apps/quorrel.svg; do
+  [[ -e "$debroot/$f" || -L "$debroot/$f" ]] || { echo "release: the .deb has no /$f"; exit 1; }
+done
+[[ "$(readlink "$debroot/usr/games/quorrel")" == /opt/quorrel/quorrel ]] || { echo "release: /usr/games/quorrel does not point at /opt/quorrel/quorrel"; exit 1; }
+
+# Depends holds everything dpkg-shlibdeps finds the binaries need, with its versions, and every library
+# the window opens by name; no ICU.
 depends=$(dpkg-deb -f "$deb" Depends)
-for pkg in libgl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2; do
-  grep -q "$pkg" <<<"$depends" || { echo "release: the .deb does not depend on $pkg"; exit 1; }
+printf 'Source: quorrel\n\nPackage: quorrel\nArchitecture: amd64\n' >"$scratch/deb/debian/control"
+shlibs=$(cd "$scratch/deb" && dpkg-shlibdeps -O --warnings=0 debian/quorrel/opt/quorrel/quorrel debian/quorrel/opt/quorrel/libraylib.so)
+shlibs=${shlibs#shlibs:Depends=}
+IFS=, read -ra wanted <<<"$shlibs"
+while read -r _ pkg; do wanted+=("$pkg"); done < <(grep -v '^#' packaging/linux/opened-by-name.txt | grep .)
+for pkg in "${wanted[@]}"; do
+  pkg=$(sed 's/^ *//; s/ *$//' <<<"$pkg")
+  [[ ", $depends, " == *", $pkg, "* ]] || { echo "release: the .deb's Depends ($depends) lacks \"$pkg\""; exit 1; }
 done
+! grep -q libicu <<<"$depends" || { echo "release: the .deb depends on ICU: $depends"; exit 1; }
+echo "release: the .deb depends on what dpkg-shlibdeps finds ($shlibs) and on the libraries the window opens by name"
 # On this Debian its dependencies must resolve (apt only simulates; nothing is installed).
-if command -v apt-get >/dev/null; then
-  simulated=$(apt-get install --simulate "$deb" 2>&1 || true)
-  if grep -qi "unmet dependencies" <<<"$simulated"; then echo "release: the .deb's dependencies do not resolve:"; echo "$simulated"; exit 1; fi
+simulated=$(apt-get install --simulate "$deb" 2>&1 || true)
+if grep -qi "unmet dependencies\|unable to" <<<"$simulated"; then echo "release: the .deb's dependencies do not resolve:"; echo "$simulated"; exit 1; fi
+
+# lintian: no error or warning but the two a third-party package in /opt keeps (the README says why).
+lintian --tag-display-limit 0 "$deb" >"$scratch/lintian.txt" 2>&1 || true
+if grep -E '^[EW]: ' "$scratch/lintian.txt" | grep -vE ': (dir-or-file-in-opt|embedded-library) '; then
+  echo "release: lintian found the above in the .deb"; exit 1
 fi
-dpkg-deb -x "$deb" "$scratch/debroot"
-for f in opt/quorrel/quorrel opt/quorrel/assets/pictures usr/bin/quorrel usr/share/applications/quorrel.desktop usr/share/icons/hicolor/128x128/apps/quorrel.png; do
-  [[ -e "$scratch/debroot/$f" ]] || { echo "release: the .deb has no /$f"; exit 1; }
-done
-check_game "$scratch/debroot/opt/quorrel/quorrel" deb
-[[ "$(cd "$scratch" && env -u QUORREL_ASSETS "$scratch/debroot/usr/bin/quorrel" --version)" == "quorrel $version" ]]
+grep -q '^E: quorrel: dir-or-file-in-opt' "$scratch/lintian.txt" || { echo "release: lintian did not run:"; cat "$scratch/lintian.txt"; exit 1; }
+echo "release: lintian finds no error or warning in the .deb but dir-or-file-in-opt and embedded-library"
+
+desktop-file-validate "$debroot/usr/share/applications/quorrel.desktop"
+appstreamcli validate --no-net --pedantic "$debroot/usr/share/metainfo/com.quorrel.puzzles.metainfo.xml" >"$scratch/appstream.txt" 2>&1 \
+  || { cat "$scratch/appstream.txt"; echo "release: appstreamcli rejects the metainfo"; exit 1; }
+check words "$debroot/usr/share/applications/quorrel.desktop" "$debroot/usr/share/metainfo/com.quorrel.puzzles.metainfo.xml" assets/lang
+echo "release: the desktop entry passes desktop-file-validate and the metainfo appstreamcli validate"
+
+check_game "$debroot/opt/quorrel/quorrel" deb
 
 # ---- Windows: a GUI program with its icon and version information ---------------------------------
 mkdir -p "$scratch/win"
 (cd "$scratch/win" && unzip -q "$dist/quorrel-$version-win-x64.zip")
-python3 - "$scratch/win/quorrel-$version-win-x64" "$version" <<'EOF'
-import struct, sys, os
-folder, version = sys.argv[1], sys.argv[2]
-for f in ("quorrel.exe", "raylib.dll", "assets/pictures", "licences/NOTICE.txt"):
-    assert os.path.exists(os.path.join(folder, f)), f"release: the Windows zip has no {f}"
-data = open(os.path.join(folder, "quorrel.exe"), "rb").read()
-assert data[:2] == b"MZ", "release: quorrel.exe is not a PE file"
-pe = struct.unpack_from("<I", data, 0x3C)[0]
-assert data[pe:pe + 4] == b"PE\0\0", "release: quorrel.exe has no PE header"
-optional = pe + 24
-subsystem = struct.unpack_from("<H", data, optional + 68)[0]
-assert subsystem == 2, f"release: quorrel.exe's subsystem is {subsystem}, not 2 (Windows GUI)"
-utf16 = lambda s: s.encode("utf-16-le")
-assert utf16("VS_VERSION_INFO") in data, "release: quorrel.exe has no version information"
-assert utf16("ProductVersion") + b"\0\0" + utf16(version) in data or utf16(version) in data, "release: the version information lacks " + version
-print(f"release: quorrel.exe is a Windows GUI program (subsystem 2) with version information {version}")
-EOF
+for f in quorrel.exe raylib.dll assets/pictures licences/LICENSE.txt licences/copyright.txt; do
+  [[ -e "$scratch/win/quorrel-$version-win-x64/$f" ]] || { echo "release: the Windows zip has no $f"; exit 1; }
+done
+check exe "$scratch/win/quorrel-$version-win-x64/quorrel.exe" "$version"
+bash .ci/windows-installer.sh "$dist/quorrel-$version-win-x64-setup.exe" "$version" "$scratch"
 
 # ---- macOS: an app bundle whose Info.plist has the keys ------------------------------------------
 for rid in osx-arm64 osx-x64; do
@@ -141,5 +175,18 @@ for f in (exe, os.path.join(app, "Contents", "MacOS", "libraylib.dylib")):
     assert 0x1D in commands or not arm64, f"release: {os.path.basename(f)} has no code signature (not even ad hoc)"
 print(f"release: {os.path.basename(os.path.dirname(app))}: Quorrel.app's Info.plist parses with its keys; its code is signed (ad hoc) where Apple silicon needs it")
 EOF
+  # The bundle promises the macOS its binaries ask for (LC_BUILD_VERSION), never less than .NET's floor,
+  # and the README says the same.
+  app="$scratch/$rid/Quorrel.app"
+  declared=$(python3 -c 'import plistlib, sys; print(plistlib.load(open(sys.argv[1], "rb"))["LSMinimumSystemVersion"])' "$app/Contents/Info.plist")
+  needed=$(python3 tools/packaging/macos-minimum.py "$app"/Contents/MacOS/*)
+  if [[ "$declared" != "$needed" ]]; then
+    echo "release: $rid's Info.plist says macOS $declared, its binaries need $needed:"
+    python3 tools/packaging/macos-minimum.py --each "$app"/Contents/MacOS/*
+    exit 1
+  fi
+  grep -qF "(macOS ${needed%.0} or newer)" README.md || { echo "release: the README does not say \"(macOS ${needed%.0} or newer)\" for the Mac"; exit 1; }
+  check icns "$app/Contents/Resources/quorrel.icns"
+  echo "release: $rid: Info.plist and the README say macOS $needed, what its binaries ask for"
 done
 echo "release: all package checks passed"
