@@ -88,16 +88,32 @@ licences() {
 }
 
 # packaging/licences/copyright with each "@include FILE" line replaced by that file, as DEP-5 writes a
-# licence text: every line indented by one space, an empty line as " .".
+# licence text (every line indented by one space, an empty line as " ."), and "@animals" by the
+# paragraphs of the animal sounds that came from elsewhere, named from assets/animals/SOURCES so that
+# they follow the sounds (the others are the game's own, under "Files: *").
 copyright_file() {
   local line
   while IFS= read -r line; do
     if [[ $line == "@include "* ]]; then
       sed -e 's/[[:space:]]*$//' -e 's/^$/./' -e 's/^/ /' "${line#@include }"
+    elif [[ $line == "@animals" ]]; then
+      animal_paragraph tuxpaint-stamps-default "2002-2022 Bill Kendrick <bill@newbreedsoftware.com>" GPL-2+ \
+        "Recordings from the stamps of Tux Paint (Debian's tuxpaint-stamps-default)."
+      animal_paragraph openttd-opensfx "The authors that assets/animals/SOURCES names for each sound" CC-BY-SA-3.0 \
+        "Recordings from the OpenSFX sound set (Debian's openttd-opensfx), a collection under\n CC BY-SA 3.0; each sound's own author and licence (CC0 1.0 or CC BY 3.0) is in SOURCES."
     else
       printf '%s\n' "$line"
     fi
   done <packaging/licences/copyright
+}
+
+# One DEP-5 paragraph for the animal sounds that SOURCES says came from the package $1.
+animal_paragraph() {
+  local files
+  files=$(awk -v package="$1" '$2 == "<-" && $3 == package { printf "\n assets/animals/%s", $1 }' assets/animals/SOURCES)
+  [[ -n "$files" ]] || return 0
+  printf 'Files:%s\nCopyright: %s\nLicense: %s\nComment: %b\n assets/animals/SOURCES says what was changed; assets/animals/LICENSE has the licence text.\n\n' \
+    "$files" "$2" "$3" "$4"
 }
 
 # The folder every package holds: the program, its library, the assets, the licences.
