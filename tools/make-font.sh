@@ -6,7 +6,8 @@
 #
 #   tools/make-font.sh           # needs npm
 #
-# Rerunning gives the same files: the package version and its checksum are pinned.
+# Rerunning gives the same files: the package version and its checksum are pinned
+# (tools/art/fetch-npm.sh checks it).
 set -euo pipefail
 
 PACKAGE=@expo-google-fonts/nunito
@@ -17,18 +18,10 @@ FONT=700Bold/Nunito_700Bold.ttf
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 out="$(dirname "$here")/assets/fonts"
 
-command -v npm >/dev/null || { echo "make-font: 'npm' not found (install Node.js and npm)" >&2; exit 1; }
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 
-(cd "$work" && npm pack --silent "$PACKAGE@$VERSION" >/dev/null)
-tarball="$work/expo-google-fonts-nunito-$VERSION.tgz"
-got="$(sha1sum "$tarball" | cut -d' ' -f1)"
-if [[ "$got" != "$SHASUM" ]]; then
-    echo "make-font: $PACKAGE@$VERSION has checksum $got, expected $SHASUM" >&2
-    exit 1
-fi
-tar -xzf "$tarball" -C "$work" "package/$FONT" package/LICENSE_FONT
+"$here/art/fetch-npm.sh" "$PACKAGE@$VERSION" "$SHASUM" "$work" "package/$FONT" package/LICENSE_FONT
 
 mkdir -p "$out"
 # The game takes the first .ttf of the folder as its font: leave only this one there.
