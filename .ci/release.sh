@@ -91,9 +91,10 @@ echo "release: install.sh installs under ~/.local and uninstalls"
 deb="$dist/quorrel_${version}_amd64.deb"
 [[ "$(dpkg-deb -f "$deb" Package Version Architecture | tr '\n' ' ')" == "Package: quorrel Version: $version Architecture: amd64 " ]] \
   || { echo "release: the .deb's control fields are wrong"; dpkg-deb -f "$deb"; exit 1; }
-# Unpacked where dpkg-shlibdeps expects a package's files (debian/PACKAGE), to run it on them below.
+# Unpacked with its control files, where dpkg-shlibdeps expects a package (debian/PACKAGE/DEBIAN), to
+# run it on the binaries below.
 debroot="$scratch/deb/debian/quorrel"
-mkdir -p "$debroot" && dpkg-deb -x "$deb" "$debroot"
+mkdir -p "$debroot" && dpkg-deb -R "$deb" "$debroot"
 for f in opt/quorrel/quorrel opt/quorrel/assets/pictures usr/games/quorrel usr/share/applications/quorrel.desktop \
          usr/share/metainfo/com.quorrel.puzzles.metainfo.xml usr/share/man/man6/quorrel.6.gz usr/share/doc/quorrel/copyright \
          usr/share/doc/quorrel/changelog.gz usr/share/icons/hicolor/{16x16,32x32,128x128}/apps/quorrel.png usr/share/icons/hicolor/scalable/apps/quorrel.svg; do
