@@ -126,6 +126,7 @@ public static class DesktopWindow
 
             // The pictures made in code are kept on disk after the first run, so later starts read them.
             var content = GameContent.Read(assets, PictureCaching.Open(assets, Environment.GetEnvironmentVariable));
+            if (content.Voices.Problem is { } voices) errors.WriteLine($"quorrel: warning: {voices}; the animals' names are not said");
             var fonts = new FontLibrary(fontPath, content.Text.Codepoints());
             var atlas = Atlas = new TextureAtlas();
             var renderer = Renderer = new SceneRenderer(atlas, fonts, new QuadWriter());

@@ -8,6 +8,8 @@ namespace Quorrel.Desktop.Diagnostics;
 /// game started without a console (a double-click, the Windows build) still leaves its words somewhere.
 /// The file holds only its last ~<see cref="MaxBytes"/>: when it grows past that, its older half goes.
 /// A log that cannot be written (a read-only folder) is skipped; the console still gets every line.
+/// A log that is not a regular file of its own (a link, a FIFO, a file with other names) is never
+/// opened: one warning on the console says so.
 /// </summary>
 public sealed class GameLog : TextWriter
 {
@@ -45,13 +47,17 @@ public sealed class GameLog : TextWriter
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(log._path)!);
-            // Only a regular file (or none yet) is a log: a FIFO or a device there would block, throw
-            // on the first seek or swallow the lines; the console alone then gets them.
-            if (FileProbe.Look(log._path).Kind is not (FileKind.Missing or FileKind.Regular)) return log;
-            log._file = new FileStream(log._path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            // Only a regular file of its own (or none yet) is a log, never a link: the log is cut to keep
+            // it small, and a link may lead to a file that is not the game's. A FIFO or a device there
+            // would block, throw on the first seek or swallow the lines. The console alone then gets them.
+            log._file = FileProbe.OpenOwnFile(log._path);
             log._file.Seek(0, SeekOrigin.End);
             log.KeepWithinLimit();
             log.AppendToFile(startLine + "\n");
+        }
+        catch (InvalidDataException e)
+        {
+            console.WriteLine($"quorrel: warning: the log {e.Message}; its lines go only to standard error");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -142,13 +142,20 @@ public sealed class PictureCache
         return Path.Combine(Folder, $"{safe}_{width}x{height}_{tag}.qpx");
     }
 
-    /// <summary>The pixels in the cache file at <paramref name="path"/>, or null when it is absent or damaged in any way.</summary>
+    /// <summary>
+    /// The pixels in the cache file at <paramref name="path"/>, or null when it is absent or damaged in
+    /// any way. Only a regular file (never a link) no larger than the picture's pixels could pack into
+    /// is read; anything else there is removed, so that the picture is made and kept anew.
+    /// </summary>
     public static byte[]? TryRead(string path, int width, int height)
     {
         try
         {
-            if (!File.Exists(path)) return null;
-            var bytes = File.ReadAllBytes(path);
+            var facts = FileProbe.Look(path, followLinks: false);
+            if (facts.Kind == FileKind.Missing) return null;
+            long largest = LargestFile(width, height);
+            if (facts.Kind != FileKind.Regular || facts.Size < HeaderSize || facts.Size > largest) return Damaged(path);
+            var bytes = FileProbe.ReadRegularFile(path, largest, followLinks: false);
             if (bytes.Length < HeaderSize) return Damaged(path);
             var header = bytes.AsSpan(0, HeaderSize);
             if (BitConverter.ToUInt32(header) != Magic || BitConverter.ToInt32(header[4..]) != width ||
@@ -170,6 +177,17 @@ public sealed class PictureCache
 
     // Magic, width, height, the SHA-256 of the pixels, the length of the compressed pixels that follow.
     private const int HeaderSize = 4 + 4 + 4 + 32 + 4;
+
+    /// <summary>
+    /// The largest cache file of a <paramref name="width"/> by <paramref name="height"/> picture: its
+    /// header and its pixels packed. Deflate never grows what it packs by more than a few bytes per
+    /// 16 KB block; this bound is well above that.
+    /// </summary>
+    public static long LargestFile(int width, int height)
+    {
+        long pixelBytes = width * 4L * height;
+        return HeaderSize + pixelBytes + pixelBytes / 64 + 1024;
+    }
 
     private static byte[]? Damaged(string path)
     {
@@ -203,7 +221,8 @@ public sealed class PictureCache
                 Directory.CreateDirectory(Folder);
                 var packed = new MemoryStream();
                 using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(pixels);
-                using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                // A file of that name is never opened: a link planted there would lead the write into someone else's file.
+                using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                 {
                     using var writer = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true);
                     writer.Write(Magic);

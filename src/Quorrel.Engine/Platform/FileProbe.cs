@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Quorrel.Engine.Platform;
 
@@ -56,10 +57,11 @@ public static class FileProbe
     /// Opens <paramref name="path"/> for reading once it is found to be a regular file; a missing file is
     /// a <see cref="FileNotFoundException"/>, and anything else that cannot be read (a FIFO, a device, a
     /// folder, no permission, an I/O error) an <see cref="InvalidDataException"/> naming the file and the reason.
+    /// With <paramref name="followLinks"/> false (a file in a folder the game writes) a link is not a file either.
     /// </summary>
-    public static FileStream OpenRegular(string path)
+    public static FileStream OpenRegular(string path, bool followLinks = true)
     {
-        var facts = Look(path);
+        var facts = Look(path, followLinks);
         switch (facts.Kind)
         {
             case FileKind.Missing:
@@ -73,7 +75,7 @@ public static class FileProbe
         }
         try
         {
-            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            return Open(path, FileAccess.Read, followLinks);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -81,13 +83,17 @@ public static class FileProbe
         }
     }
 
-    /// <summary>The whole of the regular file <paramref name="path"/>, of at most <paramref name="maxBytes"/>; failures as <see cref="OpenRegular"/>.</summary>
-    public static byte[] ReadRegularFile(string path, long maxBytes)
+    /// <summary>
+    /// The whole of the regular file <paramref name="path"/>, of at most <paramref name="maxBytes"/>;
+    /// failures as <see cref="OpenRegular"/>, and a larger file an <see cref="InvalidDataException"/> too,
+    /// found from its size without reading it.
+    /// </summary>
+    public static byte[] ReadRegularFile(string path, long maxBytes, bool followLinks = true)
     {
-        using var f = OpenRegular(path);
+        using var f = OpenRegular(path, followLinks);
         try
         {
-            if (f.Length > maxBytes) throw new InvalidDataException($"{path}: too large ({f.Length} bytes)");
+            if (f.Length > maxBytes) throw new InvalidDataException($"{path}: too large ({f.Length} bytes, at most {maxBytes})");
             var bytes = new byte[f.Length];
             int n = f.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
             return n == bytes.Length ? bytes : bytes[..n];
@@ -98,6 +104,69 @@ public static class FileProbe
         }
     }
 
+    /// <summary>
+    /// Opens the game's own file <paramref name="path"/> (a log, a lock) for reading and writing, making
+    /// it when it is missing, and never through a link: a link there may lead to someone else's file,
+    /// which the game must not cut or fill. Anything but a regular file (or none yet) is an
+    /// <see cref="InvalidDataException"/> that says what is there; the system's refusals stay
+    /// <see cref="IOException"/>s and <see cref="UnauthorizedAccessException"/>s.
+    /// </summary>
+    public static FileStream OpenOwnFile(string path, FileAccess access = FileAccess.ReadWrite)
+    {
+        var facts = Look(path, followLinks: false);
+        if (facts.Kind is not (FileKind.Missing or FileKind.Regular))
+            throw new InvalidDataException(facts.Kind == FileKind.Unknown ? $"{path} cannot be looked at ({facts.Problem})" : $"{path} is {facts.What}, not a file");
+        return Open(path, access, followLinks: false, create: facts.Kind == FileKind.Missing && access != FileAccess.Read, ownFile: true);
+    }
+
+    // On Linux the file is opened without waiting (a FIFO put there after the look would otherwise
+    // block the open), without following a final link when asked, and looked at again through the open
+    // handle: what is read is what was checked, even if the path changed in between.
+    private static FileStream Open(string path, FileAccess access, bool followLinks, bool create = false, bool ownFile = false)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                return OpenLinux(path, access, followLinks, create, ownFile);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // An old C library without statx: .NET's own open below.
+            }
+        }
+        var mode = create ? FileMode.OpenOrCreate : FileMode.Open;
+        return new FileStream(path, mode, access, access == FileAccess.Read ? FileShare.Read : FileShare.ReadWrite | FileShare.Delete);
+    }
+
+    private static FileStream OpenLinux(string path, FileAccess access, bool followLinks, bool create, bool ownFile)
+    {
+        int flags = (access switch { FileAccess.Read => 0, FileAccess.Write => 1, _ => 2 }) | ONonBlock | OCloExec
+            | (followLinks ? 0 : ONoFollow) | (create ? OCreat : 0);
+        int fd = OpenFd(path, flags, 0b110_100_100);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            string why = errno == ELOOP && !followLinks ? "it is a symbolic link, not a file" : Marshal.GetPInvokeErrorMessage(errno);
+            if (errno is EACCES or EPERM) throw new UnauthorizedAccessException(why);
+            throw new IOException(why, errno);
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var buffer = new byte[256];
+        if (StatxFd(fd, "", AtEmptyPath, StatxType | StatxNlink, buffer) != 0 || (BitConverter.ToUInt16(buffer, 28) & 0xF000) != 0x8000)
+        {
+            handle.Dispose();
+            throw new IOException("it was changed into something that is not a file while it was opened");
+        }
+        // struct statx: stx_nlink (u32) at byte 16. A second name (a hard link) makes it someone else's file too.
+        if (ownFile && BitConverter.ToUInt32(buffer, 16) > 1)
+        {
+            handle.Dispose();
+            throw new InvalidDataException($"{path} has other names (hard links), so it is not the game's own file");
+        }
+        return new FileStream(handle, access, bufferSize: 4096);
+    }
+
     /// <summary>The system's reason behind <paramref name="e"/>, without the path .NET repeats in its message.</summary>
     public static string Reason(Exception e) => e switch
     {
@@ -106,8 +175,12 @@ public static class FileProbe
         _ => e.GetType().Name,
     };
 
-    private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, StatxType = 0x1, StatxSize = 0x200;
-    private const int ENOENT = 2, ENOTDIR = 20;
+    private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000, StatxType = 0x1, StatxNlink = 0x4, StatxSize = 0x200;
+    private const int ENOENT = 2, EPERM = 1, EACCES = 13, ENOTDIR = 20, ELOOP = 40;
+    private const int OCreat = 0x40, ONonBlock = 0x800, OCloExec = 0x80000;
+
+    // O_NOFOLLOW is one of the few flags whose value differs between Linux's processors.
+    private static int ONoFollow => RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 or Architecture.Ppc64le ? 0x8000 : 0x20000;
 
     private static FileFacts LookLinux(string path, bool followLinks)
     {
@@ -153,4 +226,10 @@ public static class FileProbe
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     private static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mask, [Out] byte[] buffer);
+
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    private static extern int StatxFd(int fd, [MarshalAs(UnmanagedType.LPUTF8Str)] string empty, int flags, int mask, [Out] byte[] buffer);
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int OpenFd([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Quorrel.Engine.Platform;
 
 namespace Quorrel.Content;
 
@@ -32,6 +33,9 @@ public sealed class GameText
     /// </summary>
     public static IReadOnlyList<string> Codes { get; } = ["en", "de", "fr", "es", "it", "pt", "pl", "nl", "ru", "uk"];
 
+    // A byte that is not UTF-8 reads as the replacement character, as File.ReadAllText did; a BOM is dropped by the parser.
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly Dictionary<string, Dictionary<string, string>> _tables;
     private readonly Dictionary<string, string> _reference;
 
@@ -45,10 +49,14 @@ public sealed class GameText
     /// <summary>The languages with their own names, in the order of <see cref="Codes"/>.</summary>
     public IReadOnlyList<GameLanguage> Languages { get; }
 
+    /// <summary>The largest language file read: far above any real one (a few kilobytes).</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     /// <summary>
     /// Reads <c>CODE.txt</c> of every language from <paramref name="folder"/>. English must be there;
     /// another language's missing file leaves that language all in English. A line that is not
-    /// "key = words", or a key written twice, is an <see cref="InvalidDataException"/> naming the file and line.
+    /// "key = words", or a key written twice, is an <see cref="InvalidDataException"/> naming the file and line;
+    /// so is a file that is not a regular file (a FIFO, a device, a folder) or is larger than <see cref="MaxFileBytes"/>.
     /// </summary>
     public static GameText Load(string folder)
     {
@@ -56,8 +64,18 @@ public sealed class GameText
         foreach (string code in Codes)
         {
             string path = Path.Combine(folder, code + ".txt");
-            if (File.Exists(path)) files[code] = File.ReadAllText(path, Encoding.UTF8);
-            else if (code == ReferenceCode) throw new FileNotFoundException($"{path}: the English words are missing", path);
+            try
+            {
+                files[code] = s_utf8.GetString(FileProbe.ReadRegularFile(path, MaxFileBytes));
+            }
+            catch (FileNotFoundException) when (code != ReferenceCode)
+            {
+                // That language shows in English.
+            }
+            catch (FileNotFoundException)
+            {
+                throw new FileNotFoundException($"{path}: the English words are missing", path);
+            }
         }
         return FromFiles(files, code => Path.Combine(folder, code + ".txt"));
     }

@@ -1,3 +1,4 @@
+using System.Text;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Platform;
 
@@ -42,13 +43,35 @@ public sealed class VoiceFiles
         }
     }
 
-    /// <summary>The spoken names in <paramref name="folder"/> (the assets' <c>voices/</c>); none when it or its list is not there.</summary>
+    /// <summary>The largest list read: far above the real one (a few kilobytes).</summary>
+    public const long MaxListBytes = 1 << 20;
+
+    /// <summary>
+    /// The spoken names in <paramref name="folder"/> (the assets' <c>voices/</c>); none when it or its
+    /// list is not there. A list that cannot be read or is damaged (not a regular file, too large, a line
+    /// that is not "language animal seconds") counts as missing too: the game plays on without names,
+    /// and <see cref="Problem"/> says why.
+    /// </summary>
     public static VoiceFiles Load(string folder)
     {
         string list = Path.Combine(folder, ListName);
-        if (FileProbe.Look(list).Kind != FileKind.Regular) return new VoiceFiles(folder, [], _ => false);
-        return new VoiceFiles(folder, File.ReadAllLines(list), Exists);
+        try
+        {
+            var text = Encoding.UTF8.GetString(FileProbe.ReadRegularFile(list, MaxListBytes));
+            return new VoiceFiles(folder, text.Split('\n'), Exists);
+        }
+        catch (FileNotFoundException)
+        {
+            return new VoiceFiles(folder, [], _ => false);
+        }
+        catch (InvalidDataException e)
+        {
+            return new VoiceFiles(folder, [], _ => false) { Problem = e.Message };
+        }
     }
+
+    /// <summary>Why the list of spoken names was there but could not be used (one line naming it), or null.</summary>
+    public string? Problem { get; private init; }
 
     /// <summary>The spoken names of a list's lines, with <paramref name="exists"/> saying which folders and files are there; for tests.</summary>
     public static VoiceFiles FromList(string folder, IEnumerable<string> lines, Func<string, bool> exists) => new(folder, lines, exists);

@@ -92,26 +92,42 @@ public sealed class ReleaseRunTests : IDisposable
         Assert.Equal("quorrel: still heard\n", console.ToString());
     }
 
+    // A FIFO named quorrel.log once stopped every start with a stack trace (it cannot seek); a linked
+    // log once cut the file it led to when the log was kept within its limit.
     [Theory]
     [InlineData("fifo")]
     [InlineData("link to a device")]
-    public void A_log_that_is_not_a_regular_file_is_left_alone_and_the_console_still_hears(string kind)
+    [InlineData("link to someone's file")]
+    [InlineData("hard link to someone's file")]
+    public void A_log_that_is_not_a_regular_file_of_its_own_is_left_alone_with_one_warning_and_the_console_still_hears(string kind)
     {
-        // A FIFO named quorrel.log once stopped every start with a stack trace (it cannot seek).
         var path = Path.Combine(_dir, GameLog.FileName);
-        if (kind == "fifo") Quorrel.Tests.Robustness.Scratch.MakeFifo(path);
-        else File.CreateSymbolicLink(path, "/dev/null");
+        var theirs = Path.Combine(_dir, "their-notes.txt");
+        var notes = string.Concat(Enumerable.Range(0, 2000).Select(i => $"note {i}\n"));
+        File.WriteAllText(theirs, notes);
+        switch (kind)
+        {
+            case "fifo": Quorrel.Tests.Robustness.Scratch.MakeFifo(path); break;
+            case "link to a device": File.CreateSymbolicLink(path, "/dev/null"); break;
+            case "link to someone's file": File.CreateSymbolicLink(path, theirs); break;
+            default: Quorrel.Tests.Robustness.Scratch.MakeHardLink(theirs, path); break;
+        }
         var console = new StringWriter { NewLine = "\n" };
 
         Quorrel.Tests.Robustness.Scratch.Within(() =>
         {
-            using var log = GameLog.Open(path, console, "--- run");
+            // A limit far below their file's size: a log that followed the link would cut it.
+            using var log = GameLog.Open(path, console, "--- run", maxBytes: 1024);
             log.WriteLine("quorrel: still heard");
             return 0;
         });
 
-        Assert.Equal("quorrel: still heard\n", console.ToString());
-        Assert.Equal(Quorrel.Engine.Platform.FileKind.Special, Quorrel.Engine.Platform.FileProbe.Look(path).Kind);
+        var lines = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith($"quorrel: warning: the log {path} ", lines[0]);
+        Assert.EndsWith("its lines go only to standard error", lines[0]);
+        Assert.Equal("quorrel: still heard", lines[1]);
+        Assert.Equal(notes, File.ReadAllText(theirs));
     }
 
     [Fact]

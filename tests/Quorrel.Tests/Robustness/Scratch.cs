@@ -34,6 +34,12 @@ public sealed class Scratch : IDisposable
         if (MakeFifo(path, 0b110_000_000) != 0) throw new IOException($"mkfifo {path} failed ({Marshal.GetLastPInvokeError()})");
     }
 
+    /// <summary>Gives the file <paramref name="existing"/> a second name, <paramref name="path"/> (a hard link).</summary>
+    public static void MakeHardLink(string existing, string path)
+    {
+        if (Link(existing, path) != 0) throw new IOException($"link {path} failed ({Marshal.GetLastPInvokeError()})");
+    }
+
     /// <summary>Whether the tests run as root, for whom permission bits do not stop reading.</summary>
     public static bool IsRoot => OperatingSystem.IsWindows() || GetEffectiveUserId() == 0;
 
@@ -47,6 +53,9 @@ public sealed class Scratch : IDisposable
 
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    private static extern int Link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string path);
 
     [DllImport("libc", EntryPoint = "geteuid")]
     private static extern uint GetEffectiveUserId();
