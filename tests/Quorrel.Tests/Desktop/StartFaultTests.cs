@@ -86,6 +86,30 @@ public sealed class StartFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_lock_file_the_game_may_not_write_still_takes_the_lock_and_the_game_saves()
+    {
+        // Another account's lock file (left by a parent's account in a shared folder), or a read-only one.
+        var prefs = _scratch["prefs.json"];
+        var lockPath = SingleInstance.LockPathFor(prefs);
+        File.WriteAllText(lockPath, "");
+        Scratch.SetMode(lockPath, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        Scratch.SetMode(_scratch.Dir, (UnixFileMode)0b111_111_111);
+
+        var errors = new StringWriter();
+        var (readOnly, secondHeld) = Scratch.AsAnotherAccount(() =>
+        {
+            using var claim = SettingsClaim.Take(prefs, errors, headless: false);
+            // A second copy started by that account sees it held.
+            using var second = SingleInstance.TryAcquire(lockPath);
+            return (claim.ReadOnly, second == null);
+        });
+
+        Assert.Equal("", errors.ToString());
+        Assert.False(readOnly);
+        Assert.True(secondHeld);
+    }
+
+    [Fact]
     public void A_headless_run_beside_a_window_reads_the_settings_and_never_writes_them()
     {
         UseSourceTreeAssets();

@@ -50,6 +50,9 @@ public sealed class PictureCacheTests : IDisposable
         { "another size in its header", f => { var b = File.ReadAllBytes(f); b[4] = 9; File.WriteAllBytes(f, b); } },
         { "the right pixels with another hash", f => { var b = File.ReadAllBytes(f); b[12] ^= 1; File.WriteAllBytes(f, b); } },
         { "something after its pixels", f => File.AppendAllText(f, "tail") },
+        // Not a file of its own: read, a FIFO would wait for ever and /dev/zero would fill the memory.
+        { "a FIFO in its place", f => { File.Delete(f); Quorrel.Tests.Robustness.Scratch.MakeFifo(f); } },
+        { "a link to /dev/zero in its place", f => { File.Delete(f); File.CreateSymbolicLink(f, "/dev/zero"); } },
     };
 
     [Theory]
@@ -62,7 +65,7 @@ public sealed class PictureCacheTests : IDisposable
 
         var next = Cache();
         int made = 0;
-        var read = next.Get("menu_box_a", 8, 4, () => { made++; return pixels; });
+        var read = Quorrel.Tests.Robustness.Scratch.Within(() => next.Get("menu_box_a", 8, 4, () => { made++; return pixels; }));
         next.WaitForWrites();
 
         Assert.True(made == 1, $"a file {damage} was read as the picture");

@@ -43,6 +43,30 @@ public sealed class Scratch : IDisposable
     /// <summary>Whether the tests run as root, for whom permission bits do not stop reading.</summary>
     public static bool IsRoot => OperatingSystem.IsWindows() || GetEffectiveUserId() == 0;
 
+    /// <summary>
+    /// Runs <paramref name="work"/> as if by another account: as root, on a thread of its own whose file
+    /// access is checked as "nobody" (which root's right to read and write anything then does not cover);
+    /// otherwise simply as this account, for whom a file without write permission is the same case.
+    /// </summary>
+    public static T AsAnotherAccount<T>(Func<T> work)
+    {
+        if (OperatingSystem.IsWindows() || !IsRoot) return work();
+        T result = default!;
+        Exception? fault = null;
+        var thread = new Thread(() =>
+        {
+            // The file-system account is the calling thread's own: the rest of the test run stays root.
+            SetFileSystemUserId(65534);
+            try { result = work(); }
+            catch (Exception e) { fault = e; }
+            finally { SetFileSystemUserId(0); }
+        });
+        thread.Start();
+        thread.Join();
+        if (fault != null) throw new AggregateException(fault);
+        return result;
+    }
+
     /// <summary>Runs <paramref name="work"/> and fails the test if it takes more than five seconds (a read that hangs).</summary>
     public static T Within<T>(Func<T> work)
     {
@@ -56,6 +80,9 @@ public sealed class Scratch : IDisposable
 
     [DllImport("libc", EntryPoint = "link", SetLastError = true)]
     private static extern int Link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string path);
+
+    [DllImport("libc", EntryPoint = "setfsuid")]
+    private static extern int SetFileSystemUserId(uint uid);
 
     [DllImport("libc", EntryPoint = "geteuid")]
     private static extern uint GetEffectiveUserId();
