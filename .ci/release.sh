@@ -8,7 +8,19 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
+
+# A page with a reserved host name never loads: the packaging refuses it before it builds anything.
+for page in https://quorrel.invalid/ https://quorrel.example/ https://www.example.com/ https://quorrel.test/ https://localhost/; do
+  set +e
+  QUORREL_WEB_PAGE=$page bash tools/package.sh linux-x64 >/dev/null 2>&1
+  rc=$?
+  set -e
+  ((rc == 2)) || { echo "release: tools/package.sh did not refuse the reserved page $page (exit $rc)"; exit 1; }
+done
+echo "release: tools/package.sh refuses a web page with a reserved host name"
+
 version=$(sed -n 's|.*<Version>\(.*\)</Version>.*|\1|p' Directory.Build.props | head -n 1)
+web_page=${QUORREL_WEB_PAGE-$(sed -n 's|.*<QuorrelWebPage>\(.*\)</QuorrelWebPage>.*|\1|p' Directory.Build.props | head -n 1)}
 dist="$root/dist"
 check() { python3 "$root/.ci/check_packages.py" "$@"; }
 
@@ -104,6 +116,8 @@ done
 
 # Depends holds everything dpkg-shlibdeps finds the binaries need, with its versions, and every library
 # the window opens by name; no ICU.
+# The Homepage is the build's web page, and is left out when there is none.
+[[ "$(dpkg-deb -f "$deb" Homepage)" == "$web_page" ]] || { echo "release: the .deb's Homepage is \"$(dpkg-deb -f "$deb" Homepage)\", not \"$web_page\""; exit 1; }
 depends=$(dpkg-deb -f "$deb" Depends)
 printf 'Source: quorrel\n\nPackage: quorrel\nArchitecture: amd64\n' >"$scratch/deb/debian/control"
 shlibs=$(cd "$scratch/deb" && dpkg-shlibdeps -O --warnings=0 debian/quorrel/opt/quorrel/quorrel debian/quorrel/opt/quorrel/libraylib.so)

@@ -9,6 +9,10 @@
 #   osx-arm64  quorrel-VERSION-osx-arm64.zip      (Quorrel.app, signed ad hoc only)
 #   osx-x64    quorrel-VERSION-osx-x64.zip        (Quorrel.app)
 #
+# QUORREL_WEB_PAGE=https://... names the game's web page (default: <QuorrelWebPage> in
+# Directory.Build.props, empty): the parents' "Rate us" opens it and the .deb's Homepage names it.
+# A reserved host name (.invalid, .example, .test, localhost) is refused.
+#
 # Each is self-contained (no .NET install needed): one trimmed executable, compiled ahead (ready to
 # run) for a quicker start, beside raylib's native library and the assets. Two runs make the same bytes:
 # every file's time is SOURCE_DATE_EPOCH (by default the last commit's time), every archive lists its
@@ -25,6 +29,18 @@ cd "$root"
 version=$(sed -n 's|.*<Version>\(.*\)</Version>.*|\1|p' Directory.Build.props | head -n 1)
 [[ -n "$version" ]] || { echo "package: no <Version> in Directory.Build.props" >&2; exit 1; }
 prop() { sed -n "s|.*<$1>\(.*\)</$1>.*|\1|p" "$2" | head -n 1; }
+# The game's web page: "Rate us" opens it and the .deb's Homepage names it; empty, neither is there.
+web_page=${QUORREL_WEB_PAGE-$(prop QuorrelWebPage Directory.Build.props)}
+if [[ -n "$web_page" ]]; then
+  host=$(sed -nE 's|^https://([^/:?#@]+)([:/?#].*)?$|\1|p' <<<"$web_page" | tr 'A-Z' 'a-z')
+  [[ -n "$host" ]] || { echo "package: the web page \"$web_page\" is not an https address" >&2; exit 2; }
+  # Names that never reach a real page (RFC 2606 and 6761): a release must not promise one.
+  case ".${host%.}" in
+    *.invalid | *.example | *.test | *.localhost | .localhost | *.example.com | *.example.net | *.example.org | .example.com | .example.net | .example.org)
+      echo "package: the web page \"$web_page\" has a reserved host name ($host), which never loads; set QUORREL_WEB_PAGE to the real page, or leave it empty" >&2
+      exit 2 ;;
+  esac
+fi
 dist="$root/dist"
 all=(linux-x64 win-x64 osx-arm64 osx-x64)
 rids=("$@")
@@ -73,7 +89,7 @@ publish() {
   [[ $rid != win-* ]] || extra+=("-p:Win32Resource=$(windows_resources)")
   # The build goes to a folder of its own, so it neither meets nor disturbs a build in the tree.
   QBUILD="$work/build" dotnet publish src/Quorrel.Desktop -c Release -r "$rid" --self-contained \
-    -p:PublishSingleFile=true -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false \
+    -p:QuorrelWebPage="$web_page" -p:PublishSingleFile=true -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false \
     "${extra[@]}" -o "$work/$rid/bin" -v quiet -nologo >"$work/$rid.log" 2>&1 || { cat "$work/$rid.log" >&2; exit 1; }
 }
 

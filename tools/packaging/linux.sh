@@ -61,8 +61,8 @@ Maintainer: $maintainer
 Installed-Size: $(du -sk --apparent-size --exclude=DEBIAN "$deb" | cut -f1)
 Depends: $(linux_depends)
 Recommends: libglx-mesa0, libgl1-mesa-dri
-Homepage: https://quorrel.invalid/
-Description: calm animal puzzles for small children
+${web_page:+Homepage: $web_page
+}Description: calm animal puzzles for small children
  Children of two to six drag animals onto their outlines, put pictures back
  together, sort animals into wild and farm or land and water, and turn over
  cards to find pairs. No ads, no purchases, no accounts; a small gate keeps

@@ -16,10 +16,12 @@ public static class BuildSettings
     public const int StoreEnvironment = ZOBConstants.ZOB_DESKTOP_LIVE;
 
     /// <summary>
-    /// The game's web page (https), which the rating control of a desktop build opens. Empty: a
-    /// desktop build shows no rating control.
+    /// The game's web page (https), which the rating control of a desktop build opens: the build
+    /// property <c>QuorrelWebPage</c> (Directory.Build.props), set by whoever publishes a release.
+    /// Empty (the default): a desktop build shows no rating control.
     /// </summary>
-    public const string WebPageUrl = "https://quorrel.invalid/";
+    public static string WebPageUrl { get; } =
+        typeof(BuildSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "QuorrelWebPage")?.Value ?? "";
 
     /// <summary>Whether <paramref name="url"/> is a web page the rating control may open: an absolute https address.</summary>
     public static bool IsWebPage(string? url) =>

@@ -196,14 +196,21 @@ public sealed class ParentsSettingsTests
         Assert.Equal(GameScenes.Menu, rig.Scene.Name);
     }
 
+    /// <summary>
+    /// The page is the build's, set when a release is made: a build without one (the default) has no
+    /// rating control, never a placeholder page that does not load.
+    /// </summary>
     [Fact]
-    public void This_build_is_a_desktop_build_whose_rating_control_opens_an_https_page()
+    public void This_build_is_a_desktop_build_whose_rating_control_opens_the_builds_page_or_is_not_there()
     {
         Assert.Equal(ZOBConstants.ZOB_DESKTOP_LIVE, ZOBConstants.ZOB_ENV);
         var rig = new MenuRig();
         rig.OpenSettingsPanel();
+        Assert.Equal(BuildSettings.WebPageUrl != "", rig.Obj("BUT_Rate").ActiveInScene);
+        Assert.DoesNotContain(".invalid", BuildSettings.WebPageUrl);
+        if (BuildSettings.WebPageUrl == "") return;
         rig.Tap("BUT_Rate");
-        Assert.StartsWith("https://", Assert.Single(rig.Host.Log.Urls));
+        Assert.Equal(BuildSettings.WebPageUrl, Assert.Single(rig.Host.Log.Urls));
     }
 
     /// <summary>
