@@ -59,6 +59,9 @@ public static class DesktopWindow
         // Everything that can stop the start is found before the window opens.
         var prefs = claim.OpenStore(errors);
         string fontPath = FontLibrary.FindDefaultFont(assets);
+        // Every picture is looked at whole here, so a damaged one is told before a window flashes up.
+        // The pictures made in code are kept on disk after the first run, so later starts read them.
+        var content = GameContent.Read(assets, PictureCaching.Open(assets, Environment.GetEnvironmentVariable));
 
         if (!OpenWindow(o, errors)) return 2;
         // Full screen before the first scene is built, so that it takes the screen's shape.
@@ -66,7 +69,7 @@ public static class DesktopWindow
         var session = new WindowSession();
         try
         {
-            session.Start(o, prefs, assets, fontPath, errors);
+            session.Start(o, prefs, assets, content, fontPath, errors);
             return Loop(session, o, shotPath, front, output, errors);
         }
         finally
@@ -95,7 +98,7 @@ public static class DesktopWindow
         public Runtime Runtime = null!;
         public readonly InputSampler Input = new();
 
-        public void Start(Options o, PreferenceStore prefs, string assets, string fontPath, TextWriter errors)
+        public void Start(Options o, PreferenceStore prefs, string assets, GameContent content, string fontPath, TextWriter errors)
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
@@ -124,8 +127,6 @@ public static class DesktopWindow
                 sound = new SilentAudio();
             }
 
-            // The pictures made in code are kept on disk after the first run, so later starts read them.
-            var content = GameContent.Read(assets, PictureCaching.Open(assets, Environment.GetEnvironmentVariable));
             if (content.Voices.Problem is { } voices) errors.WriteLine($"quorrel: warning: {voices}; the animals' names are not said");
             var fonts = new FontLibrary(fontPath, content.Text.Codepoints());
             var atlas = Atlas = new TextureAtlas();

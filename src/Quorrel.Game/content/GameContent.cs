@@ -29,6 +29,9 @@ public sealed class GameContent
         Root = root;
         Cache = cache;
         string pictures = Path.Combine(root, "pictures");
+        // Every picture is looked at whole now: a damaged one stops the start in one line, rather than
+        // closing the game when a child opens the scene that first draws it.
+        PngFileCheck.CheckAll([.. Catalogue.Animals.Select(a => a.Picture).Concat(Catalogue.Decorations).Select(n => Path.Combine(pictures, n + ".png"))]);
         foreach (string name in Catalogue.Animals.Select(a => a.Picture).Concat(Catalogue.Decorations))
             _pictures[name] = new Sprite(name, Texture.FromPng(Path.Combine(pictures, name + ".png")));
 
