@@ -266,8 +266,10 @@ public static class DesktopWindow
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (!ok) errors.WriteLine($"quorrel: cannot write the screenshot {path}");
-        return ok;
+        // raylib says it saved even when the disk was full: the file itself is the answer.
+        string? problem = ok ? ScreenshotTarget.Confirm(path) : "the window library could not write it";
+        if (problem != null) errors.WriteLine($"quorrel: cannot write the screenshot {path}: {problem}");
+        return problem == null;
     }
 
     private sealed class StatsTally

@@ -1,3 +1,4 @@
+using Quorrel.Engine.Graphics;
 using Quorrel.Engine.Platform;
 
 namespace Quorrel.Desktop;
@@ -36,5 +37,27 @@ public static class ScreenshotTarget
             throw new UsageException($"cannot save the screenshot at {full} ({FileProbe.Reason(e)})");
         }
         return full;
+    }
+
+    /// <summary>
+    /// Looks at the screenshot just written at <paramref name="path"/>: the window library says it saved
+    /// a file even when the disk was full. A file that is not a whole PNG picture is removed, and what is
+    /// wrong returned; null when the screenshot is there whole.
+    /// </summary>
+    public static string? Confirm(string path)
+    {
+        if (PngFileCheck.Problem(path) is not { } problem) return null;
+        if (FileProbe.Look(path, followLinks: false).Kind == FileKind.Regular)
+        {
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"{problem}, and it cannot be removed ({FileProbe.Reason(e)})";
+            }
+        }
+        return problem;
     }
 }

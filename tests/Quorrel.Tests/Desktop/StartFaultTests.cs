@@ -157,6 +157,24 @@ public sealed class StartFaultTests : IDisposable
         Assert.False(File.Exists(_scratch["prefs.json"]));
     }
 
+    // What a full disk leaves of a screenshot that raylib reports saved: nothing, or its first blocks.
+    [Theory]
+    [InlineData("whole", null)]
+    [InlineData("empty", "not a PNG picture")]
+    [InlineData("its first 4096 bytes", "cut short")]
+    public void A_screenshot_is_saved_only_when_the_file_is_there_whole_and_a_partial_one_is_removed(string written, string? problem)
+    {
+        var shot = _scratch["menu.png"];
+        var picture = File.ReadAllBytes(Path.Combine(SourceAssets(), "pictures", "cow.png"));
+        File.WriteAllBytes(shot, written switch { "whole" => picture, "empty" => [], _ => picture[..4096] });
+
+        var found = ScreenshotTarget.Confirm(shot);
+
+        if (problem == null) Assert.Null(found);
+        else Assert.Contains(problem, found);
+        Assert.Equal(problem == null, File.Exists(shot));
+    }
+
     [Fact]
     public void A_settings_path_that_is_not_a_file_stops_the_start_in_one_line_with_exit_2()
     {
