@@ -324,11 +324,20 @@ public sealed class PreferenceStore
                 _warnings.WriteLine($"warning: cannot save settings {FilePath} (it is now {now.What}, not a file)");
                 return;
             }
-            // Same folder, so the rename never crosses file systems and stays atomic.
-            tmp = Path.Combine(dir, $".{Path.GetFileName(_target)}.{Environment.ProcessId}.tmp");
-            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // What the next start would refuse to read is not written: the file as it was stays.
+            var json = PreferenceJson.Write(_values);
+            if (json.Length > MaxFileBytes)
             {
-                f.Write(PreferenceJson.Write(_values));
+                _warnings.WriteLine($"warning: cannot save settings {FilePath} (they would take {json.Length} bytes, more than the {MaxFileBytes} a start reads)");
+                return;
+            }
+            // Same folder, so the rename never crosses file systems and stays atomic. A file of that name
+            // left by a save killed halfway goes first: it is never written through, as a link there would be.
+            tmp = Path.Combine(dir, $".{Path.GetFileName(_target)}.{Environment.ProcessId}.tmp");
+            File.Delete(tmp);
+            using (var f = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                f.Write(json);
                 f.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke(tmp);

@@ -127,6 +127,48 @@ public sealed class SettingsFileEdgeTests : IDisposable
     }
 
     [Fact]
+    public void Whatever_a_save_writes_the_next_start_reads_back_and_a_save_past_the_bound_writes_nothing()
+    {
+        var store = PreferenceStore.Open(PrefsPath, TextWriter.Null);
+        // A few long keys (each saved at once), then one whose length brings the file to the bound exactly.
+        long Saved() => new FileInfo(PrefsPath).Length;
+        int i = 0;
+        store.SetInt("k", 0);
+        while (Saved() + 150_000 < PreferenceStore.MaxFileBytes) store.SetInt($"k{i++}" + new string('a', 100_000), i);
+        int room = (int)(PreferenceStore.MaxFileBytes - Saved()) - ",\"\":7".Length - $"k{i}".Length;
+        store.SetInt($"k{i}" + new string('b', room), 7);
+        Assert.Equal(PreferenceStore.MaxFileBytes, new FileInfo(PrefsPath).Length);
+
+        var warnings = new StringWriter();
+        var next = PreferenceStore.Open(PrefsPath, warnings);
+        Assert.Equal(store.Snapshot(), next.Snapshot());
+        Assert.Equal("", warnings.ToString());
+
+        // One byte more would be set aside as too large by the next start: it is not written at all.
+        var saved = File.ReadAllBytes(PrefsPath);
+        next.SetInt("MUSC", 0);
+        Assert.Contains("cannot save settings", Assert.Single(LinesOf(warnings)));
+        Assert.Equal(saved, File.ReadAllBytes(PrefsPath));
+        Assert.Equal(0, next.GetInt("MUSC")); // the running game keeps it in memory
+        Assert.Equal(store.Snapshot(), PreferenceStore.Open(PrefsPath, TextWriter.Null).Snapshot());
+    }
+
+    [Fact]
+    public void A_link_planted_where_a_save_writes_its_temporary_file_leads_nowhere()
+    {
+        // The temporary file's name is known (it holds the process id); a link there once led the save into its target.
+        var theirs = _scratch["their-notes.txt"];
+        File.WriteAllText(theirs, "notes");
+        File.CreateSymbolicLink(_scratch[$".prefs.json.{Environment.ProcessId}.tmp"], theirs);
+
+        var store = PreferenceStore.Open(PrefsPath, TextWriter.Null);
+        store.SetInt("MUSC", 0);
+
+        Assert.Equal("notes", File.ReadAllText(theirs));
+        Assert.Equal(0, PreferenceStore.Open(PrefsPath, TextWriter.Null).GetInt("MUSC"));
+    }
+
+    [Fact]
     public void Values_that_are_not_whole_numbers_are_dropped_but_the_file_as_it_was_is_kept()
     {
         var bytes = "{\"MUSC\":0.0,\"TPFX\":1,\"ENFX\":0}"u8.ToArray();
