@@ -189,4 +189,31 @@ public sealed class AudioSourceTests
         Assert.False(music.IsPlaying);
         Assert.Single(host.Log.Sounds);
     }
+
+    [Fact]
+    public void A_long_run_keeps_every_voice_still_sounding_and_only_the_newest_that_ended()
+    {
+        // The monkey's long runs play sounds without end: the voices kept once grew with every one.
+        double now = 0;
+        var audio = new HeadlessAudio(() => now);
+        int music = audio.Play(s_music, 1f, 1f, loop: true);
+        int stopped = audio.Play(s_pop, 1f, 1f, loop: false);
+        audio.Stop(stopped);
+        int last = 0;
+        for (int i = 0; i < 100_000; i++, now += 0.1)
+        {
+            last = audio.Play(s_pop, 1f, 1f, loop: false);
+            if (i % 1000 == 0) audio.Play(s_music, 1f, 1f, loop: true);
+        }
+
+        int sounding = audio.Sounding.Count();
+        Assert.Equal(101, audio.Sounding.Count(v => v.Loop));
+        Assert.InRange(audio.Voices.Count, sounding + HeadlessAudio.EndedKept, 2 * (sounding + HeadlessAudio.EndedKept));
+        Assert.True(audio.IsPlaying(music));
+        Assert.True(audio.IsPlaying(last));
+        Assert.False(audio.IsPlaying(stopped));
+        // The newest that ended are still there to look at.
+        Assert.True(audio.Voices.ContainsKey(last - 1));
+        Assert.False(audio.IsPlaying(last - 10));
+    }
 }
