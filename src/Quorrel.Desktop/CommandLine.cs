@@ -108,6 +108,11 @@ public static class CommandLine
         "Keys: F11 toggles full screen (not in a kiosk). Esc does nothing (children press keys); close the window to quit,\n" +
         "or use \"Quit the game\" in the parents' settings (behind the gate), which works in full screen too.\n";
 
+    private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal)
+    {
+        "--help", "--version", "--headless", "--autoplay", "--taps", "--stats", "--fullscreen", "--windowed", "--kiosk",
+    };
+
     private static string LanguageCodes => string.Join(", ", Quorrel.Content.GameText.Codes);
 
     /// <summary>Parses <paramref name="args"/>; never throws.</summary>
@@ -124,6 +129,9 @@ public static class CommandLine
                 inlineValue = a[(eq + 1)..];
                 a = a[..eq];
             }
+
+            // A switch takes no value: "--headless=no" must not turn headless on.
+            if (inlineValue != null && s_switches.Contains(a)) return Fail($"{a} takes no value, not \"{args[i]}\"");
 
             string? Value()
             {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Content;
 using Quorrel.Desktop.Audio;
+using Quorrel.Desktop.Diagnostics;
 using Quorrel.Desktop.Input;
 using Quorrel.Desktop.Rendering;
 using Quorrel.Engine;
@@ -41,11 +42,6 @@ public static class DesktopWindow
     public static int Run(Options o, string assets, TextWriter output, TextWriter errors)
     {
         string? shotPath = o.Screenshot != null ? ScreenshotTarget.Check(o.Screenshot) : null;
-        if (!HasDisplay(Environment.GetEnvironmentVariable))
-        {
-            errors.WriteLine("quorrel: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run it in a desktop session, under xvfb-run, or with --headless");
-            return 2;
-        }
         using var claim = SettingsClaim.Take(o.PrefsPath, errors, headless: false);
         string settingsFolder = Program.SettingsFolder(o);
         if (claim.HeldElsewhere)
@@ -59,9 +55,16 @@ public static class DesktopWindow
         // Everything that can stop the start is found before the window opens.
         var prefs = claim.OpenStore(errors);
         string fontPath = FontLibrary.FindDefaultFont(assets);
-        // Every picture is looked at whole here, so a damaged one is told before a window flashes up.
+        // Every picture is looked at whole here, so a damaged one is told before a window flashes up;
+        // and a scene that is not there is told before the window and the sound device open.
         // The pictures made in code are kept on disk after the first run, so later starts read them.
         var content = GameContent.Read(assets, PictureCaching.Open(assets, Environment.GetEnvironmentVariable));
+        GameSession.CheckScene(content, o.Scene);
+        if (!HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            errors.WriteLine("quorrel: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run it in a desktop session, under xvfb-run, or with --headless");
+            return 2;
+        }
 
         if (!OpenWindow(o, errors)) return 2;
         // Full screen before the first scene is built, so that it takes the screen's shape.
@@ -80,6 +83,7 @@ public static class DesktopWindow
 
     private static bool OpenWindow(Options o, TextWriter errors)
     {
+        RaylibLog.Route(errors);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         var (width, height) = o.WindowSize ?? (StartWidth, StartHeight);
@@ -146,6 +150,7 @@ public static class DesktopWindow
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             Atlas?.Dispose();
             Raylib.CloseWindow();
+            RaylibLog.Stop();
         }
     }
 

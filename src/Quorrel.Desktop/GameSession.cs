@@ -21,15 +21,29 @@ public static class GameSession
         var runtime = new Runtime(seed, prefs, audio, urls);
         runtime.SetAspect(aspect);
         GameScenes.Start(runtime, content, GameWords.ForRun(content.Text, prefs, language, LanguageChoice.System()), menuDemo);
-        if (!runtime.Scenes.Has(scene))
-        {
-            var names = new List<string>(runtime.Scenes.Names);
-            names.Sort(StringComparer.Ordinal);
-            throw new UsageException($"no scene named \"{scene}\" (known: {string.Join(", ", names)})");
-        }
+        CheckScene(runtime.Scenes, scene);
         if (sceneLoaded != null) runtime.Scenes.SceneLoaded += sceneLoaded;
         runtime.Scenes.LoadNow(scene);
         return runtime;
+    }
+
+    /// <summary>
+    /// Finds <paramref name="scene"/> among the scenes of <paramref name="content"/> before anything
+    /// opens (no scene is built); an unknown name is a <see cref="UsageException"/> listing the known ones.
+    /// </summary>
+    public static void CheckScene(GameContent content, string scene)
+    {
+        var runtime = new Runtime(0, PreferenceStore.InMemory());
+        GameScenes.Start(runtime, content);
+        CheckScene(runtime.Scenes, scene);
+    }
+
+    private static void CheckScene(Quorrel.Engine.Scenes.SceneManager scenes, string scene)
+    {
+        if (scenes.Has(scene)) return;
+        var names = new List<string>(scenes.Names);
+        names.Sort(StringComparer.Ordinal);
+        throw new UsageException($"no scene named \"{scene}\" (known: {string.Join(", ", names)})");
     }
 
     /// <summary>Fixed step of scripted runs: one frame at 60 frames a second.</summary>

@@ -60,7 +60,8 @@ public sealed class PictureCache
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             string? home = env("HOME");
-            return string.IsNullOrEmpty(home) || home == "/" ? null : Path.Combine(home, ".cache", "quorrel", "pictures");
+            // A relative HOME would put the cache in whatever folder the game was started from.
+            return string.IsNullOrEmpty(home) || home == "/" || !Path.IsPathRooted(home) ? null : Path.Combine(home, ".cache", "quorrel", "pictures");
         }
         string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
         return string.IsNullOrEmpty(local) ? null : Path.Combine(local, "quorrel", "pictures");

@@ -103,9 +103,20 @@ public sealed class PreferenceStore
         else
             baseDir = Rooted(appData());
         if (baseDir == null)
-            throw new SettingsFileException("no folder for the settings: HOME is not set and XDG_CONFIG_HOME is unset; set one of them, or name the file with --prefs FILE");
+        {
+            string why = linux ? $"{Said("HOME", env("HOME"))} and {Said("XDG_CONFIG_HOME", env("XDG_CONFIG_HOME"))}" : "the system names no application-data folder";
+            throw new SettingsFileException($"no folder for the settings: {why}; set one of them to an absolute path, or name the file with --prefs FILE");
+        }
         return Path.Combine(baseDir, "quorrel", "prefs.json");
     }
+
+    // What is wrong with a variable that names no folder, as a parent would check it.
+    private static string Said(string name, string? value) => value switch
+    {
+        null => $"{name} is not set",
+        "" => $"{name} is empty",
+        _ => $"{name} is \"{value}\", not an absolute path",
+    };
 
     private static string? Rooted(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathRooted(path) ? path : null;
 

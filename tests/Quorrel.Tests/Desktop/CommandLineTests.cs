@@ -94,6 +94,11 @@ public class CommandLineTests
     [InlineData("--menu-demo cat:", "--menu-demo needs")]
     [InlineData("--menu-demo gate:19841", "--menu-demo needs")]
     [InlineData("--menu-demo", "--menu-demo needs")]
+    // A switch given a value was once taken as the switch: "--headless=no" ran headless.
+    [InlineData("--headless=no", "--headless takes no value, not \"--headless=no\"")]
+    [InlineData("--headless --stats=false", "--stats takes no value")]
+    [InlineData("--version=2", "--version takes no value")]
+    [InlineData("--kiosk=", "--kiosk takes no value")]
     public void Bad_command_lines_say_what_is_wrong(string line, string expectedPart)
     {
         var r = CommandLine.Parse(Split(line));
@@ -126,11 +131,14 @@ public class CommandLineTests
             Assert.Contains(option, output);
     }
 
-    [Fact]
-    public void An_unknown_scene_is_one_line_naming_it_and_exit_2()
+    // In the window it is found before the window, the sound device and the display are looked for.
+    [Theory]
+    [InlineData("--headless")]
+    [InlineData("--windowed")]
+    public void An_unknown_scene_is_one_line_naming_it_and_exit_2(string how)
     {
         var prefs = Path.Combine(Path.GetTempPath(), $"quorrel-cli-{Guid.NewGuid():N}", "prefs.json");
-        var (code, output, errors) = RunProgram(["--headless", "--frames", "1", "--scene", "Pzl_Nowhere", "--prefs", prefs]);
+        var (code, output, errors) = RunProgram([how, "--frames", "1", "--scene", "Pzl_Nowhere", "--prefs", prefs]);
         Assert.Equal(2, code);
         var lines = errors.TrimEnd('\n').Split('\n');
         Assert.Single(lines);

@@ -39,4 +39,26 @@ public class StartUpTests
     [MemberData(nameof(Faults))]
     public void Missing_or_broken_assets_are_told_apart_from_bugs(Exception e, Type? expected) =>
         Assert.Equal(expected, Program.AssetOrUsageFault(e)?.GetType());
+
+    [Fact]
+    public void Raylibs_own_messages_go_to_the_games_log_not_to_standard_output()
+    {
+        // raylib once printed "WARNING: IMAGE: ..." on standard output (its own printf), among the lines
+        // a script reads; now each of its messages is a line of the game's log, at raylib's level.
+        var log = new StringWriter { NewLine = "\n" };
+        try
+        {
+            Quorrel.Desktop.Diagnostics.RaylibLog.Route(log);
+            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            Raylib_cs.Raylib.TraceLog(Raylib_cs.TraceLogLevel.Warning, "IMAGE: Failed to load image data");
+            Raylib_cs.Raylib.TraceLog(Raylib_cs.TraceLogLevel.Info, "below the level: not told");
+        }
+        finally
+        {
+            Quorrel.Desktop.Diagnostics.RaylibLog.Stop();
+        }
+
+        Assert.Contains("quorrel: raylib: warning: IMAGE: Failed to load image data\n", log.ToString());
+        Assert.DoesNotContain("not told", log.ToString());
+    }
 }

@@ -266,6 +266,21 @@ public sealed class SettingsFileEdgeTests : IDisposable
         }
     }
 
+    // With no home anywhere the line says what is wrong with each variable: "not set" alone once
+    // sent a parent looking for a HOME that was there, but empty or relative.
+    [Theory]
+    [InlineData(null, null, "HOME is not set and XDG_CONFIG_HOME is not set")]
+    [InlineData("", "", "HOME is empty and XDG_CONFIG_HOME is empty")]
+    [InlineData("home/ann", "config", "HOME is \"home/ann\", not an absolute path and XDG_CONFIG_HOME is \"config\", not an absolute path")]
+    public void No_home_says_which_variable_is_unset_empty_or_relative(string? home, string? xdg, string says)
+    {
+        var e = Assert.Throws<SettingsFileException>(() => PreferenceStore.DefaultPath(
+            name => name switch { "XDG_CONFIG_HOME" => xdg, "HOME" => home, _ => null }, () => null, () => null, linux: true));
+
+        Assert.Contains(says, e.Message);
+        Assert.Contains("--prefs", e.Message);
+    }
+
     [Fact]
     public void A_store_opened_to_read_only_reads_the_file_and_never_writes_renames_or_cleans_there()
     {
