@@ -8,7 +8,8 @@ namespace Quorrel.Engine.Graphics;
 /// A look at a whole PNG file, at start, before any scene needs its pixels: a regular file of at most
 /// <see cref="MaxFileBytes"/>, its chunks whole and in order, and its pixel data inflating to exactly the
 /// rows its header promises (the zlib checksum at their end matching). A file cut short or damaged
-/// inside its body is found here, although its header reads well; a file that passes decodes.
+/// inside its body is found here, although its header reads well; a file that passes decodes. The
+/// file is read in one pass and its pixels are not kept, so looking at every picture costs little memory.
 /// </summary>
 public static class PngFileCheck
 {
@@ -36,56 +37,55 @@ public static class PngFileCheck
     /// <summary>What is wrong with the picture file at <paramref name="path"/>, or null when it is a PNG picture that decodes.</summary>
     public static string? Problem(string path)
     {
-        byte[] file;
         try
         {
-            file = FileProbe.ReadRegularFile(path, MaxFileBytes);
+            using var f = FileProbe.OpenRegular(path);
+            if (f.Length > MaxFileBytes) return $"too large ({f.Length} bytes, at most {MaxFileBytes})";
+            return Problem(f);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException)
+        catch (FileNotFoundException)
+        {
+            return "picture file not found";
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             // "PATH: cannot read it (why)": the reason without the path, which the caller names.
             int colon = e.Message.IndexOf(": ", StringComparison.Ordinal);
-            return e is FileNotFoundException ? "picture file not found" : colon >= 0 ? e.Message[(colon + 2)..] : e.Message;
+            return e is InvalidDataException && colon >= 0 ? e.Message[(colon + 2)..] : $"cannot read it ({FileProbe.Reason(e)})";
         }
-        return Problem(file);
     }
 
-    /// <summary>What is wrong with the PNG file whose bytes are <paramref name="file"/>, or null.</summary>
-    public static string? Problem(byte[] file)
+    /// <summary>What is wrong with the PNG file read from <paramref name="file"/>, or null.</summary>
+    public static string? Problem(Stream file)
     {
-        if (file.Length < s_signature.Length || !file.AsSpan(0, s_signature.Length).SequenceEqual(s_signature)) return "not a PNG picture";
-        int at = s_signature.Length;
-        int width = 0, height = 0, bitDepth = 0, colourType = 0, interlace = 0;
-        bool header = false, palette = false, ended = false;
-        var data = new List<(int Start, int Length)>();
-        while (!ended)
+        var chunks = new Chunks(file);
+        Span<byte> signature = stackalloc byte[8];
+        if (file.ReadAtLeast(signature, 8, throwOnEndOfStream: false) < 8 || !signature.SequenceEqual(s_signature)) return "not a PNG picture";
+        if (chunks.Next() is { } notHeader) return notHeader;
+        if (chunks.Type != "IHDR" || chunks.Length != 13) return "damaged (no header chunk first)";
+        Span<byte> header = stackalloc byte[13];
+        if (chunks.Read(header) != 13) return "cut short (a chunk runs past the end of the file)";
+        int width = BinaryPrimitives.ReadInt32BigEndian(header), height = BinaryPrimitives.ReadInt32BigEndian(header[4..]);
+        int bitDepth = header[8], colourType = header[9], interlace = header[12];
+        if (width <= 0 || height <= 0) return "a PNG with no size";
+        if (Channels(colourType) == 0 || header[10] != 0 || header[11] != 0 || interlace > 1 || bitDepth is not (1 or 2 or 4 or 8 or 16))
+            return "damaged (a header no picture has)";
+
+        // Up to the pixel data; then the data itself, inflated as it is read; then on to the end.
+        bool palette = false;
+        while (true)
         {
-            if (file.Length - at < 12) return "cut short (a chunk is missing its end)";
-            uint length = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(at));
-            if (length > int.MaxValue || length > file.Length - at - 12) return "cut short (a chunk runs past the end of the file)";
-            var type = file.AsSpan(at + 4, 4);
-            foreach (byte b in type)
-                if (!char.IsAsciiLetter((char)b)) return "damaged (a chunk with no name)";
-            var body = file.AsSpan(at + 8, (int)length);
-            if (!header)
-            {
-                if (!type.SequenceEqual("IHDR"u8) || length != 13) return "damaged (no header chunk first)";
-                width = BinaryPrimitives.ReadInt32BigEndian(body);
-                height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
-                (bitDepth, colourType, interlace) = (body[8], body[9], body[12]);
-                if (width <= 0 || height <= 0) return "a PNG with no size";
-                if (Channels(colourType) == 0 || body[10] != 0 || body[11] != 0 || interlace > 1 || bitDepth is not (1 or 2 or 4 or 8 or 16))
-                    return "damaged (a header no picture has)";
-                header = true;
-            }
-            else if (type.SequenceEqual("PLTE"u8)) palette = true;
-            else if (type.SequenceEqual("IDAT"u8)) data.Add((at + 8, (int)length));
-            else if (type.SequenceEqual("IEND"u8)) ended = true;
-            at += 12 + (int)length;
+            if (chunks.Next() is { } problem) return problem;
+            if (chunks.Type == "IDAT") break;
+            if (chunks.Type == "IEND") return "damaged (no pixel data)";
+            palette |= chunks.Type == "PLTE";
         }
-        if (data.Count == 0) return "damaged (no pixel data)";
         if (colourType == 3 && !palette) return "damaged (no palette)";
-        return Inflates(file, data, RowLengths(width, height, bitDepth * Channels(colourType), interlace)) ? null : "damaged (its pixel data does not unpack)";
+        if (!Inflates(chunks, RowLengths(width, height, bitDepth * Channels(colourType), interlace)))
+            return chunks.Problem ?? "damaged (its pixel data does not unpack)";
+        while (chunks.Type != "IEND")
+            if (chunks.Next() is { } problem) return problem;
+        return null;
     }
 
     private static int Channels(int colourType) => colourType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
@@ -105,12 +105,12 @@ public static class PngFileCheck
 
     // Inflates the pixel data without keeping it: every row must begin with a known filter, the rows
     // must fill the data exactly, and zlib's own checksum must hold.
-    private static bool Inflates(byte[] file, List<(int Start, int Length)> data, IEnumerable<long> rows)
+    private static bool Inflates(Chunks chunks, IEnumerable<long> rows)
     {
         try
         {
-            using var z = new ZLibStream(new ChunkStream(file, data), CompressionMode.Decompress);
-            var buffer = new byte[1 << 16];
+            using var z = new ZLibStream(new PixelData(chunks), CompressionMode.Decompress, leaveOpen: true);
+            var buffer = new byte[1 << 15];
             int have = 0, used = 0;
             foreach (long row in rows)
             {
@@ -132,7 +132,7 @@ public static class PngFileCheck
                 }
             }
             // Nothing may follow the last row, and reading to the end checks the checksum.
-            return used == have && z.Read(buffer) == 0;
+            return used == have && z.Read(buffer) == 0 && chunks.Problem == null;
         }
         catch (InvalidDataException)
         {
@@ -140,26 +140,83 @@ public static class PngFileCheck
         }
     }
 
-    // The pixel data of several chunks read as one stream, without copying it together.
-    private sealed class ChunkStream(byte[] file, List<(int Start, int Length)> chunks) : Stream
+    // The file's chunks, one after another: the current one's type and length, and its data to read.
+    private sealed class Chunks(Stream file)
     {
-        private int _chunk, _offset;
+        private long _left;
+        private bool _crcLeft;
 
+        public string Type { get; private set; } = "";
+        public long Length { get; private set; }
+
+        // Set when the file ended inside a chunk, or a chunk was malformed, while the pixel data was read.
+        public string? Problem { get; set; }
+
+        // Skips what is left of the current chunk and reads the next one's length and type; the problem, or null.
+        public string? Next()
+        {
+            Span<byte> head = stackalloc byte[8];
+            if (!Skip(_left + (_crcLeft ? 4 : 0))) return "cut short (a chunk runs past the end of the file)";
+            if (file.ReadAtLeast(head, 8, throwOnEndOfStream: false) < 8) return "cut short (a chunk is missing its end)";
+            uint length = BinaryPrimitives.ReadUInt32BigEndian(head);
+            if (length > int.MaxValue) return "damaged (a chunk of impossible length)";
+            foreach (byte b in head[4..])
+                if (!char.IsAsciiLetter((char)b)) return "damaged (a chunk with no name)";
+            Type = System.Text.Encoding.ASCII.GetString(head[4..]);
+            Length = _left = length;
+            _crcLeft = true;
+            return null;
+        }
+
+        // Reads from the current chunk's data only.
+        public int Read(Span<byte> into)
+        {
+            if (_left == 0) return 0;
+            int n = file.Read(into[..(int)Math.Min(into.Length, _left)]);
+            if (n == 0) Problem = "cut short (a chunk runs past the end of the file)";
+            _left -= n;
+            return n;
+        }
+
+        private bool Skip(long bytes)
+        {
+            if (bytes == 0) return true;
+            if (file.CanSeek)
+            {
+                if (file.Position + bytes > file.Length) return false;
+                file.Seek(bytes, SeekOrigin.Current);
+                return true;
+            }
+            Span<byte> sink = stackalloc byte[4096];
+            for (long left = bytes; left > 0;)
+            {
+                int n = file.Read(sink[..(int)Math.Min(sink.Length, left)]);
+                if (n == 0) return false;
+                left -= n;
+            }
+            return true;
+        }
+    }
+
+    // The data of the pixel chunks, which follow one another, read as one stream.
+    private sealed class PixelData(Chunks chunks) : Stream
+    {
         public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
 
         public override int Read(Span<byte> buffer)
         {
-            while (_chunk < chunks.Count && _offset == chunks[_chunk].Length)
+            while (true)
             {
-                _chunk++;
-                _offset = 0;
+                int n = chunks.Read(buffer);
+                if (n > 0 || chunks.Problem != null) return n;
+                // This chunk is done: the next one carries on the data only if it is pixel data too.
+                if (chunks.Next() is { } problem)
+                {
+                    chunks.Problem = problem;
+                    return 0;
+                }
+                if (chunks.Type != "IDAT") return 0;
             }
-            if (_chunk == chunks.Count) return 0;
-            var (start, length) = chunks[_chunk];
-            int n = Math.Min(buffer.Length, length - _offset);
-            file.AsSpan(start + _offset, n).CopyTo(buffer);
-            _offset += n;
-            return n;
         }
 
         public override bool CanRead => true;
