@@ -174,6 +174,7 @@ public static class DesktopWindow
             int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
             runtime.RequestAspect((float)windowWidth / Math.Max(1, windowHeight));
             var map = new CanvasMapping(windowWidth, windowHeight, runtime.CanvasSize.X);
+            if (MouseButtonHook.TakeFault() is { } fault) throw new InvalidOperationException("the mouse-button callback failed", fault);
             var (pixel, down) = session.Input.Sample(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
             runtime.Input.SetMouse(map.ToCanvas(pixel), down);
 

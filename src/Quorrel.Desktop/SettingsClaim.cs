@@ -1,3 +1,4 @@
+using Quorrel.Desktop.Diagnostics;
 using Quorrel.Engine.Prefs;
 
 namespace Quorrel.Desktop;
@@ -12,12 +13,14 @@ namespace Quorrel.Desktop;
 public sealed class SettingsClaim : IDisposable
 {
     private readonly SingleInstance? _lock;
+    private readonly RunMarker? _marker;
 
-    private SettingsClaim(string path, SingleInstance? held, bool readOnly)
+    private SettingsClaim(string path, SingleInstance? held, bool readOnly, RunMarker? marker = null)
     {
         PrefsPath = path;
         _lock = held;
         ReadOnly = readOnly;
+        _marker = marker;
     }
 
     /// <summary>The settings file.</summary>
@@ -40,7 +43,8 @@ public sealed class SettingsClaim : IDisposable
         try
         {
             var held = SingleInstance.TryAcquire(SingleInstance.LockPathFor(path));
-            if (held != null) return new SettingsClaim(path, held, readOnly: false);
+            // The holder of the lock also leaves a mark of its run, so the next start can tell of one that did not close.
+            if (held != null) return new SettingsClaim(path, held, readOnly: false, RunMarker.Place(Path.GetDirectoryName(path)!, errors, DateTime.UtcNow));
             if (headless)
                 errors.WriteLine($"quorrel: warning: another copy of Quorrel is running with the settings {path}; this run reads them and saves nothing");
             return new SettingsClaim(path, null, readOnly: true) { HeldElsewhere = true };
@@ -57,5 +61,9 @@ public sealed class SettingsClaim : IDisposable
         ReadOnly ? PreferenceStore.OpenReadOnly(PrefsPath, warnings) : PreferenceStore.Open(PrefsPath, warnings);
 
     /// <inheritdoc/>
-    public void Dispose() => _lock?.Dispose();
+    public void Dispose()
+    {
+        _marker?.Dispose();
+        _lock?.Dispose();
+    }
 }

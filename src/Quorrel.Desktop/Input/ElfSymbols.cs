@@ -8,11 +8,14 @@ public static class ElfSymbols
 {
     private const int SymbolTable = 2, FunctionType = 2;
 
+    /// <summary>The largest library read: far above raylib's own (a few megabytes).</summary>
+    public const long MaxFileBytes = 256 << 20;
+
     /// <summary>The value of each of <paramref name="names"/> that the file's full symbol table holds as a defined function.</summary>
     public static Dictionary<string, ulong> Read(string path, params string[] names)
     {
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
-        var file = File.ReadAllBytes(path);
+        var file = Quorrel.Engine.Platform.FileProbe.ReadRegularFile(path, MaxFileBytes);
         ReadOnlySpan<byte> f = file;
         if (f.Length < 64 || !f[..4].SequenceEqual("\u007fELF"u8) || f[4] != 2 || f[5] != 1)
             throw new InvalidDataException($"{path}: not a 64-bit little-endian ELF file");

@@ -110,6 +110,27 @@ public sealed class StartFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_run_that_ended_without_closing_is_told_once_by_the_next_start()
+    {
+        // A fault inside a native library ends the process with no report and no log line; what is left
+        // is the mark of its run, which only a run that ends as the program sees it takes away.
+        var prefs = _scratch["prefs.json"];
+        var mark = _scratch[Quorrel.Desktop.Diagnostics.RunMarker.FileName];
+        var errors = new StringWriter();
+        using (SettingsClaim.Take(prefs, errors, headless: false)) Assert.True(File.Exists(mark));
+        Assert.False(File.Exists(mark));
+        Assert.Equal("", errors.ToString());
+
+        // What a run killed, or stopped in native code, leaves.
+        File.WriteAllText(mark, "started 2027-01-02 07:00:00 UTC, version 1.0.0, process 4242\n");
+        using (SettingsClaim.Take(prefs, errors, headless: false)) { }
+        using (SettingsClaim.Take(prefs, errors, headless: false)) { }
+
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("the last run (started 2027-01-02 07:00:00 UTC, version 1.0.0, process 4242) ended without closing", line);
+    }
+
+    [Fact]
     public void A_headless_run_beside_a_window_reads_the_settings_and_never_writes_them()
     {
         UseSourceTreeAssets();
