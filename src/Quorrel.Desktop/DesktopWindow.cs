@@ -132,6 +132,7 @@ public static class DesktopWindow
             }
 
             if (content.Voices.Problem is { } voices) errors.WriteLine($"quorrel: warning: {voices}; the animals' names are not said");
+            if (content.AnimalSounds.Problem is { } animals) errors.WriteLine($"quorrel: warning: {animals}; the animals make no sounds");
             var fonts = new FontLibrary(fontPath, content.Text.Codepoints());
             var atlas = Atlas = new TextureAtlas();
             var renderer = Renderer = new SceneRenderer(atlas, fonts, new QuadWriter());

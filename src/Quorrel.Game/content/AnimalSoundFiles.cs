@@ -41,13 +41,17 @@ public sealed class AnimalSoundFiles
         }
     }
 
-    /// <summary>The animals' sounds in <paramref name="folder"/> (the assets' <c>animals/</c>); none when it or its list is not there.</summary>
-    public static AnimalSoundFiles Load(string folder)
-    {
-        string list = Path.Combine(folder, ListName);
-        if (FileProbe.Look(list).Kind != FileKind.Regular) return new AnimalSoundFiles(folder, [], _ => false);
-        return new AnimalSoundFiles(folder, File.ReadAllLines(list), path => FileProbe.Look(path).Kind == FileKind.Regular);
-    }
+    /// <summary>
+    /// The animals' sounds in <paramref name="folder"/> (the assets' <c>animals/</c>); none when it or its
+    /// list is not there. A list that cannot be read or is damaged counts as missing too: the animals are
+    /// silent, and <see cref="Problem"/> says why.
+    /// </summary>
+    public static AnimalSoundFiles Load(string folder) =>
+        LengthList.Load(Path.Combine(folder, ListName), lines => new AnimalSoundFiles(folder, lines, path => FileProbe.Look(path).Kind == FileKind.Regular),
+            problem => new AnimalSoundFiles(folder, [], _ => false) { Problem = problem });
+
+    /// <summary>Why the list of the animals' sounds was there but could not be used (one line naming it), or null.</summary>
+    public string? Problem { get; private init; }
 
     /// <summary>The sounds of a list's lines, with <paramref name="exists"/> saying which files are there; for tests.</summary>
     public static AnimalSoundFiles FromList(string folder, IEnumerable<string> lines, Func<string, bool> exists) => new(folder, lines, exists);

@@ -1,4 +1,3 @@
-using System.Text;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Platform;
 
@@ -43,32 +42,14 @@ public sealed class VoiceFiles
         }
     }
 
-    /// <summary>The largest list read: far above the real one (a few kilobytes).</summary>
-    public const long MaxListBytes = 1 << 20;
-
     /// <summary>
     /// The spoken names in <paramref name="folder"/> (the assets' <c>voices/</c>); none when it or its
-    /// list is not there. A list that cannot be read or is damaged (not a regular file, too large, a line
-    /// that is not "language animal seconds") counts as missing too: the game plays on without names,
-    /// and <see cref="Problem"/> says why.
+    /// list is not there. A list that cannot be read or is damaged counts as missing too: the game plays
+    /// on without names, and <see cref="Problem"/> says why.
     /// </summary>
-    public static VoiceFiles Load(string folder)
-    {
-        string list = Path.Combine(folder, ListName);
-        try
-        {
-            var text = Encoding.UTF8.GetString(FileProbe.ReadRegularFile(list, MaxListBytes));
-            return new VoiceFiles(folder, text.Split('\n'), Exists);
-        }
-        catch (FileNotFoundException)
-        {
-            return new VoiceFiles(folder, [], _ => false);
-        }
-        catch (InvalidDataException e)
-        {
-            return new VoiceFiles(folder, [], _ => false) { Problem = e.Message };
-        }
-    }
+    public static VoiceFiles Load(string folder) =>
+        LengthList.Load(Path.Combine(folder, ListName), lines => new VoiceFiles(folder, lines, Exists),
+            problem => new VoiceFiles(folder, [], _ => false) { Problem = problem });
 
     /// <summary>Why the list of spoken names was there but could not be used (one line naming it), or null.</summary>
     public string? Problem { get; private init; }

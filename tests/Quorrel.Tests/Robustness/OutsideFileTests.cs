@@ -36,11 +36,17 @@ public sealed class OutsideFileTests : IDisposable
         // A picture made in code and kept on disk: absent, so it is made again.
         ["picture cache file"] = new("cache/box_8x4.qpx", PictureCache.LargestFile(8, 4), (_, path) =>
             new(PictureCache.TryRead(path, 8, 4) == null, null)),
-        // The spoken names: the game speaks no names, as with no list, and says why once.
-        ["voices/lengths.txt"] = new("voices/lengths.txt", VoiceFiles.MaxListBytes, (s, path) =>
+        // The lists of the spoken names and of the animals' sounds: none of those sounds, as with no list, and why in one line.
+        // Their bound is a megabyte, far above the few kilobytes of the real ones.
+        ["voices/lengths.txt"] = new("voices/lengths.txt", 1 << 20, (s, path) =>
         {
             var voices = VoiceFiles.Load(s["voices"]);
             return new(voices.Languages.Count == 0, voices.Problem);
+        }),
+        ["animals/lengths.txt"] = new("animals/lengths.txt", 1 << 20, (s, path) =>
+        {
+            var sounds = AnimalSoundFiles.Load(s["animals"]);
+            return new(sounds.Files.Count == 0, sounds.Problem);
         }),
         // The settings named with --prefs: one line (exit 2); a file too large is set aside and the game plays on defaults.
         ["settings"] = new("prefs.json", PreferenceStore.MaxFileBytes, (_, path) =>
@@ -102,6 +108,11 @@ public sealed class OutsideFileTests : IDisposable
         { "voices/lengths.txt", "folder", true, true },
         { "voices/lengths.txt", "past its bound", true, true },
         { "voices/lengths.txt", "damaged", true, true },
+        { "animals/lengths.txt", "fifo", true, true },
+        { "animals/lengths.txt", "link to /dev/zero", true, true },
+        { "animals/lengths.txt", "folder", true, true },
+        { "animals/lengths.txt", "past its bound", true, true },
+        { "animals/lengths.txt", "damaged", true, true },
         { "settings", "fifo", false, true },
         { "settings", "link to /dev/zero", false, true },
         { "settings", "folder", false, true },
