@@ -52,6 +52,7 @@ public static class DesktopWindow
             return 1;
         }
         var front = new FrontRequest(settingsFolder);
+        using var signals = EndSignals.Listen();
         // Everything that can stop the start is found before the window opens.
         var prefs = claim.OpenStore(errors);
         string fontPath = FontLibrary.FindDefaultFont(assets);
@@ -73,7 +74,7 @@ public static class DesktopWindow
         try
         {
             session.Start(o, prefs, assets, content, fontPath, errors);
-            return Loop(session, o, shotPath, front, output, errors);
+            return Loop(session, o, shotPath, front, signals, output, errors);
         }
         finally
         {
@@ -155,7 +156,7 @@ public static class DesktopWindow
         }
     }
 
-    private static int Loop(WindowSession session, Options o, string? shotPath, FrontRequest front, TextWriter output, TextWriter errors)
+    private static int Loop(WindowSession session, Options o, string? shotPath, FrontRequest front, EndSignals signals, TextWriter output, TextWriter errors)
     {
         var runtime = session.Runtime;
         var screen = new DesktopScreen(o.Kiosk);
@@ -166,6 +167,12 @@ public static class DesktopWindow
         bool saved = false;
         while (!screen.QuitAsked)
         {
+            // Logout, shutdown or kill: the run ends as a closed window does, in a kiosk too.
+            if (signals.Line is { } signalled)
+            {
+                errors.WriteLine(signalled);
+                break;
+            }
             // A kiosk's window does not close: the parents' gate opens, and passing it offers quitting.
             if (Raylib.WindowShouldClose() && !(o.Kiosk && runtime.RequestClose())) break;
             if (Raylib.IsKeyPressed(KeyboardKey.F11) && !o.Kiosk) screen.Toggle(runtime);
@@ -215,6 +222,7 @@ public static class DesktopWindow
         }
         // The game keeps what it holds (the settings panel's boxes, when it is open) before the store goes.
         runtime.Close();
+        signals.Closed();
         if (o.Stats) output.WriteLine(stats.Summary(atlas));
         if (shotPath != null && !saved)
         {

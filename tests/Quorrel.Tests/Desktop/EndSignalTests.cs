@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Quorrel.Desktop.Diagnostics;
+using Quorrel.Tests.Robustness;
+
+namespace Quorrel.Tests.Desktop;
+
+/// <summary>
+/// A run asked to end by the system (logout, shutdown, <c>kill</c>, Ctrl+C) ends as a closed window
+/// does: the run closes, the game keeps what it holds, and the program exits 0. The run is a child
+/// process (the headless game, whose loop is the window's without drawing), so the signal reaches it alone.
+/// </summary>
+public sealed class EndSignalTests : IDisposable
+{
+    private readonly Scratch _scratch = new();
+
+    public void Dispose() => _scratch.Dispose();
+
+    [Theory]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(2, "SIGINT")]
+    [InlineData(1, "SIGHUP")]
+    public async Task A_signal_to_end_closes_the_run_keeps_the_settings_and_exits_0(int signal, string name)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var prefs = _scratch["prefs.json"];
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "quorrel.dll"), "--headless", "--scene", "MenuScene", "--prefs", prefs })
+            psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        var errors = game.StandardError.ReadToEndAsync();
+        try
+        {
+            // Running: the menu's first start has written the settings and the run its mark.
+            var mark = _scratch[RunMarker.FileName];
+            for (int i = 0; i < 600 && !(File.Exists(prefs) && File.Exists(mark)); i++) Thread.Sleep(50);
+            Assert.True(File.Exists(prefs) && File.Exists(mark), "the game did not start");
+            // Taken away while it runs: only a save at the run's close writes it again.
+            File.Delete(prefs);
+
+            Assert.Equal(0, Kill(game.Id, signal));
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end");
+
+            Assert.Equal(0, game.ExitCode);
+            Assert.Contains($"quorrel: {name} received", await errors);
+            Assert.Contains("\"MUSC\":1", File.ReadAllText(prefs));
+            Assert.False(File.Exists(mark)); // it ended as the program sees an end, not as a kill
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+}
