@@ -41,6 +41,8 @@ public static class DesktopWindow
     /// <summary>Opens the window and plays until it is closed (or for the frames asked for); returns the exit code.</summary>
     public static int Run(Options o, string assets, TextWriter output, TextWriter errors)
     {
+        // From the first moment: a signal during the start ends the run at its first frame.
+        using var signals = EndSignals.Listen();
         string? shotPath = o.Screenshot != null ? ScreenshotTarget.Check(o.Screenshot) : null;
         using var claim = SettingsClaim.Take(o.PrefsPath, errors, headless: false);
         string settingsFolder = Program.SettingsFolder(o);
@@ -52,7 +54,6 @@ public static class DesktopWindow
             return 1;
         }
         var front = new FrontRequest(settingsFolder);
-        using var signals = EndSignals.Listen();
         // Everything that can stop the start is found before the window opens.
         var prefs = claim.OpenStore(errors);
         string fontPath = FontLibrary.FindDefaultFont(assets);

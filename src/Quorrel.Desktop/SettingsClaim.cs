@@ -40,25 +40,36 @@ public sealed class SettingsClaim : IDisposable
     public static SettingsClaim Take(string? prefsOption, TextWriter errors, bool headless)
     {
         string path = Path.GetFullPath(prefsOption ?? PreferenceStore.DefaultPath());
+        bool given = prefsOption != null;
         try
         {
             var held = SingleInstance.TryAcquire(SingleInstance.LockPathFor(path));
             // The holder of the lock also leaves a mark of its run, so the next start can tell of one that did not close.
-            if (held != null) return new SettingsClaim(path, held, readOnly: false, RunMarker.Place(Path.GetDirectoryName(path)!, errors, DateTime.UtcNow));
+            if (held != null) return new SettingsClaim(path, held, readOnly: false, RunMarker.Place(Path.GetDirectoryName(path)!, errors, DateTime.UtcNow)) { Given = given };
             if (headless)
                 errors.WriteLine($"quorrel: warning: another copy of Quorrel is running with the settings {path}; this run reads them and saves nothing");
-            return new SettingsClaim(path, null, readOnly: true) { HeldElsewhere = true };
+            return new SettingsClaim(path, null, readOnly: true) { HeldElsewhere = true, Given = given };
         }
         catch (LockFailedException e)
         {
             errors.WriteLine($"quorrel: warning: {e.Message}; the settings are read but changes are not saved");
-            return new SettingsClaim(path, null, readOnly: true);
+            return new SettingsClaim(path, null, readOnly: true) { Given = given };
         }
     }
 
-    /// <summary>Opens the store as the claim allows.</summary>
-    public PreferenceStore OpenStore(TextWriter warnings) =>
-        ReadOnly ? PreferenceStore.OpenReadOnly(PrefsPath, warnings) : PreferenceStore.Open(PrefsPath, warnings);
+    /// <summary>
+    /// Opens the store as the claim allows. Settings at the usual place that are not a file (a folder, a
+    /// FIFO, a link to a device) are played on defaults with one warning and never saved over; settings
+    /// named with --prefs that are not a file stop the start in one line.
+    /// </summary>
+    public PreferenceStore OpenStore(TextWriter warnings)
+    {
+        var notAFile = Given ? PreferenceStore.NotAFile.Stops : PreferenceStore.NotAFile.HoldsSaves;
+        return ReadOnly ? PreferenceStore.OpenReadOnly(PrefsPath, warnings, notAFile) : PreferenceStore.Open(PrefsPath, warnings, notAFile);
+    }
+
+    /// <summary>Whether the settings file was named on the command line (--prefs) rather than found at the usual place.</summary>
+    public bool Given { get; private init; }
 
     /// <inheritdoc/>
     public void Dispose()

@@ -28,6 +28,7 @@ public sealed class PreferenceStore
     private readonly OrderedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly TextWriter _warnings;
     private readonly bool _readOnly;
+    private NotAFile _notAFile;
     private string? _target;
 
     private PreferenceStore(string? path, TextWriter warnings, bool readOnly)
@@ -54,9 +55,25 @@ public sealed class PreferenceStore
     public static PreferenceStore InMemory() => new(null, TextWriter.Null, readOnly: false);
 
     /// <summary>Opens the store kept in <paramref name="path"/>, reading it once; throws <see cref="SettingsFileException"/> when the path is not a file.</summary>
-    public static PreferenceStore Open(string path, TextWriter? warnings = null)
+    public static PreferenceStore Open(string path, TextWriter? warnings = null) => Open(path, warnings, notAFile: NotAFile.Stops);
+
+    /// <summary>What a store does when its path is not a file (a folder, a FIFO, a device).</summary>
+    public enum NotAFile
     {
-        var store = new PreferenceStore(Path.GetFullPath(path), warnings ?? Console.Error, readOnly: false);
+        /// <summary>A <see cref="SettingsFileException"/>: the path was named on purpose (<c>--prefs</c>), and is wrong.</summary>
+        Stops,
+
+        /// <summary>
+        /// One warning, then defaults in memory and no save ever: the usual place, which a parent who
+        /// double-clicks the game never names and would never see a message about.
+        /// </summary>
+        HoldsSaves,
+    }
+
+    /// <summary>Opens the store kept in <paramref name="path"/>, reading it once; a path that is not a file does as <paramref name="notAFile"/> says.</summary>
+    public static PreferenceStore Open(string path, TextWriter? warnings, NotAFile notAFile)
+    {
+        var store = new PreferenceStore(Path.GetFullPath(path), warnings ?? Console.Error, readOnly: false) { _notAFile = notAFile };
         store.Load();
         return store;
     }
@@ -65,9 +82,9 @@ public sealed class PreferenceStore
     /// Opens the store in <paramref name="path"/> to read only: nothing is ever written, renamed or
     /// cleaned there (another running copy of the game owns the file). Changes stay in memory.
     /// </summary>
-    public static PreferenceStore OpenReadOnly(string path, TextWriter? warnings = null)
+    public static PreferenceStore OpenReadOnly(string path, TextWriter? warnings = null, NotAFile notAFile = NotAFile.Stops)
     {
-        var store = new PreferenceStore(Path.GetFullPath(path), warnings ?? Console.Error, readOnly: true);
+        var store = new PreferenceStore(Path.GetFullPath(path), warnings ?? Console.Error, readOnly: true) { _notAFile = notAFile };
         store.SavesHeld = true;
         store.Load();
         return store;
@@ -181,6 +198,11 @@ public sealed class PreferenceStore
             case FileKind.Directory:
             case FileKind.Special:
             case FileKind.Link:
+                if (_notAFile == NotAFile.HoldsSaves)
+                {
+                    HoldSaves($"the settings file {path} is {facts.What}, not a file");
+                    return;
+                }
                 throw new SettingsFileException($"the settings file {path} is {facts.What}, not a file; name a regular file with --prefs FILE");
             case FileKind.Unknown:
                 HoldSaves($"cannot read settings {path} ({facts.Problem})");

@@ -27,6 +27,9 @@ public sealed class ZobSettingsManager : Component
     /// <summary>The window was asked to close (a kiosk run): the parents' gate opens, and passing it offers quitting.</summary>
     public bool closeAsked;
 
+    /// <summary>Whether the parents were told, this run, that changes cannot be saved (the notice shows once).</summary>
+    public bool savesHeldTold;
+
     /// <summary>The menu category shown last: 0 farm, 1 wild, 2 sea, 3 mixed. Never stored.</summary>
     public int curMenuCatIdx;
 

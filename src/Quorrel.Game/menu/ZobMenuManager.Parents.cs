@@ -43,6 +43,8 @@ public sealed partial class ZobMenuManager
     public ImageWidget[] IMG_SettingsTabs = [];
     /// <summary>The short notice shown after an erase.</summary>
     public SceneObject? GO_ResetNotice;
+    /// <summary>The notice that changes cannot be saved on this computer, shown once a run when the panel opens.</summary>
+    public SceneObject? GO_SavesHeldNotice;
 
     private static readonly Color s_tabShown = Color.FromBytes(255, 255, 255);
     private static readonly Color s_tabHidden = Color.FromBytes(214, 224, 246);
@@ -64,6 +66,7 @@ public sealed partial class ZobMenuManager
             else GO_RateButton.Hide();
         }
         GO_ResetNotice?.Hide();
+        GO_SavesHeldNotice?.Hide();
         if (settingsManager == null) return;
         SetBox(IMG_MusicCHK, settingsManager.musicFlag);
         SetBox(IMG_TapFxCHK, settingsManager.tapFxFlag);
@@ -295,4 +298,19 @@ public sealed partial class ZobMenuManager
 
     /// <summary>Takes the erase notice away.</summary>
     public void parentsHideResetNotice() => GO_ResetNotice?.Hide();
+
+    /// <summary>
+    /// When the settings cannot be saved (no lock beside them, a settings file that cannot be read or is
+    /// not a file), tells the parents so once a run as the panel opens: otherwise only the log would,
+    /// and their choices would be gone at the next start without a word.
+    /// </summary>
+    public void parentsTellIfSavesHeld()
+    {
+        if (GO_SavesHeldNotice == null || !Runtime.Prefs.SavesHeld || settingsManager is not { savesHeldTold: false } settings) return;
+        settings.savesHeldTold = true;
+        GO_SavesHeldNotice.Show();
+    }
+
+    /// <summary>Takes the notice that changes cannot be saved away.</summary>
+    public void parentsHideSavesHeldNotice() => GO_SavesHeldNotice?.Hide();
 }

@@ -330,6 +330,7 @@ public sealed partial class ZobMenuManager : Component
         if (settingsManager != null) settingsManager.closeAsked = false;
         parentsShowSettingsPage(toQuit ? ScreenPage : 0);
         parentsUpdateSettingsGUI();
+        parentsTellIfSavesHeld();
         ShowWith(PNL_ParentsSettings, ParentsSettingsTrMove);
     }
 

@@ -67,7 +67,8 @@ internal static partial class MenuSceneBuilder
 
         BuildSettingsFooter(scene, content, words, settings, menu);
         CloseControl(scene, content, "BUT_CloseSettings", settings, menu.parentsCloseFromMenu);
-        BuildResetNotice(scene, content, words, settings, menu);
+        menu.GO_ResetNotice = Notice(scene, content, words, settings, "GO_ResetNotice", "counterclockwise", "settings.reset_done", menu.parentsHideResetNotice);
+        menu.GO_SavesHeldNotice = Notice(scene, content, words, settings, "GO_SavesHeldNotice", "locked", "settings.not_saved", menu.parentsHideSavesHeldNotice);
     }
 
     // Positions are of centres: the first row starts 195 below the top, under the tabs.
@@ -88,17 +89,18 @@ internal static partial class MenuSceneBuilder
         SceneKit.Label(scene, "TXT_Version", settings, "Quorrel " + BuildSettings.Version, 28, new Vector2(600, 40), 0.5f, 0f, new Vector2(0, 32), s_softInk, content.Font);
     }
 
-    private static void BuildResetNotice(Scene scene, GameContent content, GameWords words, SceneObject settings, ZobMenuManager menu)
+    // A notice over the middle of the panel, hidden until the menu shows it; a tap takes it away.
+    private static SceneObject Notice(Scene scene, GameContent content, GameWords words, SceneObject settings, string name, string icon, string key, Action hide)
     {
         var colour = Color.FromBytes(255, 243, 196);
-        var notice = SceneKit.Button(scene, "GO_ResetNotice", settings, content.MenuArt.Box(1120, 300, 56, colour, Color.FromBytes(255, 196, 0), 6),
-            MenuArt.BoxWidgetSize(1120, 300), menu.parentsHideResetNotice, 0.5f, 0.5f, new Vector2(0, 40));
+        var notice = SceneKit.Button(scene, name, settings, content.MenuArt.Box(1120, 300, 56, colour, Color.FromBytes(255, 196, 0), 6),
+            MenuArt.BoxWidgetSize(1120, 300), hide, 0.5f, 0.5f, new Vector2(0, 40));
         notice.GameObject.GetComponent<ImageWidget>()!.PreserveAspect = false;
-        SceneKit.Image(scene, "Icon", notice.GameObject, content.Picture("counterclockwise"), new Vector2(110, 110), 0f, 0.5f, new Vector2(90, 0));
-        SceneKit.Words(scene, "TXT_ResetDone", notice.GameObject, words, "settings.reset_done", 46, new Vector2(880, 240), 0f, 0.5f, new Vector2(630, 0), s_ink, content.Font)
+        SceneKit.Image(scene, "Icon", notice.GameObject, content.Picture(icon), new Vector2(110, 110), 0f, 0.5f, new Vector2(90, 0));
+        SceneKit.Words(scene, "TXT_Notice", notice.GameObject, words, key, 46, new Vector2(880, 240), 0f, 0.5f, new Vector2(630, 0), s_ink, content.Font)
             .Alignment = TextAlign.Left;
         notice.GameObject.Hide();
-        menu.GO_ResetNotice = notice.GameObject;
+        return notice.GameObject;
     }
 
     private static ImageWidget Tab(Scene scene, GameContent content, GameWords words, SceneObject panel, string name, float x, string key, string icon, Action onClick)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Quorrel.Desktop.Diagnostics;
 using Quorrel.Tests.Robustness;
@@ -24,10 +23,7 @@ public sealed class EndSignalTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;
         var prefs = _scratch["prefs.json"];
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "quorrel.dll"), "--headless", "--scene", "MenuScene", "--prefs", prefs })
-            psi.ArgumentList.Add(a);
-        using var game = Process.Start(psi)!;
+        using var game = GameProcess.Start(["--headless", "--scene", "MenuScene", "--prefs", prefs]);
         var errors = game.StandardError.ReadToEndAsync();
         try
         {

@@ -5,6 +5,7 @@ using Quorrel.Desktop.Rendering;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Content;
 using Quorrel.Engine.Graphics;
+using Quorrel.Engine.Platform;
 using Quorrel.Tests.Robustness;
 
 namespace Quorrel.Tests.Desktop;
@@ -194,6 +195,36 @@ public sealed class StartFaultTests : IDisposable
         if (problem == null) Assert.Null(found);
         else Assert.Contains(problem, found);
         Assert.Equal(problem == null, File.Exists(shot));
+    }
+
+    // The usual place is no one's choice: a parent who double-clicks the game never sees a message, so
+    // the game plays on defaults, warns once in the log, and leaves what is there alone.
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    public async Task Settings_at_the_usual_place_that_are_not_a_file_are_played_on_defaults_and_never_saved_over(string kind)
+    {
+        var config = _scratch["config"];
+        var prefs = Path.Combine(config, "quorrel", "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(prefs)!);
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(prefs); break;
+            case "fifo": Scratch.MakeFifo(prefs); break;
+            default: File.CreateSymbolicLink(prefs, "/dev/zero"); break;
+        }
+
+        // The menu's first start writes the switches, which must not reach the file.
+        var (code, errors) = await GameProcess.Run(["--headless", "--frames", "30"], new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = config });
+
+        Assert.True(code == 0, errors);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"the settings file {prefs} is a", line);
+        Assert.Contains("changes are not saved", line);
+        Assert.Equal(kind == "folder" ? FileKind.Directory : kind == "fifo" ? FileKind.Special : FileKind.Link, FileProbe.Look(prefs, followLinks: false).Kind);
+        if (kind == "folder") Assert.Empty(Directory.GetFileSystemEntries(prefs));
+        Assert.DoesNotContain(Directory.GetFiles(Path.GetDirectoryName(prefs)!), f => Path.GetFileName(f).StartsWith(".prefs.json", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using Quorrel.Engine.Platform;
+using Quorrel.Engine.Prefs;
+using Quorrel.Engine.Ui;
 
 namespace Quorrel.Tests.Menu;
 
@@ -194,6 +196,35 @@ public sealed class ParentsSettingsTests
         Assert.Equal(shown ? [page] : [], rig.Host.Log.Urls);
         Assert.True(rig.Obj("PNL_ParentsSettings").ActiveInScene);
         Assert.Equal(GameScenes.Menu, rig.Scene.Name);
+    }
+
+    /// <summary>
+    /// Settings that cannot be saved (no lock beside them, a settings file that is a folder or cannot be
+    /// read) are told on screen once a run, as the panel opens, and not only in the log; a tap takes the
+    /// notice away. Settings that save never show it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Settings_that_cannot_be_saved_are_told_once_a_run_when_the_panel_opens(bool held)
+    {
+        using var scratch = new Quorrel.Tests.Robustness.Scratch();
+        var prefs = held ? PreferenceStore.OpenReadOnly(scratch["prefs.json"], TextWriter.Null) : PreferenceStore.InMemory();
+        var rig = new MenuRig(prefs);
+
+        rig.OpenSettingsPanel();
+        Assert.Equal(held, rig.Obj("GO_SavesHeldNotice").ActiveInScene);
+        if (!held) return;
+        Assert.Contains("cannot be saved", rig.Obj("GO_SavesHeldNotice").Find("TXT_Notice")!.Require<TextLabel>().Text);
+
+        rig.Tap("GO_SavesHeldNotice");
+        Assert.False(rig.Obj("GO_SavesHeldNotice").ActiveInScene);
+        rig.Tap("BUT_Music"); // the panel works as ever; the change lives until the game closes
+        rig.Tap("BUT_CloseSettings");
+        rig.Host.StepSeconds(1f);
+        rig.OpenSettingsPanel();
+        Assert.False(rig.Obj("GO_SavesHeldNotice").ActiveInScene);
+        Assert.Equal(0, MenuRig.Settings.musicFlag);
     }
 
     /// <summary>
