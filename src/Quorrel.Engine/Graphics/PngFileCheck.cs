@@ -6,16 +6,13 @@ namespace Quorrel.Engine.Graphics;
 
 /// <summary>
 /// A look at a whole PNG file, at start, before any scene needs its pixels: a regular file of at most
-/// <see cref="MaxFileBytes"/>, its chunks whole and in order, and its pixel data inflating to exactly the
+/// <see cref="PngDecoder.MaxFileBytes"/>, its chunks whole and in order, and its pixel data inflating to exactly the
 /// rows its header promises (the zlib checksum at their end matching). A file cut short or damaged
 /// inside its body is found here, although its header reads well; a file that passes decodes. The
 /// file is read in one pass and its pixels are not kept, so looking at every picture costs little memory.
 /// </summary>
 public static class PngFileCheck
 {
-    /// <summary>The largest picture file the game reads.</summary>
-    public const long MaxFileBytes = 64 << 20;
-
     private static readonly byte[] s_signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
     /// <summary>
@@ -40,7 +37,7 @@ public static class PngFileCheck
         try
         {
             using var f = FileProbe.OpenRegular(path);
-            if (f.Length > MaxFileBytes) return $"too large ({f.Length} bytes, at most {MaxFileBytes})";
+            if (f.Length > PngDecoder.MaxFileBytes) return $"too large ({f.Length} bytes, at most {PngDecoder.MaxFileBytes})";
             return Problem(f);
         }
         catch (FileNotFoundException)
