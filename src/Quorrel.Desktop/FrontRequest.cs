@@ -1,3 +1,5 @@
+using Quorrel.Engine.Platform;
+
 namespace Quorrel.Desktop;
 
 /// <summary>
@@ -26,9 +28,16 @@ public sealed class FrontRequest
     /// <summary>Asks the copy running with the settings in <paramref name="settingsFolder"/> to come to the front; false when the request could not be left.</summary>
     public static bool Send(string settingsFolder)
     {
+        string path = Path.Combine(settingsFolder, FileName);
         try
         {
-            File.WriteAllText(Path.Combine(settingsFolder, FileName), DateTime.UtcNow.ToString("O"));
+            // A new file only, never written through a link of that name; one already there is a request waiting.
+            using var f = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+            f.Write(System.Text.Encoding.ASCII.GetBytes(DateTime.UtcNow.ToString("O")));
+            return true;
+        }
+        catch (IOException) when (FileProbe.Look(path, followLinks: false).Kind == FileKind.Regular)
+        {
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

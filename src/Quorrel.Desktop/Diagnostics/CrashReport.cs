@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using Quorrel.Engine.Platform;
 
 namespace Quorrel.Desktop.Diagnostics;
 
@@ -28,12 +29,26 @@ public static class CrashReport
         try
         {
             Directory.CreateDirectory(folder);
-            var path = Path.Combine(folder, $"crash-{utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.txt");
-            for (int n = 2; File.Exists(path); n++)
-                path = Path.Combine(folder, $"crash-{utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{n}.txt");
-            File.WriteAllText(path, sb.ToString());
-            RemoveOlderThanKept(folder);
-            return path;
+            string stamp = utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            var bytes = Encoding.UTF8.GetBytes(sb.ToString());
+            for (int n = 1; n < 100; n++)
+            {
+                var path = Path.Combine(folder, n == 1 ? $"crash-{stamp}.txt" : $"crash-{stamp}-{n}.txt");
+                // Only a new file: a name already taken, by a report or a link planted there, is passed over.
+                FileStream f;
+                try
+                {
+                    f = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+                }
+                catch (IOException) when (FileProbe.Look(path, followLinks: false).Kind != FileKind.Missing)
+                {
+                    continue;
+                }
+                using (f) f.Write(bytes);
+                RemoveOlderThanKept(folder);
+                return path;
+            }
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -149,6 +149,24 @@ public sealed class ReleaseRunTests : IDisposable
     }
 
     [Fact]
+    public void The_crash_report_and_the_second_starts_request_never_write_through_a_link_planted_at_their_name()
+    {
+        var theirs = Path.Combine(_dir, "their-notes.txt");
+        File.WriteAllText(theirs, "notes");
+        var gone = Path.Combine(_dir, "elsewhere", "made-by-the-game.txt");
+        var at = new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc);
+        File.CreateSymbolicLink(Path.Combine(_dir, "crash-20261223-100000.txt"), gone);
+        File.CreateSymbolicLink(Path.Combine(_dir, FrontRequest.FileName), theirs);
+
+        var report = CrashReport.Write(_dir, new InvalidOperationException("fault"), [], at);
+        FrontRequest.Send(_dir);
+
+        Assert.Equal(Path.Combine(_dir, "crash-20261223-100000-2.txt"), report);
+        Assert.False(File.Exists(gone));
+        Assert.Equal("notes", File.ReadAllText(theirs));
+    }
+
+    [Fact]
     public void A_second_start_asks_once_and_the_running_copy_takes_the_request_within_a_few_frames()
     {
         File.WriteAllText(Path.Combine(_dir, FrontRequest.FileName), "left from a run that crashed");
