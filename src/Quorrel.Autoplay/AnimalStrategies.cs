@@ -5,7 +5,7 @@ namespace Quorrel.Autoplay;
 /// <summary>Strategies of the shape-matching, six-part and four-piece puzzles.</summary>
 public static class AnimalStrategies
 {
-    /// <summary>Registers the animal games' strategies (they replace the plain drag-piece strategy).</summary>
+    /// <summary>Registers the animal games' strategies (they replace the plain drag-piece strategy), and the same for the games of the family's pictures.</summary>
     public static void Register(StrategyRegistry registry)
     {
         foreach (var word in new[] { "Farm", "Wild", "Marine" })
@@ -14,6 +14,8 @@ public static class AnimalStrategies
             registry.Add("Pzl_2_" + word, () => new SixPartStrategy());
             registry.Add("Pzl_3_" + word, () => new JigsawStrategy());
         }
+        registry.Add(GameScenes.PhotoGames[0], () => new SixPartStrategy());
+        registry.Add(GameScenes.PhotoGames[1], () => new JigsawStrategy());
     }
 }
 

@@ -12,21 +12,31 @@ public static class AutoplayRunner
     /// <paramref name="assets"/>; prints one line:
     /// <c>completed &lt;scene&gt;</c> and returns 0 when the popup opens, or the reason and returns 1.
     /// The game reads its switches from <paramref name="prefs"/> (first-start defaults when not given);
-    /// with <paramref name="taps"/> tap to place is turned on and the bot plays by taps alone.
+    /// with <paramref name="taps"/> tap to place is turned on and the bot plays by taps alone. The games
+    /// of the family's pictures play those of <paramref name="album"/>; with none kept the runner says
+    /// so in one line and returns 2.
     /// </summary>
-    public static int Run(string scene, int seed, string assets, TextWriter output, PreferenceStore? prefs = null, bool taps = false)
+    public static int Run(string scene, int seed, string assets, TextWriter output, PreferenceStore? prefs = null, bool taps = false, FamilyAlbum? album = null)
     {
-        if (!GameScenes.Games.Contains(scene))
+        bool photos = GameScenes.PhotoGames.Contains(scene);
+        if (!GameScenes.Games.Contains(scene) && !photos)
         {
             output.WriteLine($"autoplay: {scene} is not a game scene");
             return 1;
+        }
+        album ??= FamilyAlbum.None;
+        if (photos && album.Pictures().Count == 0)
+        {
+            output.WriteLine($"autoplay: {scene} plays the family's own pictures, and none are kept{(album.Folder is { } f ? " in " + f : "")}; add one with --add-picture FILE");
+            return 2;
         }
         AutoplayResult result;
         try
         {
             prefs ??= PreferenceStore.InMemory();
             if (taps) prefs.SetInt(ZOBConstants.PP_TAP_TO_PLACE, 1);
-            var host = new HeadlessHost(GameScenes.All(GameContent.Read(assets)), seed, prefs);
+            var content = GameContent.Read(assets);
+            var host = new HeadlessHost(runtime => GameScenes.Start(runtime, content, album: album), seed, prefs);
             result = Autoplay.PlayToEnd(host, scene, strategies: AutoplayStrategies.Build(), seed: seed, taps: taps);
         }
         catch (Exception e)

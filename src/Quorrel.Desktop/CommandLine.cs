@@ -59,6 +59,21 @@ public sealed record Options
     /// <summary>The state the menu opens in, for a picture of it ("cat:N", "gate", "gate:DIGITS", "settings"), when given.</summary>
     public string? MenuDemo { get; init; }
 
+    /// <summary>The folder of the family's pictures, when given (else the user's data folder).</summary>
+    public string? PicturesFolder { get; init; }
+
+    /// <summary>A picture file to keep a checked copy of, then quit.</summary>
+    public string? AddPicture { get; init; }
+
+    /// <summary>List the kept pictures, then quit.</summary>
+    public bool ListPictures { get; init; }
+
+    /// <summary>The name of a kept picture to remove, then quit.</summary>
+    public string? RemovePicture { get; init; }
+
+    /// <summary>Whether the run only looks after the family's pictures (adds, lists or removes one).</summary>
+    public bool PictureCommand => AddPicture != null || ListPictures || RemovePicture != null;
+
     /// <summary>The seed a windowed game uses when none is given: different every start.</summary>
     public int SeedOrClock => Seed ?? Environment.TickCount;
 
@@ -78,7 +93,7 @@ public static class CommandLine
 {
     /// <summary>The one usage line printed on a mistake.</summary>
     public const string Usage =
-        "usage: quorrel [--scene NAME] [--seed N] [--prefs PATH] [--size WxH] [--frames N [--screenshot FILE.png]] [--headless [--autoplay [--taps]]] [--monkey N] [--lang CODE] [--fullscreen | --windowed] [--kiosk] [--menu-demo STATE] [--stats] [--version] [--help]";
+        "usage: quorrel [--scene NAME] [--seed N] [--prefs PATH] [--size WxH] [--frames N [--screenshot FILE.png]] [--headless [--autoplay [--taps]]] [--monkey N] [--lang CODE] [--fullscreen | --windowed] [--kiosk] [--menu-demo STATE] [--pictures DIR] [--add-picture FILE | --list-pictures | --remove-picture NAME] [--stats] [--version] [--help]";
 
     /// <summary>The text of <c>--help</c>.</summary>
     public static string HelpText =>
@@ -101,6 +116,11 @@ public static class CommandLine
         "                     window opens the parents' gate instead of quitting; passing it offers \"Quit the game\"\n" +
         "  --menu-demo STATE  open the menu in STATE, for a picture of it: cat:N (the arrow pressed N times),\n" +
         "                     gate, gate:DIGITS (the gate with DIGITS typed) or settings (the settings panel)\n" +
+        "  --pictures DIR     keep the family's own pictures in DIR instead of the user's data folder\n" +
+        "  --add-picture FILE keep a checked copy of the picture FILE (PNG, JPEG or BMP) for the games of \"My pictures\":\n" +
+        "                     upright, at most 2048 pixels a side, without its metadata; prints where it was kept\n" +
+        "  --list-pictures    list the kept pictures\n" +
+        "  --remove-picture NAME  remove the kept picture NAME (as --list-pictures shows it)\n" +
         "  --stats            print draw calls and texture switches per frame when the run ends\n" +
         "  --version          print the version and quit\n" +
         "  -h, --help         show this text\n" +
@@ -230,6 +250,30 @@ public static class CommandLine
                     o = o with { Language = Quorrel.Content.GameText.Codes[index] };
                     break;
                 }
+                case "--pictures":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--pictures needs a folder");
+                    o = o with { PicturesFolder = v };
+                    break;
+                }
+                case "--add-picture":
+                {
+                    var v = Value();
+                    if (string.IsNullOrEmpty(v)) return Fail("--add-picture needs a picture file");
+                    o = o with { AddPicture = v };
+                    break;
+                }
+                case "--list-pictures":
+                    o = o with { ListPictures = true };
+                    break;
+                case "--remove-picture":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--remove-picture needs the name of a kept picture");
+                    o = o with { RemovePicture = v };
+                    break;
+                }
                 case "--menu-demo":
                 {
                     var v = Value();
@@ -243,6 +287,13 @@ public static class CommandLine
         }
 
         if (o.Help || o.Version) return new ParseResult(o, null);
+        if (o.PictureCommand)
+        {
+            int commands = (o.AddPicture != null ? 1 : 0) + (o.ListPictures ? 1 : 0) + (o.RemovePicture != null ? 1 : 0);
+            if (commands > 1) return Fail("--add-picture, --list-pictures and --remove-picture go one at a time");
+            if (o.SceneGiven || o.Headless || o.Autoplay || o.Monkey != null || o.Frames != null || o.Screenshot != null || o.Kiosk || o.FullScreen != null || o.WindowSize != null || o.MenuDemo != null)
+                return Fail("--add-picture, --list-pictures and --remove-picture start no game; they go with --pictures DIR only");
+        }
         if (o.Screenshot != null && o.Frames == null) return Fail("--screenshot needs --frames N (the frame to save)");
         if (o.Screenshot != null && o.Headless) return Fail("--screenshot needs a window; it cannot go with --headless");
         if (o.WindowSize != null && (o.Headless || o.Monkey != null)) return Fail("--size sets the window; there is none in a headless run");

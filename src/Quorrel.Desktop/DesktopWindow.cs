@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quorrel.Content;
 using Quorrel.Desktop.Audio;
 using Quorrel.Desktop.Diagnostics;
@@ -39,7 +40,7 @@ public static class DesktopWindow
     }
 
     /// <summary>Opens the window and plays until it is closed (or for the frames asked for); returns the exit code.</summary>
-    public static int Run(Options o, string assets, TextWriter output, TextWriter errors)
+    public static int Run(Options o, string assets, FamilyAlbum album, TextWriter output, TextWriter errors)
     {
         // From the first moment: a signal during the start ends the run at its first frame.
         using var signals = EndSignals.Listen();
@@ -74,7 +75,7 @@ public static class DesktopWindow
         var session = new WindowSession();
         try
         {
-            session.Start(o, prefs, assets, content, fontPath, errors);
+            session.Start(o, prefs, assets, content, fontPath, album, errors);
             return Loop(session, o, shotPath, front, signals, output, errors);
         }
         finally
@@ -104,7 +105,7 @@ public static class DesktopWindow
         public Runtime Runtime = null!;
         public readonly InputSampler Input = new();
 
-        public void Start(Options o, PreferenceStore prefs, string assets, GameContent content, string fontPath, TextWriter errors)
+        public void Start(Options o, PreferenceStore prefs, string assets, GameContent content, string fontPath, FamilyAlbum album, TextWriter errors)
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
@@ -143,7 +144,7 @@ public static class DesktopWindow
             {
                 renderer.Prepare(scene);
                 if (audio != null) PreloadSounds(scene, audio);
-            }, aspect: (float)Raylib.GetScreenWidth() / Math.Max(1, Raylib.GetScreenHeight()), language: o.Language, menuDemo: o.MenuDemo);
+            }, aspect: (float)Raylib.GetScreenWidth() / Math.Max(1, Raylib.GetScreenHeight()), language: o.Language, menuDemo: o.MenuDemo, album: album);
         }
 
         public void Close()
@@ -186,6 +187,7 @@ public static class DesktopWindow
             if (MouseButtonHook.TakeFault() is { } fault) throw new InvalidOperationException("the mouse-button callback failed", fault);
             var (pixel, down) = session.Input.Sample(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
             runtime.Input.SetMouse(map.ToCanvas(pixel), down);
+            runtime.Input.SetDroppedFiles(DroppedFiles());
 
             // Scripted runs (--frames) step exactly 1/60 s, so the same command shows the same moment.
             runtime.Frame(o.Frames != null ? GameSession.FixedStep : Raylib.GetFrameTime());
@@ -231,6 +233,25 @@ public static class DesktopWindow
             return 1;
         }
         return 0;
+    }
+
+    private static readonly string[] s_noFiles = [];
+
+    // The paths of files dropped onto the window since the last frame: only names, read later through the file probe.
+    private static unsafe string[] DroppedFiles()
+    {
+        if (!Raylib.IsFileDropped()) return s_noFiles;
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            var paths = new string[list.Count];
+            for (int i = 0; i < paths.Length; i++) paths[i] = Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) ?? "";
+            return paths;
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(list);
+        }
     }
 
     private static void BringToFront(TextWriter errors)

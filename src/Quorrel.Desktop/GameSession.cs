@@ -16,12 +16,14 @@ public static class GameSession
     /// a <see cref="UsageException"/>.
     /// </summary>
     public static Runtime Start(string scene, int seed, GameContent content, PreferenceStore prefs, IAudioOutput audio, IUrlOpener urls,
-        Action<Quorrel.Engine.Scenes.Scene>? sceneLoaded = null, float aspect = 16f / 9f, string? language = null, string? menuDemo = null)
+        Action<Quorrel.Engine.Scenes.Scene>? sceneLoaded = null, float aspect = 16f / 9f, string? language = null, string? menuDemo = null, FamilyAlbum? album = null)
     {
         var runtime = new Runtime(seed, prefs, audio, urls);
         runtime.SetAspect(aspect);
-        GameScenes.Start(runtime, content, GameWords.ForRun(content.Text, prefs, language, LanguageChoice.System()), menuDemo);
+        GameScenes.Start(runtime, content, GameWords.ForRun(content.Text, prefs, language, LanguageChoice.System()), menuDemo, album);
         CheckScene(runtime.Scenes, scene);
+        if (GameScenes.PhotoGames.Contains(scene) && (album ?? FamilyAlbum.None).Pictures().Count == 0)
+            throw new UsageException(NoPictures(scene, album));
         if (sceneLoaded != null) runtime.Scenes.SceneLoaded += sceneLoaded;
         runtime.Scenes.LoadNow(scene);
         return runtime;
@@ -45,6 +47,10 @@ public static class GameSession
         names.Sort(StringComparer.Ordinal);
         throw new UsageException($"no scene named \"{scene}\" (known: {string.Join(", ", names)})");
     }
+
+    /// <summary>The one line of a game of the family's pictures asked for with none kept.</summary>
+    public static string NoPictures(string scene, FamilyAlbum? album) =>
+        $"{scene} plays the family's own pictures, and none are kept{(album?.Folder is { } f ? " in " + f : "")}; add one with --add-picture FILE";
 
     /// <summary>Fixed step of scripted runs: one frame at 60 frames a second.</summary>
     public const float FixedStep = 1f / 60f;

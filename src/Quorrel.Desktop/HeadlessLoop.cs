@@ -7,12 +7,12 @@ namespace Quorrel.Desktop;
 public static class HeadlessLoop
 {
     /// <summary>Runs <paramref name="frames"/> frames (until the process is asked to end when null) with the game's assets in <paramref name="assets"/>; returns the exit code.</summary>
-    public static int Run(Options options, string assets, TextWriter output, TextWriter errors)
+    public static int Run(Options options, string assets, FamilyAlbum album, TextWriter output, TextWriter errors)
     {
         // From the first moment: a signal during the start ends the run at its first frame.
         using var signals = EndSignals.Listen();
         using var claim = SettingsClaim.Take(options.PrefsPath, errors, headless: true);
-        var runtime = GameSession.Start(options.Scene, options.SeedOrFixed, GameContent.Read(assets), claim.OpenStore(errors), new SilentAudio(), new ReportingUrlOpener(output), language: options.Language, menuDemo: options.MenuDemo);
+        var runtime = GameSession.Start(options.Scene, options.SeedOrFixed, GameContent.Read(assets), claim.OpenStore(errors), new SilentAudio(), new ReportingUrlOpener(output), language: options.Language, menuDemo: options.MenuDemo, album: album);
         long n = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while ((options.Frames == null || n < options.Frames) && !signals.Requested)

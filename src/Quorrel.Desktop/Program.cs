@@ -1,5 +1,6 @@
 using System.Reflection;
 using Quorrel.Autoplay;
+using Quorrel.Content;
 using Quorrel.Desktop.Diagnostics;
 using Quorrel.Engine.Content;
 using Quorrel.Engine.Prefs;
@@ -36,6 +37,18 @@ public static class Program
             output.WriteLine($"quorrel {BuildSettings.Version}");
             return 0;
         }
+        if (o.PictureCommand)
+        {
+            try
+            {
+                return PictureCommands.Run(o, PicturesFolder(o), output, errors);
+            }
+            catch (SettingsFileException e)
+            {
+                errors.WriteLine($"quorrel: {e.Message}");
+                return 2;
+            }
+        }
         // The test tools keep no settings file, so they leave no log; the game itself does.
         bool game = o.Monkey == null && !o.Autoplay;
         string folder = "";
@@ -56,9 +69,10 @@ public static class Program
         {
             string assets = AssetLocator.FindRoot();
             if (o.Monkey is int events) return MonkeyRunner.Run(events, o.SeedOrFixed, assets, output, ToolPrefs(o));
-            if (o.Autoplay) return AutoplayRunner.Run(o.Scene, o.SeedOrFixed, assets, output, ToolPrefs(o), o.Taps);
-            if (o.Headless) return HeadlessLoop.Run(o, assets, output, errors);
-            return DesktopWindow.Run(o, assets, output, errors);
+            var album = FamilyAlbum.Open(PicturesFolder(o), errors);
+            if (o.Autoplay) return AutoplayRunner.Run(o.Scene, o.SeedOrFixed, assets, output, ToolPrefs(o), o.Taps, album);
+            if (o.Headless) return HeadlessLoop.Run(o, assets, album, output, errors);
+            return DesktopWindow.Run(o, assets, album, output, errors);
         }
         catch (Exception e) when (AssetOrUsageFault(e) is { } fault)
         {
@@ -80,6 +94,9 @@ public static class Program
     /// <summary>The folder of the settings file the run uses: where the lock, the log and crash reports go too.</summary>
     public static string SettingsFolder(Options o) =>
         Path.GetDirectoryName(Path.GetFullPath(o.PrefsPath ?? PreferenceStore.DefaultPath())) ?? ".";
+
+    /// <summary>The folder of the family's pictures the run uses: --pictures, else the user's data folder.</summary>
+    public static string PicturesFolder(Options o) => Path.GetFullPath(o.PicturesFolder ?? PreferenceStore.DefaultPicturesFolder());
 
     private static string StartLine(string[] args) =>
         $"--- {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC: quorrel {BuildSettings.Version} {string.Join(' ', args)}".TrimEnd();

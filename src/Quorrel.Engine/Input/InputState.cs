@@ -31,6 +31,17 @@ public sealed class InputState
     /// <summary>The mouse position as a world position (x, y, 0).</summary>
     public Vector3 MouseWorld => new(MousePosition, 0);
 
+    private static readonly string[] s_none = [];
+
+    /// <summary>
+    /// Paths of the files dropped onto the window since the last frame (most frames: none). They are
+    /// only names: whatever takes them in reads them as files from outside.
+    /// </summary>
+    public IReadOnlyList<string> DroppedFiles { get; private set; } = s_none;
+
+    /// <summary>Hands this frame the files dropped since the last (the host calls this before the frame runs; empty for none).</summary>
+    public void SetDroppedFiles(IReadOnlyList<string> paths) => DroppedFiles = paths.Count == 0 ? s_none : paths;
+
     /// <summary>Replaces the sampled state (the host calls this once per frame, before the frame runs).</summary>
     public void Set(IEnumerable<Touch> touches, Vector2 mouse, bool mouseDown)
     {

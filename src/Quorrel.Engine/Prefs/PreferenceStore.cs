@@ -135,6 +135,47 @@ public sealed class PreferenceStore
         _ => $"{name} is \"{value}\", not an absolute path",
     };
 
+    /// <summary>The systems whose data folders differ.</summary>
+    public enum SystemKind
+    {
+        /// <summary>Linux and the BSDs: the XDG folders.</summary>
+        Unix,
+
+        /// <summary>Windows: the local application-data folder.</summary>
+        Windows,
+
+        /// <summary>macOS: the user's Library.</summary>
+        Mac,
+    }
+
+    /// <summary>The system this process runs on.</summary>
+    public static SystemKind ThisSystem => OperatingSystem.IsWindows() ? SystemKind.Windows : OperatingSystem.IsMacOS() ? SystemKind.Mac : SystemKind.Unix;
+
+    /// <summary>The usual folder of the family's pictures on this system: see <see cref="DefaultPicturesFolder(Func{string, string?}, Func{string?}, Func{string?}, SystemKind)"/>.</summary>
+    public static string DefaultPicturesFolder() =>
+        DefaultPicturesFolder(Environment.GetEnvironmentVariable, () => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            () => Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), ThisSystem);
+
+    /// <summary>
+    /// Where the pictures a parent gives the game are kept (data, not settings: they are not lost with
+    /// a reset): <c>$XDG_DATA_HOME/quorrel/pictures</c> or <c>~/.local/share/quorrel/pictures</c> on Linux,
+    /// <c>%LOCALAPPDATA%\Quorrel\pictures</c> on Windows, <c>~/Library/Application Support/Quorrel/pictures</c>
+    /// on macOS. Like the settings, never a relative path: with no home it throws a <see cref="SettingsFileException"/>.
+    /// </summary>
+    public static string DefaultPicturesFolder(Func<string, string?> env, Func<string?> accountHome, Func<string?> localAppData, SystemKind system)
+    {
+        string? home = Rooted(env("HOME")) ?? Rooted(accountHome());
+        if (home != null && Path.GetFullPath(home) == Path.GetPathRoot(Path.GetFullPath(home))) home = null;
+        string? folder = system switch
+        {
+            SystemKind.Windows => (Rooted(env("LOCALAPPDATA")) ?? Rooted(localAppData())) is { } local ? Path.Combine(local, "Quorrel") : null,
+            SystemKind.Mac => home != null ? Path.Combine(home, "Library", "Application Support", "Quorrel") : null,
+            _ => Rooted(env("XDG_DATA_HOME")) is { } xdg ? Path.Combine(xdg, "quorrel") : home != null ? Path.Combine(home, ".local", "share", "quorrel") : null,
+        };
+        return folder != null ? Path.Combine(folder, "pictures")
+            : throw new SettingsFileException("no folder for the pictures: HOME is not set" + (system == SystemKind.Unix ? " and XDG_DATA_HOME is unset" : "") + "; set one, or name a folder with --pictures FOLDER");
+    }
+
     private static string? Rooted(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathRooted(path) ? path : null;
 
     /// <summary>Whether <paramref name="key"/> has a value.</summary>

@@ -15,6 +15,7 @@ public sealed class HeadlessHost
     private readonly List<Touch> _touches = [];
     private Vector2 _mouse;
     private bool _mouseDown;
+    private string[] _dropped = [];
 
     /// <summary>Creates a host whose scenes are registered by <paramref name="register"/>.</summary>
     public HeadlessHost(Action<SceneManager> register, int seed = 1, PreferenceStore? prefs = null, float aspect = 16f / 9f)
@@ -65,6 +66,8 @@ public sealed class HeadlessHost
         for (int i = 0; i < n; i++)
         {
             Runtime.Input.Set(_touches, _mouse, _mouseDown);
+            Runtime.Input.SetDroppedFiles(_dropped);
+            _dropped = [];
             Runtime.Frame(dt ?? FrameTime);
         }
     }
@@ -130,6 +133,9 @@ public sealed class HeadlessHost
 
     /// <summary>Releases the mouse button.</summary>
     public void MouseUp() => _mouseDown = false;
+
+    /// <summary>Drops files onto the window: the next frame sees their paths.</summary>
+    public void DropFiles(params string[] paths) => _dropped = [.. _dropped, .. paths];
 
     /// <summary>Lifts every finger and the mouse button.</summary>
     public void ReleaseAll()

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Content;
 using Quorrel.Engine.Graphics;
@@ -103,33 +102,13 @@ public sealed class GameContent
     });
 
     /// <summary>The pale, whitened picture that the four-piece puzzle shows as its guide.</summary>
-    public Sprite Whitened(Animal a) => Derived(a.Picture + "_white", () =>
-    {
-        var source = Picture(a.Picture).Texture;
-        return new Sprite(source.Name + "_white",
-            new Texture(source.Name + "_white", source.Width, source.Height,
-                Kept(source.Name + "_white", source.Width, source.Height, () => PictureFilters.Whitened(source.Pixels))));
-    });
+    public Sprite Whitened(Animal a) => Derived(a.Picture + "_white", () => PictureCuts.Whitened(Picture(a.Picture), (n, w, h, make) => Kept(n, w, h, make)));
 
     /// <summary>
     /// The six parts of the picture, 3 columns by 2 rows: index 0..5 row by row from the top-left.
     /// They are rectangles of the picture's own texture and together tile it exactly.
     /// </summary>
-    public IReadOnlyList<Sprite> SixParts(Animal a) => Derived(a.Picture + "_parts", () =>
-    {
-        var picture = Picture(a.Picture);
-        var texture = picture.Texture;
-        var parts = new Sprite[6];
-        for (int row = 0; row < 2; row++)
-            for (int col = 0; col < 3; col++)
-            {
-                int x0 = texture.Width * col / 3, x1 = texture.Width * (col + 1) / 3;
-                int y0 = texture.Height * row / 2, y1 = texture.Height * (row + 1) / 2;
-                int i = row * 3 + col;
-                parts[i] = new Sprite($"{picture.Name}_part{i + 1}", texture, new PixelRect(x0, y0, x1 - x0, y1 - y0));
-            }
-        return (IReadOnlyList<Sprite>)parts;
-    });
+    public IReadOnlyList<Sprite> SixParts(Animal a) => Derived(a.Picture + "_parts", () => (IReadOnlyList<Sprite>)PictureCuts.SixParts(Picture(a.Picture)));
 
     /// <summary>
     /// The four jigsaw pieces: 0 top-left, 1 top-right, 2 bottom-left, 3 bottom-right. Each has its
@@ -137,21 +116,8 @@ public sealed class GameContent
     /// </summary>
     public IReadOnlyList<JigsawPiece> Jigsaw(Animal a) => Derived(a.Picture + "_jigsaw", () =>
     {
-        var source = Picture(a.Picture).Texture;
         var (centreX, centreY) = Catalogue.JigsawCentre(a.Picture);
-        var cut = new JigsawCut(source.Width, source.Height, centreX, centreY);
-        var owners = new Lazy<int[]>(() => cut.Assign(source.Pixels), LazyThreadSafetyMode.ExecutionAndPublication);
-        var pieces = new JigsawPiece[JigsawCut.PieceCount];
-        for (int k = 0; k < pieces.Length; k++)
-        {
-            int piece = k;
-            var crop = cut.Crops[k];
-            string name = $"{source.Name}_piece{k + 1}";
-            var texture = new Texture(name, crop.Width, crop.Height, Kept(name, crop.Width, crop.Height, () => cut.Extract(source.Pixels, owners.Value, piece)));
-            var offset = new Vector2(crop.X + crop.Width / 2f - source.Width / 2f, source.Height / 2f - (crop.Y + crop.Height / 2f));
-            pieces[k] = new JigsawPiece(new Sprite(name, texture), offset);
-        }
-        return (IReadOnlyList<JigsawPiece>)pieces;
+        return (IReadOnlyList<JigsawPiece>)PictureCuts.Jigsaw(Picture(a.Picture), centreX, centreY, (n, w, h, make) => Kept(n, w, h, make));
     });
 
     /// <summary>

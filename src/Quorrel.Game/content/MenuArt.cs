@@ -69,6 +69,52 @@ internal sealed class MenuArt
         return Composite("menu_jigsaw_" + picture, [.. layers]);
     }
 
+    /// <summary>
+    /// One of the family's pictures in its six parts, set slightly apart on white tiles, at its own
+    /// proportions. Never kept in the picture cache: the file behind a name may change.
+    /// </summary>
+    public Sprite SixPart(FamilyPicture picture)
+    {
+        var thumbnail = picture.Thumbnail;
+        var parts = PictureCuts.SixParts(thumbnail);
+        const float gap = 12, box = Size - 40;
+        float k = (box - 2 * gap) / Math.Max(thumbnail.Source.Width, thumbnail.Source.Height);
+        float cellW = thumbnail.Source.Width * k / 3, cellH = thumbnail.Source.Height * k / 2;
+        float left = (Size - 3 * cellW - 2 * gap) / 2, top = (Size - 2 * cellH - gap) / 2;
+        var layers = new List<Layer>();
+        var tile = _content.Rounded("panel");
+        for (int i = 0; i < 6; i++)
+        {
+            float x = left + (i % 3) * (cellW + gap), y = top + (i / 3) * (cellH + gap);
+            layers.Add(new Layer(tile, x - 4, y - 4, cellW + 8, cellH + 8, new Color(1, 1, 1, 0.9f)));
+            layers.Add(new Layer(parts[i], x, y, cellW, cellH, Color.White));
+        }
+        return Uncached(FamilyName("menu_six_", picture), [.. layers]);
+    }
+
+    /// <summary>One of the family's pictures in its four jigsaw pieces, pulled a little apart. Never kept in the picture cache.</summary>
+    public Sprite Jigsaw(FamilyPicture picture)
+    {
+        var thumbnail = picture.Thumbnail;
+        var pieces = PictureCuts.Jigsaw(thumbnail, 0.5f, 0.5f, PictureCuts.Uncached);
+        float scale = 300f / Math.Max(thumbnail.Source.Width, thumbnail.Source.Height), spread = 1.12f;
+        var layers = new List<Layer>();
+        foreach (var p in pieces)
+        {
+            float w = p.Sprite.Source.Width * scale, h = p.Sprite.Source.Height * scale;
+            float cx = Size / 2f + p.CenterOffset.X * scale * spread;
+            float cy = Size / 2f - p.CenterOffset.Y * scale * spread;
+            layers.Add(new Layer(p.Sprite, cx - w / 2, cy - h / 2, w, h, Color.White));
+        }
+        return Uncached(FamilyName("menu_jigsaw_", picture), [.. layers]);
+    }
+
+    // A name of the kept file as it is now, so that a picture written again under its name is drawn anew.
+    private static string FamilyName(string prefix, FamilyPicture p) => $"{prefix}family_{p.Kept.Name}_{p.Kept.Length}_{p.Kept.Written.Ticks}";
+
+    private Sprite Uncached(string name, Layer[] layers) =>
+        Made(name, () => new Sprite(name, new Texture(name, Size, Size, () => Draw(layers))));
+
     /// <summary>Two animals side by side, the first higher: a sorting game.</summary>
     public Sprite Pair(string first, string second) => Composite("menu_pair_" + first + "_" + second,
         new Layer(_content.Picture(first), 6, 30, 230, 230, Color.White),

@@ -65,6 +65,12 @@ public sealed class SceneLoader : Component
     /// </summary>
     internal void LoadOther(string sceneName) => StartRoutine(LoadAfterWait(sceneName));
 
+    /// <summary>Loads the six-part game of the family's own pictures.</summary>
+    public void Load_Puzzle_2_Photos() => StartRoutine(LoadAfterWait(PhotoGameScenes.SixPart));
+
+    /// <summary>Loads the four-piece jigsaw of the family's own pictures.</summary>
+    public void Load_Puzzle_3_Photos() => StartRoutine(LoadAfterWait(PhotoGameScenes.Jigsaw));
+
     private IEnumerator<float> LoadMenuScene() => LoadAfterWait("MenuScene");
     private IEnumerator<float> LoadPzl1_Farm() => LoadAfterWait("Pzl_1_Farm");
     private IEnumerator<float> LoadPzl2_Farm() => LoadAfterWait("Pzl_2_Farm");

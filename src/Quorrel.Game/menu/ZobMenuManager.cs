@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Components;
 using Quorrel.Engine.Graphics;
@@ -22,8 +23,15 @@ public sealed partial class ZobMenuManager : Component
         Sprite Pzl1FgImg,
         Sprite Pzl2BkgImg,
         Sprite Pzl2FgImg,
-        Sprite Pzl3BkgImg,
-        Sprite Pzl3FgImg);
+        Sprite? Pzl3BkgImg,
+        Sprite? Pzl3FgImg)
+    {
+        /// <summary>Whether the category offers a third game (the family's pictures offer two).</summary>
+        public bool HasThirdGame => Pzl3FgImg != null;
+    }
+
+    /// <summary>Index of the category of the family's own pictures, after the four, when there is one.</summary>
+    public const int FamilyCategory = 4;
 
     private static readonly Color s_passedColour = new(0f, 1f, 0f, 1f);
     private static readonly Color s_refusedColour = new(1f, 0f, 0f, 1f);
@@ -68,6 +76,13 @@ public sealed partial class ZobMenuManager : Component
     public ZobMenuCategory[] catArray = [];
     /// <summary>Shows the current category's name picture.</summary>
     public ImageWidget? catImgLabel;
+    /// <summary>The places of the three game buttons; a category of two games hides the third and moves the two.</summary>
+    public SceneObject[] GO_GameSlots = [];
+    /// <summary>Where the slots stand with three games, and (the first two) with two.</summary>
+    public Vector2[] gameSlotsOfThree = [], gameSlotsOfTwo = [];
+    /// <summary>Makes the category of the family's own pictures as the album holds them now; null while it holds none.</summary>
+    public Func<ZobMenuCategory?>? familyCategory;
+    private ZobMenuCategory[] animalCategories = [];
     private ZobSettingsManager? settingsManager;
     private int curTmpCatIdx;
 
@@ -120,7 +135,8 @@ public sealed partial class ZobMenuManager : Component
     protected override void OnStart()
     {
         settingsManager = ZobSettingsManager.For(Runtime);
-        updateMenuCategoryData();
+        animalCategories = catArray;
+        refreshFamilyCategory();
         updateBalloonTints();
         if (settingsManager != null && settingsManager.musicFlag == 1) AS_MenuMusic?.Play();
         // The window was asked to close in a game scene of a kiosk run: the gate opens here.
@@ -134,6 +150,19 @@ public sealed partial class ZobMenuManager : Component
         {
             if (settingsManager != null) settingsManager.curMenuCatIdx = value;
         }
+    }
+
+    /// <summary>
+    /// Gives the carousel the category of the family's pictures as the album holds them now: after the
+    /// four when it holds one or more, absent when it holds none (a child on it is taken to the first).
+    /// </summary>
+    public void refreshFamilyCategory()
+    {
+        if (animalCategories.Length == 0) animalCategories = catArray;
+        var family = familyCategory?.Invoke();
+        catArray = family != null ? [.. animalCategories, family] : animalCategories;
+        if (CurrentCategory < 0 || CurrentCategory >= catArray.Length) CurrentCategory = 0;
+        updateMenuCategoryData();
     }
 
     // ---- carousel ----
@@ -187,6 +216,7 @@ public sealed partial class ZobMenuManager : Component
             case 1: sceneLoader.Load_Puzzle_1_Wild(); break;
             case 2: sceneLoader.Load_Puzzle_1_Marine(); break;
             case 3: sceneLoader.Load_Puzzle_WildFarm(); break;
+            case FamilyCategory: sceneLoader.Load_Puzzle_2_Photos(); break;
         }
     }
 
@@ -200,6 +230,7 @@ public sealed partial class ZobMenuManager : Component
             case 1: sceneLoader.Load_Puzzle_2_Wild(); break;
             case 2: sceneLoader.Load_Puzzle_2_Marine(); break;
             case 3: sceneLoader.Load_Puzzle_LandWater(); break;
+            case FamilyCategory: sceneLoader.Load_Puzzle_3_Photos(); break;
         }
     }
 
@@ -234,9 +265,16 @@ public sealed partial class ZobMenuManager : Component
         SetSprite(IMG_Pzl_Fg_1, cat.Pzl1FgImg);
         SetSprite(IMG_Pzl_Fg_2, cat.Pzl2FgImg);
         SetSprite(IMG_Pzl_Fg_3, cat.Pzl3FgImg);
+        var places = cat.HasThirdGame ? gameSlotsOfThree : gameSlotsOfTwo;
+        for (int k = 0; k < GO_GameSlots.Length; k++)
+        {
+            if (k < places.Length) GO_GameSlots[k].Rect!.AnchoredPosition = places[k];
+            if (k == 2 && !cat.HasThirdGame) GO_GameSlots[k].Hide();
+            else GO_GameSlots[k].Show();
+        }
     }
 
-    private static void SetSprite(ImageWidget? img, Sprite sprite)
+    private static void SetSprite(ImageWidget? img, Sprite? sprite)
     {
         if (img != null) img.Sprite = sprite;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorrel.Engine.Audio;
 using Quorrel.Engine.Components;
 using Quorrel.Engine.Particles;
 using Quorrel.Engine.Scenes;
@@ -46,6 +47,8 @@ public class Puzzle2x3Script : Component
     public Puzzle2x3Obj[] puzzles = [];
     /// <summary>Says the name of the animal whose picture is complete.</summary>
     public ZobNameVoice nameVoice;
+    /// <summary>A cheer played when a picture is complete, in a game whose pictures have no name to say.</summary>
+    public AudioSource? AS_cheer;
     private int currentIdx = -1;
     private int completedParts;
 
@@ -97,6 +100,7 @@ public class Puzzle2x3Script : Component
         if (completedParts == 6)
         {
             nameVoice?.sayName(puzzles[currentIdx].spriteAll.Name);
+            AS_cheer?.Play();
             Invoke(nameof(transitionOutMainImage), 0.5f);
             completedParts = 0;
         }

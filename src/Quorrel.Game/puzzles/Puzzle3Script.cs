@@ -43,6 +43,8 @@ public class Puzzle3Script : Component
     public float restScale = 0.88f;
     /// <summary>How much wider and taller a start slot is than the piece resting on it.</summary>
     public float slotMargin = 24;
+    /// <summary>A cheer played when a picture is complete, in a game whose pictures have no name to say.</summary>
+    public AudioSource? AS_cheer;
     private int curPuzzleIdx = -1;
     private int nrMatches;
 
@@ -117,6 +119,7 @@ public class Puzzle3Script : Component
         if (nrMatches == 4)
         {
             nameVoice?.sayName(puzzles[curPuzzleIdx].sprImgWhite.Name);
+            AS_cheer?.Play();
             mainTransOutSfx.Play();
             transitionPS.Play();
             MainImgTransition.TransitionOut();

@@ -49,6 +49,9 @@ public class ZobDragSmooth : ZobDragSnapBase
         lockedToTargetPosition = false;
     }
 
+    /// <summary>Takes the present world position of <see cref="targetObjTransform"/> as the snap point (after the scene moved the place).</summary>
+    public void initTargetPosition() => targetObjPosition = targetObjTransform.Position;
+
     /// <inheritdoc/>
     protected override void onSnap()
     {

@@ -19,6 +19,9 @@ public static class GameScenes
         "Pzl_WildFarm", "Pzl_LandWater", "Pzl_Matcher",
     ];
 
+    /// <summary>The two games of the family's own pictures, in menu order: the six-part picture, then the four-piece jigsaw.</summary>
+    public static readonly string[] PhotoGames = [PhotoGameScenes.SixPart, PhotoGameScenes.Jigsaw];
+
     /// <summary>
     /// Starts the game on <paramref name="runtime"/>, as every host starts it (the window, the headless
     /// loop, the bot, the monkey, the benchmarks, the tools and the tests): registers every scene with
@@ -26,11 +29,12 @@ public static class GameScenes
     /// before any scene (the volume, from the first sound on), and answers the runtime's close request
     /// and its closing. The host then loads the first scene. Without <paramref name="words"/> the game
     /// shows English. A <paramref name="menuDemo"/> opens the menu in a state for a picture of it
-    /// (<see cref="MenuDemo"/>).
+    /// (<see cref="MenuDemo"/>). The family's own pictures come from <paramref name="album"/> (none
+    /// without one: then the menu has its four categories only).
     /// </summary>
-    public static void Start(Runtime runtime, GameContent content, GameWords? words = null, string? menuDemo = null)
+    public static void Start(Runtime runtime, GameContent content, GameWords? words = null, string? menuDemo = null, FamilyAlbum? album = null)
     {
-        RegisterAll(runtime.Scenes, content, words ?? new GameWords(content.Text, GameText.ReferenceCode), menuDemo);
+        RegisterAll(runtime.Scenes, content, words ?? new GameWords(content.Text, GameText.ReferenceCode), menuDemo, album ?? FamilyAlbum.None);
         ZobSettingsManager.ApplyVolume(runtime, SettingsTable.Read(runtime.Prefs, ZOBConstants.PP_VOLUME));
         ZobSettingsManager.ListenForClose(runtime);
     }
@@ -41,16 +45,21 @@ public static class GameScenes
     /// <summary>The start of the game with <paramref name="content"/> showing <paramref name="words"/>, for a host that takes one.</summary>
     public static Action<Runtime> All(GameContent content, GameWords words) => runtime => Start(runtime, content, words);
 
+    /// <summary>The start of the game with <paramref name="content"/> and the family's pictures of <paramref name="album"/>, its words in English.</summary>
+    public static Action<Runtime> All(GameContent content, FamilyAlbum album) => runtime => Start(runtime, content, album: album);
+
     /// <summary>
     /// Registers every scene's builder, each building with <paramref name="content"/> (its pictures,
     /// sounds and the pictures made from them); the scenes show <paramref name="words"/>. A later
     /// registration of a name replaces an earlier one. Only the scenes: <see cref="Start"/> is the game.
     /// </summary>
-    internal static void RegisterAll(SceneManager scenes, GameContent content, GameWords words, string? menuDemo = null)
+    internal static void RegisterAll(SceneManager scenes, GameContent content, GameWords words, string? menuDemo = null, FamilyAlbum? album = null)
     {
+        album ??= FamilyAlbum.None;
         PlaceholderScenes.Register(scenes, content, words);
-        MenuSceneBuilder.Register(scenes, content, words, menuDemo);
+        MenuSceneBuilder.Register(scenes, content, words, menuDemo, album);
         AnimalGameScenes.Register(scenes, content, words);
+        PhotoGameScenes.Register(scenes, content, words, album);
         MixedGameScenes.Register(scenes, content, words);
         ContentSheetScene.Register(scenes, content);
         EngineDemoScene.Register(scenes, content);

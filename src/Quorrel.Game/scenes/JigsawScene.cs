@@ -29,20 +29,33 @@ internal static class JigsawScene
     /// <summary>The four start slots, from the board's centre: two left of the picture, two right.</summary>
     public static readonly IReadOnlyList<Vector2> Slots = [new(-515, 215), new(-515, -215), new(515, 215), new(515, -215)];
 
+    /// <summary>One level: a picture, its four pieces and its pale guide.</summary>
+    public sealed record JigsawPicture(Sprite Whole, IReadOnlyList<JigsawPiece> Pieces, Sprite Guide);
+
     public static void Build(Scene scene, GameContent content, AnimalCategory category, GameWords? words = null)
     {
-        string name = "Pzl_3_" + AnimalSceneKit.SceneWord(category);
-        var frame = GameFrame.Build(scene, content, new FrameStyle(AnimalSceneKit.BackgroundKey(category), name), words);
+        var pictures = AnimalLevels.JigsawAnimals(category).Select(AnimalSceneKit.Animal)
+            .Select(a => new JigsawPicture(content.Picture(a.Picture), content.Jigsaw(a), content.Whitened(a))).ToArray();
+        var style = new FrameStyle(AnimalSceneKit.BackgroundKey(category), "Pzl_3_" + AnimalSceneKit.SceneWord(category));
+        Build(scene, content, style, pictures, words, sayNames: true);
+    }
+
+    /// <summary>
+    /// Builds the game of <paramref name="pictures"/> (any proportions: each is letterboxed on the card, its
+    /// pieces sized from it). With <paramref name="sayNames"/> each finished picture's animal is named;
+    /// without, a cheer plays instead.
+    /// </summary>
+    public static void Build(Scene scene, GameContent content, FrameStyle style, IReadOnlyList<JigsawPicture> pictures, GameWords? words, bool sayNames)
+    {
+        var frame = GameFrame.Build(scene, content, style, words);
         var board = frame.Board;
         var effects = AnimalSceneKit.EffectsLayer(scene, frame);
         var sounds = AnimalSceneKit.MakePieceSounds(scene, content, board);
 
-        var animals = AnimalLevels.JigsawAnimals(category).Select(AnimalSceneKit.Animal).ToArray();
         // The widgets start at the first picture's sizes; each level sizes them from its own pieces.
-        var pieceSize = Puzzle3Script.SizeOnBoard(content.Jigsaw(animals[0])[0].Sprite, ScaleOf(content.Picture(animals[0].Picture)));
+        var pieceSize = Puzzle3Script.SizeOnBoard(pictures[0].Pieces[0].Sprite, ScaleOf(pictures[0].Whole));
         // One resting scale for the scene, so that its largest piece still fits its slot.
-        var largest = animals.SelectMany(a => content.Jigsaw(a).Select(p => Puzzle3Script.SizeOnBoard(p.Sprite, ScaleOf(content.Picture(a.Picture)))))
-            .Aggregate(Vector2.Max);
+        var largest = pictures.SelectMany(p => p.Pieces.Select(piece => Puzzle3Script.SizeOnBoard(piece.Sprite, ScaleOf(p.Whole)))).Aggregate(Vector2.Max);
         float rest = MathF.Min(RestScale, MathF.Min(MaxRest.X / largest.X, MaxRest.Y / largest.Y));
 
         // The main picture: a card, the pale guide, the four places and the placed pieces.
@@ -100,15 +113,15 @@ internal static class JigsawScene
             locks[k] = AnimalSceneKit.FollowingBurst(scene, $"LockBurst{k + 1}", effects, places[k], EffectPresets.LockInPuff(content));
         }
 
-        var levels = animals.Select(a =>
+        var levels = pictures.Select(p =>
         {
-            var parts = content.Jigsaw(a);
-            float scale = ScaleOf(content.Picture(a.Picture));
+            var parts = p.Pieces;
+            float scale = ScaleOf(p.Whole);
             Vector3 at(int k) => new(parts[k].CenterOffset * scale, 0);
             return new Puzzle3Obj
             {
                 sprDrag1 = parts[0].Sprite, sprDrag2 = parts[1].Sprite, sprDrag3 = parts[2].Sprite, sprDrag4 = parts[3].Sprite,
-                sprImgWhite = content.Whitened(a),
+                sprImgWhite = p.Guide,
                 dest1Position = at(0), dest2Position = at(1), dest3Position = at(2), dest4Position = at(3),
             };
         }).ToArray();
@@ -131,11 +144,15 @@ internal static class JigsawScene
         driver.diLockAnims = locks;
         driver.diOrigParents = slots;
         driver.puzzles = levels;
-        driver.nameVoice = frame.Voice;
         driver.pictureSize = PictureSize;
         driver.restScale = rest;
         driver.slotMargin = SlotMargin;
-        frame.SayNamesAfter(sounds.Success, sounds.Twinkle, driver.mainTransOutSfx);
+        if (sayNames)
+        {
+            driver.nameVoice = frame.Voice;
+            frame.SayNamesAfter(sounds.Success, sounds.Twinkle, driver.mainTransOutSfx);
+        }
+        else driver.AS_cheer = sounds.FinalSuccess;
 
         // Each level shows the picture: it comes back to its place, the driver fits the pieces to this
         // picture's own, and the guide pops in.

@@ -11,7 +11,7 @@ namespace Quorrel;
 internal static partial class MenuSceneBuilder
 {
     // Sets the parents' area's authored fields of the menu as it builds each part.
-    private static void BuildParentsArea(Scene scene, GameContent content, GameWords words, ZobMenuManager menu)
+    private static void BuildParentsArea(Scene scene, GameContent content, GameWords words, ZobMenuManager menu, FamilyAlbum album)
     {
         var language = menu.languageChoice = scene.CreateObject("LanguageChoice").AddComponent<ParentsLanguageChoice>();
         language.words = words;
@@ -22,7 +22,7 @@ internal static partial class MenuSceneBuilder
         fade.Duration = 0.3f;
 
         BuildGate(scene, content, words, menu, backdrop);
-        BuildSettingsPanel(scene, content, words, menu, backdrop);
+        BuildSettingsPanel(scene, content, words, menu, backdrop, album);
 
         var sounds = scene.CreateObject("ParentsSounds");
         menu.AS_YearTap = SceneKit.Sound(scene, "AS_YearTap", sounds, content.Sound("year_tap"));

@@ -15,7 +15,13 @@ internal static partial class MenuSceneBuilder
     private static readonly Vector2 s_settingsSize = new(1380, 1040);
     private const float RowWidth = 1240, RowHeight = 150, RowPitch = 160, FirstRowCentre = -270, HalfGap = 20;
 
-    private static void BuildSettingsPanel(Scene scene, GameContent content, GameWords words, ZobMenuManager menu, SceneObject backdrop)
+    // Four tabs in the row left of the close control.
+    private const float TabWidth = 280, TabPitch = 295, TabFirstCentre = -530;
+
+    /// <summary>Index of the page of the family's pictures.</summary>
+    private const int PicturesPage = 3;
+
+    private static void BuildSettingsPanel(Scene scene, GameContent content, GameWords words, ZobMenuManager menu, SceneObject backdrop, FamilyAlbum album)
     {
         var settings = menu.PNL_ParentsSettings = Panel(scene, content, "PNL_ParentsSettings", backdrop, s_settingsSize);
         settings.Hide();
@@ -27,15 +33,15 @@ internal static partial class MenuSceneBuilder
         menu.SPR_ChkOn = content.Picture("check_mark_button");
         menu.SPR_ChkOff = content.MenuArt.CheckOff();
 
-        string[] tabKeys = ["settings.page_sound", "settings.page_play", "settings.page_screen"];
-        string[] tabIcons = ["musical_notes", "sparkles", "mountain"];
+        string[] tabKeys = ["settings.page_sound", "settings.page_play", "settings.page_screen", "settings.page_pictures"];
+        string[] tabIcons = ["musical_notes", "sparkles", "mountain", "red_heart"];
         var pages = menu.PNL_SettingsPages = new SceneObject[tabKeys.Length];
         var tabs = menu.IMG_SettingsTabs = new ImageWidget[tabKeys.Length];
         for (int i = 0; i < tabKeys.Length; i++)
         {
             int page = i;
             pages[i] = SceneKit.Fill(scene, "PNL_SettingsPage" + (i + 1), settings);
-            tabs[i] = Tab(scene, content, words, settings, "BUT_Tab" + (i + 1), -470 + 370 * i, tabKeys[i], tabIcons[i], () => menu.parentsShowSettingsPage(page));
+            tabs[i] = Tab(scene, content, words, settings, "BUT_Tab" + (i + 1), TabFirstCentre + TabPitch * i, tabKeys[i], tabIcons[i], () => menu.parentsShowSettingsPage(page));
         }
 
         // Four rows fit a page: the two music switches share the first, half a row each.
@@ -64,6 +70,8 @@ internal static partial class MenuSceneBuilder
         SceneKit.Image(scene, "Icon", disc.GameObject, content.Picture("cross_mark"), new Vector2(70, 70));
         SceneKit.Words(scene, "Text", quit.GameObject, words, "settings.quit", 54, new Vector2(900, 110), 0f, 0.5f, new Vector2(620, 0), Color.White, content.Font)
             .Alignment = TextAlign.Left;
+
+        BuildPicturesPage(scene, content, words, pages[PicturesPage], settings, menu, album);
 
         BuildSettingsFooter(scene, content, words, settings, menu);
         CloseControl(scene, content, "BUT_CloseSettings", settings, menu.parentsCloseFromMenu);
@@ -105,12 +113,12 @@ internal static partial class MenuSceneBuilder
 
     private static ImageWidget Tab(Scene scene, GameContent content, GameWords words, SceneObject panel, string name, float x, string key, string icon, Action onClick)
     {
-        var b = SceneKit.Button(scene, name, panel, content.MenuArt.Box(350, 150, 44, Color.White, Color.FromBytes(190, 205, 240), 5),
-            MenuArt.BoxWidgetSize(350, 150), onClick, 0.5f, 1f, new Vector2(x, -105));
+        var b = SceneKit.Button(scene, name, panel, content.MenuArt.Box(TabWidth, 150, 44, Color.White, Color.FromBytes(190, 205, 240), 5),
+            MenuArt.BoxWidgetSize(TabWidth, 150), onClick, 0.5f, 1f, new Vector2(x, -105));
         var img = b.GameObject.GetComponent<ImageWidget>()!;
         img.PreserveAspect = false;
-        SceneKit.Image(scene, "Icon", b.GameObject, content.Picture(icon), new Vector2(76, 76), 0f, 0.5f, new Vector2(60, 0));
-        SceneKit.Words(scene, "Text", b.GameObject, words, key, 42, new Vector2(240, 110), 0f, 0.5f, new Vector2(220, 0), s_ink, content.Font);
+        SceneKit.Image(scene, "Icon", b.GameObject, content.Picture(icon), new Vector2(66, 66), 0f, 0.5f, new Vector2(52, 0));
+        SceneKit.Words(scene, "Text", b.GameObject, words, key, 40, new Vector2(190, 110), 0f, 0.5f, new Vector2(184, 0), s_ink, content.Font);
         return img;
     }
 

@@ -36,11 +36,11 @@ internal static partial class MenuSceneBuilder
     private const float PlayMarkPulse = 0.07f;
 
     /// <summary>Registers the menu; a <paramref name="demo"/> opens it in a state for a picture of it (<see cref="MenuDemo"/>).</summary>
-    public static void Register(SceneManager scenes, GameContent content, GameWords words, string? demo = null) =>
-        scenes.Register(GameScenes.Menu, s => Build(s, content, words, demo));
+    public static void Register(SceneManager scenes, GameContent content, GameWords words, string? demo = null, FamilyAlbum? album = null) =>
+        scenes.Register(GameScenes.Menu, s => Build(s, content, words, demo, album ?? FamilyAlbum.None));
 
     // Each part is built in the order it stacks on screen: later objects draw over earlier ones.
-    private static void Build(Scene scene, GameContent content, GameWords words, string? demo)
+    private static void Build(Scene scene, GameContent content, GameWords words, string? demo, FamilyAlbum album)
     {
         var menu = scene.CreateObject("MenuManager").AddComponent<ZobMenuManager>();
 
@@ -53,10 +53,11 @@ internal static partial class MenuSceneBuilder
         BuildArrows(scene, content, menu, intro);
         BuildParentsButton(scene, content, menu);
         var effects = BuildEffects(scene, content, tapFx);
-        BuildParentsArea(scene, content, words, menu);
+        BuildParentsArea(scene, content, words, menu, album);
         var sounds = BuildSounds(scene, content);
         var loader = scene.CreateObject("SceneLoader").AddComponent<SceneLoader>();
         var carousel = BuildCategories(content);
+        menu.familyCategory = () => FamilyCategory(content, album, scene.Runtime, carousel.Captions);
 
         // ---- the menu's authored fields ----
         menu.PS_Water1 = effects.Water[0];
@@ -134,11 +135,17 @@ internal static partial class MenuSceneBuilder
         var buttonImages = new (ImageWidget Bkg, ImageWidget Fg)[3];
         var badges = new List<SceneObject>();
         Action[] launches = [menu.loadLevel1, menu.loadLevel2, menu.loadLevel3];
+        var slots = menu.GO_GameSlots = new SceneObject[3];
+        menu.gameSlotsOfThree = [new(-370, 470), new(0, 470), new(370, 470)];
+        menu.gameSlotsOfTwo = [new(-185, 470), new(185, 470)];
         for (int k = 0; k < 3; k++)
         {
-            var card = SceneKit.Button(scene, "BUT_Game" + (k + 1), null,
+            // The card pops in by its own transition; its slot is what a category of two games hides and moves.
+            var size = MenuArt.BoxWidgetSize(340, 340, shadow: true);
+            slots[k] = SceneKit.Ui(scene, "GameSlot" + (k + 1), null, size, 0.5f, 0f, menu.gameSlotsOfThree[k]);
+            var card = SceneKit.Button(scene, "BUT_Game" + (k + 1), slots[k],
                 content.MenuArt.Box(340, 340, 60, Color.FromBytes(255, 214, 102), Color.White, 12, shadow: true),
-                MenuArt.BoxWidgetSize(340, 340, shadow: true), launches[k], 0.5f, 0f, new Vector2((k - 1) * 370, 470));
+                size, launches[k], 0.5f, 0.5f, Vector2.Zero);
             var bkg = SceneKit.Image(scene, "IMG_Pzl_Bkg_" + (k + 1), card.GameObject, null, new Vector2(290, 290), preserveAspect: false);
             var fg = SceneKit.Image(scene, "IMG_Pzl_Fg_" + (k + 1), card.GameObject, null, new Vector2(280, 280));
             // The play mark is a control of its own, launching the card's game; it hangs from the
@@ -232,5 +239,24 @@ internal static partial class MenuSceneBuilder
             [mixedName] = "category.mixed",
         };
         return (categories, captions);
+    }
+
+    /// <summary>
+    /// The category of the family's own pictures, after the four, while the album holds one or more: one
+    /// of them on its banner, and two games, the six-part picture and the four-piece jigsaw, each shown
+    /// with one of them; null while it holds none.
+    /// </summary>
+    private static ZobMenuManager.ZobMenuCategory? FamilyCategory(GameContent content, FamilyAlbum album, Quorrel.Engine.Runtime runtime, Dictionary<Sprite, string> captions)
+    {
+        var kept = album.Pictures();
+        if (kept.Count == 0) return null;
+        // Which of them the menu shows only looks random: the game's own random order stays as it was.
+        FamilyPicture Any() => album.Show(kept[runtime.EffectsRandom.Range(0, kept.Count)]);
+        var banner = Any();
+        captions[banner.Thumbnail] = "category.family";
+        return new(banner.Thumbnail,
+            content.MenuArt.BackgroundCrop("mixed", 0.3f), content.MenuArt.SixPart(Any()),
+            content.MenuArt.BackgroundCrop("mixed", 0.7f), content.MenuArt.Jigsaw(Any()),
+            null, null);
     }
 }

@@ -15,6 +15,9 @@ namespace Quorrel;
 /// </summary>
 internal static class SixPartScene
 {
+    /// <summary>One level: a picture and its six parts, row by row from the top-left.</summary>
+    public sealed record SixPartPicture(Sprite Whole, IReadOnlyList<Sprite> Parts);
+
     /// <summary>Side of the whole picture on the board.</summary>
     public const float PictureSize = 580;
 
@@ -37,8 +40,23 @@ internal static class SixPartScene
 
     public static void Build(Scene scene, GameContent content, AnimalCategory category, GameWords? words = null)
     {
-        string name = "Pzl_2_" + AnimalSceneKit.SceneWord(category);
-        var frame = GameFrame.Build(scene, content, new FrameStyle(AnimalSceneKit.BackgroundKey(category), name), words);
+        var levels = AnimalLevels.SixPartAnimals(category).Select(p =>
+        {
+            var a = AnimalSceneKit.Animal(p);
+            return new SixPartPicture(content.Picture(a.Picture), content.SixParts(a));
+        }).ToArray();
+        var style = new FrameStyle(AnimalSceneKit.BackgroundKey(category), "Pzl_2_" + AnimalSceneKit.SceneWord(category));
+        Build(scene, content, style, levels, words, sayNames: true);
+    }
+
+    /// <summary>
+    /// Builds the game of <paramref name="pictures"/> (any proportions: each is letterboxed on the card and
+    /// its parts sized from it, level by level). With <paramref name="sayNames"/> each finished picture's
+    /// animal is named; without, a cheer plays instead.
+    /// </summary>
+    public static void Build(Scene scene, GameContent content, FrameStyle style, IReadOnlyList<SixPartPicture> pictures, GameWords? words, bool sayNames)
+    {
+        var frame = GameFrame.Build(scene, content, style, words);
         var board = frame.Board;
         var effects = AnimalSceneKit.EffectsLayer(scene, frame);
         var sounds = AnimalSceneKit.MakePieceSounds(scene, content, board);
@@ -101,16 +119,11 @@ internal static class SixPartScene
             f.Hide();
         }
 
-        var levels = AnimalLevels.SixPartAnimals(category).Select(p =>
+        var levels = pictures.Select(p => new Puzzle2x3Obj
         {
-            var a = AnimalSceneKit.Animal(p);
-            var parts = content.SixParts(a);
-            return new Puzzle2x3Obj
-            {
-                sprite1 = parts[0], sprite2 = parts[1], sprite3 = parts[2],
-                sprite4 = parts[3], sprite5 = parts[4], sprite6 = parts[5],
-                spriteAll = content.Picture(a.Picture),
-            };
+            sprite1 = p.Parts[0], sprite2 = p.Parts[1], sprite3 = p.Parts[2],
+            sprite4 = p.Parts[3], sprite5 = p.Parts[4], sprite6 = p.Parts[5],
+            spriteAll = p.Whole,
         }).ToArray();
 
         driver.zobProgressScript = frame.Progress;
@@ -141,13 +154,32 @@ internal static class SixPartScene
         driver.trFrameAll = mainOut;
         driver.trFrameArray = frameOuts;
         driver.puzzles = levels;
-        driver.nameVoice = frame.Voice;
-        frame.SayNamesAfter(sounds.Success, sounds.Twinkle);
+        if (sayNames)
+        {
+            driver.nameVoice = frame.Voice;
+            frame.SayNamesAfter(sounds.Success, sounds.Twinkle);
+        }
+        else driver.AS_cheer = sounds.FinalSuccess;
 
-        // The picture comes back to its place, and pops in, each time a level shows it.
+        // The picture comes back to its place, and pops in, each time a level shows it; the picture,
+        // its places, its parts and their frames take the level's own proportions, and the parts learn
+        // where their places now are.
         mainFrame.AddComponent<SceneCue>().WhenShown(() =>
         {
             mainFrame.Rect!.AnchoredPosition = mainOut.Rest;
+            var picture = whole.Sprite!.Source;
+            float scale = PictureSize / Math.Max(picture.Width, picture.Height);
+            whole.GameObject.Rect!.Size = new Vector2(picture.Width, picture.Height) * scale;
+            for (int k = 0; k < 6; k++)
+            {
+                var part = partImages[k].Sprite!.Source;
+                var size = new Vector2(part.Width, part.Height) * scale;
+                partImages[k].GameObject.Rect!.Size = size;
+                places[k].Rect!.Size = size;
+                places[k].Rect!.AnchoredPosition = new Vector2(part.X + part.Width / 2f - picture.Width / 2f, picture.Height / 2f - (part.Y + part.Height / 2f)) * scale;
+                frames[k].Rect!.Size = size * RestScale + new Vector2(30, 30);
+            }
+            foreach (var piece in pieces) piece.initTargetPosition();
             wholePop.TransitionIn();
         });
         mainFrame.Hide();

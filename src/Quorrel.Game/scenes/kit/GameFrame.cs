@@ -251,6 +251,8 @@ public sealed partial class GameFrame
         "Pzl_WildFarm" => loader.Load_Puzzle_WildFarm,
         "Pzl_LandWater" => loader.Load_Puzzle_LandWater,
         "Pzl_Matcher" => loader.Load_Puzzle_Matcher,
+        PhotoGameScenes.SixPart => loader.Load_Puzzle_2_Photos,
+        PhotoGameScenes.Jigsaw => loader.Load_Puzzle_3_Photos,
         // A scene outside the twelve (a demonstration) restarts itself after the loader's usual wait.
         _ => () => loader.LoadOther(sceneName),
     };

@@ -1,0 +1,68 @@
+using Quorrel.Content;
+using Quorrel.Engine;
+using Quorrel.Engine.Scenes;
+
+namespace Quorrel;
+
+/// <summary>
+/// The two games of the family's own pictures: the six-part picture (<c>Pzl_2_Photos</c>) and the
+/// four-piece jigsaw (<c>Pzl_3_Photos</c>), played as the animal games are, on the mixed set's
+/// background. Each game takes the kept pictures in a new order, as many as an animal game has levels
+/// (each once when there are fewer), leaves out any that cannot be read any more, and cheers at each
+/// finished picture where an animal game says its name.
+/// </summary>
+internal static class PhotoGameScenes
+{
+    /// <summary>The six-part game of the family's pictures.</summary>
+    public const string SixPart = "Pzl_2_Photos";
+
+    /// <summary>The four-piece jigsaw of the family's pictures.</summary>
+    public const string Jigsaw = "Pzl_3_Photos";
+
+    private const string Background = "mixed";
+
+    public static void Register(SceneManager scenes, GameContent content, GameWords words, FamilyAlbum album)
+    {
+        scenes.Register(SixPart, s =>
+        {
+            var pictures = Pick(album, s.Runtime, AnimalLevels.SixPartAnimals(AnimalCategory.Farm).Count);
+            if (pictures.Count == 0) BuildEmpty(s, content, SixPart, words);
+            else SixPartScene.Build(s, content, new FrameStyle(Background, SixPart), pictures.Select(p => new SixPartScene.SixPartPicture(p.ForPlay()!, p.SixParts)).ToArray(), words, sayNames: false);
+        });
+        scenes.Register(Jigsaw, s =>
+        {
+            var pictures = Pick(album, s.Runtime, AnimalLevels.JigsawAnimals(AnimalCategory.Farm).Count);
+            if (pictures.Count == 0) BuildEmpty(s, content, Jigsaw, words);
+            else JigsawScene.Build(s, content, new FrameStyle(Background, Jigsaw), pictures.Select(p => new JigsawScene.JigsawPicture(p.ForPlay()!, p.Jigsaw, p.Whitened)).ToArray(), words, sayNames: false);
+        });
+    }
+
+    /// <summary>
+    /// Up to <paramref name="levels"/> of the kept pictures in a new order, each read for play now; a
+    /// picture that cannot be read is left out (told once) and the next one taken in its place.
+    /// </summary>
+    internal static List<FamilyPicture> Pick(FamilyAlbum album, Runtime runtime, int levels)
+    {
+        var kept = album.Pictures().ToArray();
+        for (int i = 0; i < kept.Length; i++)
+        {
+            int r = runtime.Random.Range(i, kept.Length);
+            (kept[i], kept[r]) = (kept[r], kept[i]);
+        }
+        var picked = new List<FamilyPicture>();
+        foreach (var k in kept)
+        {
+            if (picked.Count == levels) break;
+            var shown = album.Show(k);
+            if (shown.ForPlay() != null) picked.Add(shown);
+        }
+        return picked;
+    }
+
+    // No picture could be played (they went while the menu showed them): the frame, and back to the menu.
+    private static void BuildEmpty(Scene scene, GameContent content, string name, GameWords words)
+    {
+        var frame = GameFrame.Build(scene, content, new FrameStyle(Background, name), words);
+        scene.CreateObject("BackToMenu").AddComponent<AnimalStartHook>().Started = frame.Loader.LoadMenu;
+    }
+}
