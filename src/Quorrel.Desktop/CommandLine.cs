@@ -115,7 +115,8 @@ public static class CommandLine
         "  --kiosk            for a shared screen: full screen, the mouse cursor hidden after 3 s still, and closing the\n" +
         "                     window opens the parents' gate instead of quitting; passing it offers \"Quit the game\"\n" +
         "  --menu-demo STATE  open the menu in STATE, for a picture of it: cat:N (the arrow pressed N times),\n" +
-        "                     gate, gate:DIGITS (the gate with DIGITS typed) or settings (the settings panel)\n" +
+        "                     gate, gate:DIGITS (the gate with DIGITS typed), settings (the settings panel) or\n" +
+        "                     pictures (its page of the family's pictures)\n" +
         "  --pictures DIR     keep the family's own pictures in DIR instead of the user's data folder\n" +
         "  --add-picture FILE keep a checked copy of the picture FILE (PNG, JPEG or BMP) for the games of \"My pictures\":\n" +
         "                     upright, at most 2048 pixels a side, without its metadata; prints where it was kept\n" +
@@ -277,7 +278,7 @@ public static class CommandLine
                 case "--menu-demo":
                 {
                     var v = Value();
-                    if (!IsMenuDemo(v)) return Fail($"--menu-demo needs cat:N, gate, gate:DIGITS or settings, not \"{v}\"");
+                    if (!IsMenuDemo(v)) return Fail($"--menu-demo needs cat:N, gate, gate:DIGITS, settings or pictures, not \"{v}\"");
                     o = o with { MenuDemo = v };
                     break;
                 }
@@ -309,7 +310,7 @@ public static class CommandLine
     }
 
     private static bool IsMenuDemo(string? v) =>
-        v is "gate" or "settings"
+        v is "gate" or "settings" or "pictures"
         || (v != null && v.StartsWith("cat:", StringComparison.Ordinal) && v.Length > 4 && v[4..].All(char.IsAsciiDigit))
         || (v != null && v.StartsWith("gate:", StringComparison.Ordinal) && v.Length > 5 && v.Length <= 9 && v[5..].All(char.IsAsciiDigit));
 

@@ -12,6 +12,9 @@ public sealed partial class ZobMenuManager
     /// <summary>Index of the settings page with the full-screen switch, the language and quitting.</summary>
     public const int ScreenPage = 2;
 
+    /// <summary>Index of the settings page of the family's own pictures.</summary>
+    public const int PicturesPage = 3;
+
     /// <summary>Seconds the erase notice stays up.</summary>
     public const float ResetNoticeSeconds = 5f;
 

@@ -18,9 +18,6 @@ internal static partial class MenuSceneBuilder
     // Four tabs in the row left of the close control.
     private const float TabWidth = 280, TabPitch = 295, TabFirstCentre = -530;
 
-    /// <summary>Index of the page of the family's pictures.</summary>
-    private const int PicturesPage = 3;
-
     private static void BuildSettingsPanel(Scene scene, GameContent content, GameWords words, ZobMenuManager menu, SceneObject backdrop, FamilyAlbum album)
     {
         var settings = menu.PNL_ParentsSettings = Panel(scene, content, "PNL_ParentsSettings", backdrop, s_settingsSize);
@@ -71,7 +68,7 @@ internal static partial class MenuSceneBuilder
         SceneKit.Words(scene, "Text", quit.GameObject, words, "settings.quit", 54, new Vector2(900, 110), 0f, 0.5f, new Vector2(620, 0), Color.White, content.Font)
             .Alignment = TextAlign.Left;
 
-        BuildPicturesPage(scene, content, words, pages[PicturesPage], settings, menu, album);
+        BuildPicturesPage(scene, content, words, pages[ZobMenuManager.PicturesPage], settings, menu, album);
 
         BuildSettingsFooter(scene, content, words, settings, menu);
         CloseControl(scene, content, "BUT_CloseSettings", settings, menu.parentsCloseFromMenu);

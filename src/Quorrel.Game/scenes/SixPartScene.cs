@@ -34,9 +34,16 @@ internal static class SixPartScene
         new(445, 310), new(445, 0), new(445, -310),
     ];
 
-    /// <summary>Where part k (0..5, row by row from the top-left) sits in the picture, from its centre.</summary>
+    /// <summary>Where part k (0..5, row by row from the top-left) of a square picture sits, from the picture's centre, before a level sizes it.</summary>
     public static Vector2 PartOffset(int k) =>
         new((k % 3 - 1) * PartSize.X, (0.5f - k / 3) * PartSize.Y);
+
+    /// <summary>Board units per pixel of <paramref name="picture"/>: its longer side fills <see cref="PictureSize"/>.</summary>
+    public static float ScaleOf(PixelRect picture) => PictureSize / Math.Max(picture.Width, picture.Height);
+
+    /// <summary>Where the part cut as <paramref name="part"/> sits on the board, from the centre of <paramref name="picture"/>, y up.</summary>
+    public static Vector2 PartOffset(PixelRect picture, PixelRect part) =>
+        new Vector2(part.X + part.Width / 2f - picture.Width / 2f, picture.Height / 2f - (part.Y + part.Height / 2f)) * ScaleOf(picture);
 
     public static void Build(Scene scene, GameContent content, AnimalCategory category, GameWords? words = null)
     {
@@ -168,7 +175,7 @@ internal static class SixPartScene
         {
             mainFrame.Rect!.AnchoredPosition = mainOut.Rest;
             var picture = whole.Sprite!.Source;
-            float scale = PictureSize / Math.Max(picture.Width, picture.Height);
+            float scale = ScaleOf(picture);
             whole.GameObject.Rect!.Size = new Vector2(picture.Width, picture.Height) * scale;
             for (int k = 0; k < 6; k++)
             {
@@ -176,7 +183,7 @@ internal static class SixPartScene
                 var size = new Vector2(part.Width, part.Height) * scale;
                 partImages[k].GameObject.Rect!.Size = size;
                 places[k].Rect!.Size = size;
-                places[k].Rect!.AnchoredPosition = new Vector2(part.X + part.Width / 2f - picture.Width / 2f, picture.Height / 2f - (part.Y + part.Height / 2f)) * scale;
+                places[k].Rect!.AnchoredPosition = PartOffset(picture, part);
                 frames[k].Rect!.Size = size * RestScale + new Vector2(30, 30);
             }
             foreach (var piece in pieces) piece.initTargetPosition();

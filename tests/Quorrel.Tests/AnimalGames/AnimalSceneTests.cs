@@ -199,8 +199,9 @@ public sealed class AnimalSceneTests
             Assert.Same(frames[k], pieces[k].GameObject.Parent);
             Assert.Equal(pieces[k].targetObjTransform.Position, pieces[k].TargetPosition);
             var offset = pieces[k].TargetPosition - d.goFrameAll.Position;
-            Assert.Equal(SixPartScene.PartOffset(k).X, offset.X, 0.01f);
-            Assert.Equal(SixPartScene.PartOffset(k).Y, offset.Y, 0.01f);
+            var expected = SixPartScene.PartOffset(d.imgAll.Sprite!.Source, parts[k].Sprite!.Source);
+            Assert.Equal(expected.X, offset.X, 0.01f);
+            Assert.Equal(expected.Y, offset.Y, 0.01f);
         }
         foreach (var k in new[] { 3, 0, 5, 1, 4, 2 })
         {

@@ -74,7 +74,8 @@ public sealed class MenuIntro : Component
 
 /// <summary>
 /// Opens the menu in a given state for a picture of it, when the run asks for one (the command
-/// line's --menu-demo: "cat:N", "gate", "gate:DIGITS" or "settings"); otherwise it does nothing.
+/// line's --menu-demo: "cat:N", "gate", "gate:DIGITS", "settings" or "pictures", the settings panel's
+/// page of the family's pictures); otherwise it does nothing.
 /// </summary>
 public sealed class MenuDemo : Component
 {
@@ -96,10 +97,18 @@ public sealed class MenuDemo : Component
             string digits = demo.Length > 5 ? demo[5..] : "19";
             foreach (char c in digits) menu.parentsInputYearDigit(c.ToString());
         }
-        else if (demo == "settings")
+        else if (demo is "settings" or "pictures")
         {
             menu.parentsShowValidationPanel();
             foreach (char c in "1985") menu.parentsInputYearDigit(c.ToString());
         }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnFrame()
+    {
+        // The panel opens on its first page once the gate has let the parent through.
+        if (demo != "pictures" || menu == null || !menu.IsSettingsShown || menu.SettingsPage == ZobMenuManager.PicturesPage) return;
+        menu.parentsShowSettingsPage(ZobMenuManager.PicturesPage);
     }
 }
