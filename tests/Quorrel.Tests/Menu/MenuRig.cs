@@ -15,11 +15,13 @@ namespace Quorrel.Tests.Menu;
 /// </summary>
 internal sealed class MenuRig
 {
-    public MenuRig(PreferenceStore? prefs = null, int seed = 7, float aspect = 16f / 9f, GameWords? words = null)
+    public MenuRig(PreferenceStore? prefs = null, int seed = 7, float aspect = 16f / 9f, GameWords? words = null, FamilyAlbum? album = null)
     {
         GameStatics.Reset();
         Prefs = prefs ?? PreferenceStore.InMemory();
-        Host = words == null
+        Host = album != null
+            ? new HeadlessHost(runtime => GameScenes.Start(runtime, TestContent.Content, words, album: album), seed, Prefs, aspect)
+            : words == null
             ? new HeadlessHost(TestContent.AllScenes, seed, Prefs, aspect)
             : new HeadlessHost(GameScenes.All(TestContent.Content, words), seed, Prefs, aspect);
         Host.Load(GameScenes.Menu);
