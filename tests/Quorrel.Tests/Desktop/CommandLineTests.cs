@@ -90,7 +90,7 @@ public class CommandLineTests
     [InlineData("--kiosk --windowed", "--kiosk runs full screen")]
     [InlineData("--headless --kiosk", "--kiosk sets the window; there is none in a headless run")]
     [InlineData("--monkey 9 --fullscreen", "--fullscreen sets the window")]
-    [InlineData("--menu-demo door", "--menu-demo needs cat:N, gate, gate:DIGITS or settings, not \"door\"")]
+    [InlineData("--menu-demo door", "--menu-demo needs cat:N, gate, gate:DIGITS, settings or pictures, not \"door\"")]
     [InlineData("--menu-demo cat:", "--menu-demo needs")]
     [InlineData("--menu-demo gate:19841", "--menu-demo needs")]
     [InlineData("--menu-demo", "--menu-demo needs")]
@@ -99,6 +99,10 @@ public class CommandLineTests
     [InlineData("--headless --stats=false", "--stats takes no value")]
     [InlineData("--version=2", "--version takes no value")]
     [InlineData("--kiosk=", "--kiosk takes no value")]
+    [InlineData("--add-picture", "--add-picture needs a picture file")]
+    [InlineData("--add-picture a.jpg --list-pictures", "one at a time")]
+    [InlineData("--remove-picture grandma --headless", "start no game")]
+    [InlineData("--pictures", "--pictures needs a folder")]
     public void Bad_command_lines_say_what_is_wrong(string line, string expectedPart)
     {
         var r = CommandLine.Parse(Split(line));
