@@ -20,7 +20,7 @@ public static class GameScenes
     ];
 
     /// <summary>The two games of the family's own pictures, in menu order: the six-part picture, then the four-piece jigsaw.</summary>
-    public static readonly string[] PhotoGames = [PhotoGameScenes.SixPart, PhotoGameScenes.Jigsaw];
+    public static readonly IReadOnlyList<string> PhotoGames = [PhotoGameScenes.SixPart, PhotoGameScenes.Jigsaw];
 
     /// <summary>
     /// Starts the game on <paramref name="runtime"/>, as every host starts it (the window, the headless

@@ -44,11 +44,7 @@ internal static class PhotoGameScenes
     internal static List<FamilyPicture> Pick(FamilyAlbum album, Runtime runtime, int levels)
     {
         var kept = album.Pictures().ToArray();
-        for (int i = 0; i < kept.Length; i++)
-        {
-            int r = runtime.Random.Range(i, kept.Length);
-            (kept[i], kept[r]) = (kept[r], kept[i]);
-        }
+        runtime.Random.Shuffle(kept.AsSpan());
         var picked = new List<FamilyPicture>();
         foreach (var k in kept)
         {
@@ -63,6 +59,6 @@ internal static class PhotoGameScenes
     private static void BuildEmpty(Scene scene, GameContent content, string name, GameWords words)
     {
         var frame = GameFrame.Build(scene, content, new FrameStyle(Background, name), words);
-        scene.CreateObject("BackToMenu").AddComponent<AnimalStartHook>().Started = frame.Loader.LoadMenu;
+        scene.CreateObject("BackToMenu").AddComponent<SceneCue>().AtStart(frame.Loader.LoadMenu);
     }
 }
