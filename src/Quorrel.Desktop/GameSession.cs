@@ -21,7 +21,7 @@ public static class GameSession
         var runtime = new Runtime(seed, prefs, audio, urls);
         runtime.SetAspect(aspect);
         GameScenes.Start(runtime, content, GameWords.ForRun(content.Text, prefs, language, LanguageChoice.System()), menuDemo, album);
-        if (GameScenes.PhotoGames.Contains(scene) && (album ?? FamilyAlbum.None).Pictures().Count == 0)
+        CheckScene(runtime.Scenes, scene);
         if (GameScenes.PhotoGames.Contains(scene) && (album ?? FamilyAlbum.None).Pictures().Count == 0)
             throw new UsageException(NoPictures(scene, album));
         if (sceneLoaded != null) runtime.Scenes.SceneLoaded += sceneLoaded;
