@@ -254,7 +254,12 @@ public sealed class ParentsSettingsTests
     [InlineData(16f / 9f)]
     public void Every_page_of_the_panel_has_controls_big_enough_inside_it_and_apart(float aspect)
     {
-        var rig = new MenuRig(aspect: aspect);
+        // Seven of the family's pictures: the pictures' page shows a full view of them and its arrows.
+        using var scratch = new Quorrel.Tests.Robustness.Scratch();
+        var album = Quorrel.Content.FamilyAlbum.Open(scratch["kept"], TextWriter.Null);
+        File.WriteAllBytes(scratch["p.png"], Quorrel.Tests.Pictures.PictureFiles.Halves(60, 40));
+        for (int i = 0; i < 7; i++) album.Add(scratch["p.png"]);
+        var rig = new MenuRig(aspect: aspect, album: album);
         rig.OpenSettingsPanel();
         var panel = Box(rig.Obj("PNL_ParentsSettings"));
         Assert.True(panel.Min.Y >= 0 && panel.Max.Y <= 1080 && panel.Min.X >= 0 && panel.Max.X <= rig.Host.Runtime.CanvasSize.X, $"{panel}");
@@ -283,7 +288,7 @@ public sealed class ParentsSettingsTests
     // The controls under o: buttons, and the volume bar; the notice is left out (it covers the page on purpose, for a moment).
     private static IEnumerable<Quorrel.Engine.Scenes.SceneObject> Controls(Quorrel.Engine.Scenes.SceneObject o)
     {
-        if (o.Name == "GO_ResetNotice") yield break;
+        if (o.Name is "GO_ResetNotice" or "GO_PictureNotice") yield break;
         if (o.GetComponent<Quorrel.Engine.Ui.Button>() != null || o.GetComponent<ParentsVolumeSlider>() != null) yield return o;
         else foreach (var c in o.Children)
             foreach (var x in Controls(c)) yield return x;
