@@ -5,9 +5,10 @@
 #   tools/make-audio.sh          # needs: apt-get install fluidsynth fluid-soundfont-gm sox vorbis-tools
 #                                #        and python3 (tools/audio/notes2mid.py, loudness.py)
 #
-# Instruments come from the FluidR3 General MIDI soundfont (MIT). Every sound is trimmed,
-# faded in and out, set to the level at which tools/audio/levels.txt says it is heard, and
-# encoded to OGG Vorbis. Music is rendered once with its release tail, and the tail is laid
+# Instruments come from the FluidR3 General MIDI soundfont (MIT). Every sound is high-passed at
+# 20 Hz (several of the soundfont's instruments carry a slow offset while they sound, which would
+# shift a whole track off zero), trimmed, faded in and out, set to the level at which
+# tools/audio/levels.txt says it is heard, and encoded to OGG Vorbis. Music is rendered once with its release tail, and the tail is laid
 # back over the beginning, so the end of the file runs on into its own start: it loops without
 # a gap or a click (and each piece's last bar leads into its first, so it sounds like one piece).
 # Runs are repeatable: sox runs in repeatable mode and oggenc gets a fixed serial number.
@@ -21,6 +22,7 @@ SF2=/usr/share/sounds/sf2/FluidR3_GM.sf2
 RATE=44100
 QUALITY=4
 PEAK=-1.5        # dBFS before encoding, at most; the decoded files stay below -1 dBFS
+HIGHPASS=20      # Hz: takes away offsets and rumble, well under the lowest bass note (41 Hz)
 
 need() { command -v "$1" >/dev/null || { echo "make-audio: '$1' not found ($2)" >&2; exit 1; }; }
 need fluidsynth "apt-get install fluidsynth"
@@ -77,18 +79,18 @@ level() {
         }'
 }
 
-# finish NAME WAV FADE_OUT: a one-shot sound, mono. Leading and trailing near-silence is cut,
-# a 4 ms fade in and a FADE_OUT fade out take away any click, then the gain sets its level
-# (levels.txt). 4 ms of silence in front give the encoder room, so that a sharp attack does not
-# ring into the first sample.
+# finish NAME WAV FADE_OUT: a one-shot sound, mono. The silence before its first and after its
+# last sample within 50 dB of its peak is cut (tools/audio/edges.py: sample by sample, so that
+# neither the attack nor the ring is cut into), a 4 ms fade in and a FADE_OUT fade out take away
+# any click, then the gain sets its level (levels.txt). 4 ms of silence in front give the encoder
+# room, so that a sharp attack does not ring into the first sample.
 finish() {
-    local name="$1" wav="$2" fade="$3" gain
-    # Normalised first, so that the silence thresholds are measured from the sound's own peak.
-    sx "$wav" -r "$RATE" -b 24 "$work/$name.trim.wav" remix - gain -n 0 \
-        silence 1 0.002 -50d reverse silence 1 0.002 -50d reverse
-    # A second pass: fade needs the length, which the silence effect leaves unknown. A fade
-    # never takes more than 40% of a very short sound.
-    fade="$(awk -v f="$fade" -v l="$(soxi -D "$work/$name.trim.wav")" 'BEGIN { m = l * 0.4; printf "%.4f", (f < m ? f : m) }')"
+    local name="$1" wav="$2" fade="$3" gain first end
+    sx "$wav" -r "$RATE" -b 24 "$work/$name.hp.wav" remix - highpass "$HIGHPASS"
+    read -r first end < <(python3 "$notes/edges.py" -50 "$work/$name.hp.wav")
+    sx "$work/$name.hp.wav" "$work/$name.trim.wav" trim "${first}s" "=${end}s"
+    # A fade never takes more than 40% of a very short sound.
+    fade="$(awk -v f="$fade" -v l="$(( end - first ))" -v r="$RATE" 'BEGIN { m = l / r * 0.4; printf "%.4f", (f < m ? f : m) }')"
     sx "$work/$name.trim.wav" -e float -b 32 "$work/$name.faded.wav" fade t 0.004 -0 "$fade" pad 0.004 0
     gain="$(level "$name" "$work/$name.faded.wav" loud)"
     sx "$work/$name.faded.wav" -b 24 -t wavpcm "$work/$name.final.wav" gain "$gain"
@@ -105,8 +107,12 @@ loop() {
     sx "$wav" -r "$RATE" -c "$channels" -e float -b 32 "$work/$name.tail.wav" trim "${samples}s"
     sx -m -v 1 "$work/$name.head.wav" -v 1 "$work/$name.tail.wav" -e float -b 32 "$work/$name.wrapped.wav" \
         trim 0 "${samples}s"
-    gain="$(level "$name" "$work/$name.wrapped.wav" "$kind")"
-    sx "$work/$name.wrapped.wav" -b 24 -t wavpcm "$work/$name.final.wav" gain "$gain"
+    # The high-pass runs over the loop played twice and keeps the second time round: the filter
+    # then starts from where the loop's end leaves it, so the file still joins itself.
+    sx "$work/$name.wrapped.wav" "$work/$name.wrapped.wav" -e float -b 32 "$work/$name.filtered.wav" \
+        highpass "$HIGHPASS" trim "${samples}s" "${samples}s"
+    gain="$(level "$name" "$work/$name.filtered.wav" "$kind")"
+    sx "$work/$name.filtered.wav" -b 24 -t wavpcm "$work/$name.final.wav" gain "$gain"
     encode "$name" "$work/$name.final.wav"
 }
 
@@ -187,18 +193,19 @@ mix fireworks fw_whistle1 fw_boom@0.68 fw_burst@0.68 fw_crackle@0.78 \
 finish fireworks "$work/fireworks.wav" 0.30
 
 # Card flips: a short papery flick and a light tap, three shades, each long enough (over a
-# tenth of a second) to be heard at its level without a sharp peak.
-layer fl_tap   synth 0.02 whitenoise lowpass 1800 fade l 0 0.02 0.018 gain -10
-layer fl_a     synth 0.16 pinknoise bandpass 2600 1800 bend 0,500,0.13 fade q 0.01 0.16 0.12 gain -4
-layer fl_b     synth 0.15 pinknoise bandpass 1900 1400 bend 0,-400,0.12 fade q 0.012 0.15 0.11 gain -4
-layer fl_c     synth 0.12 pinknoise bandpass 3300 2200 bend 0,700,0.10 fade q 0.008 0.12 0.09 gain -5
-layer fl_c2    synth 0.06 pinknoise bandpass 3800 2400 fade q 0.006 0.06 0.05 gain -9
-mix flip1 fl_a fl_tap@0.12
-mix flip2 fl_b fl_tap@0.11
-mix flip3 fl_c fl_c2@0.09 fl_tap@0.14
-finish flip1 "$work/flip1.wav" 0.03
-finish flip2 "$work/flip2.wav" 0.03
-finish flip3 "$work/flip3.wav" 0.03
+# tenth of a second) to be heard at its level without a sharp peak. The flick dies away with a
+# smooth fade and the tap rings out quickly (10 dB every 10 ms), so that each ends in silence.
+layer fl_tap   synth 0.10 whitenoise lowpass 1800 fade l 0 0.10 0.10 gain -10
+layer fl_a     synth 0.16 pinknoise bandpass 2600 1800 bend 0,500,0.13 fade h 0.01 0.16 0.12 gain -4
+layer fl_b     synth 0.15 pinknoise bandpass 1900 1400 bend 0,-400,0.12 fade h 0.012 0.15 0.11 gain -4
+layer fl_c     synth 0.12 pinknoise bandpass 3300 2200 bend 0,700,0.10 fade h 0.008 0.12 0.09 gain -5
+layer fl_c2    synth 0.06 pinknoise bandpass 3800 2400 fade h 0.006 0.06 0.05 gain -9
+mix flip1 fl_a fl_tap@0.11
+mix flip2 fl_b fl_tap@0.10
+mix flip3 fl_c fl_c2@0.08 fl_tap@0.12
+finish flip1 "$work/flip1.wav" 0.05
+finish flip2 "$work/flip2.wav" 0.05
+finish flip3 "$work/flip3.wav" 0.05
 
 # Swoosh: airy noise rising in pitch, swelling in and out.
 layer sw_air   synth 0.60 pinknoise bandpass 900 700 bend 0.05,1300,0.5 fade h 0.28 0.60 0.32

@@ -76,7 +76,7 @@ public sealed class AnimalSoundFileTests
         // Faded in and out: no click at either end.
         Assert.True(s[..44].ToArray().Max(MathF.Abs) < peak * 0.3f, $"{picture} starts abruptly");
         Assert.True(s[^220..].ToArray().Max(MathF.Abs) < 0.02f, $"{picture} ends with a click");
-        double loud = Loudness.Measure(s.ToArray(), 1).Loud, effects = VoiceFileTests.EffectsLevel();
+        double loud = Loudness.Measure(s.ToArray(), 1).Loud, effects = LevelTable.Committed.Effects;
         Assert.True(Math.Abs(loud - effects) <= 1.5, $"{picture} is heard at {loud:0.00} LUFS, the effects at {effects}");
     }
 

@@ -20,11 +20,12 @@ public sealed class AudioFileTests
 
     [Theory]
     [MemberData(nameof(AllSounds))]
-    public void Each_file_decodes_lasts_as_catalogued_and_peaks_below_full_scale(string name, bool music)
+    public void Each_file_decodes_lasts_as_catalogued_peaks_below_full_scale_and_is_centred_on_zero(string name, bool music)
     {
         var info = Catalogue.Sounds.Concat(Catalogue.Music).Single(s => s.Name == name);
         var (channels, samples) = Decode(name, music);
-        double seconds = samples.Length / (double)channels / Rate;
+        int frames = samples.Length / channels;
+        double seconds = frames / (double)Rate;
         float peak = samples.Max(MathF.Abs);
 
         Assert.InRange(seconds, info.LengthSeconds * 0.9, info.LengthSeconds * 1.1);
@@ -33,6 +34,14 @@ public sealed class AudioFileTests
         // quietest peak well over -20 dBFS is still far from silence.
         Assert.True(peak >= 0.1f, $"{name} is nearly silent (peak {peak:0.000})");
         Assert.Equal(music ? 2 : 1, channels);
+        // An offset (a channel's mean off zero) is heard as nothing but takes headroom, and a
+        // track that carries one starts and stops with a step.
+        for (int c = 0; c < channels; c++)
+        {
+            double sum = 0;
+            for (int f = 0; f < frames; f++) sum += samples[f * channels + c];
+            Assert.True(Math.Abs(sum / frames) < 0.002, $"{name} channel {c} sits {sum / frames:0.0000} off zero");
+        }
     }
 
     [Theory]
@@ -59,6 +68,15 @@ public sealed class AudioFileTests
                 Assert.True(PeakOver(samples, channels, c, frames - Rate / 1000, frames) < 0.02f, $"{name} ends with a click");
             }
         }
+        if (!info.Loop)
+        {
+            // Rung out, not cut off: the last 10 ms lie 40 dB under the loudest 10 ms.
+            int window = Rate / 100 * channels;
+            double loudest = 0;
+            for (int i = 0; i + window <= samples.Length; i += window / 4) loudest = Math.Max(loudest, RmsOver(samples, i, i + window));
+            double drop = 20 * Math.Log10(loudest / Math.Max(1e-9, RmsOver(samples, samples.Length - window, samples.Length)));
+            Assert.True(drop >= 40, $"{name} ends only {drop:0} dB under its loudest");
+        }
         if (music)
         {
             // A track that fades to silence at the loop point would leave a gap every time round.
@@ -72,9 +90,8 @@ public sealed class AudioFileTests
     public void Each_sound_is_heard_at_its_level_and_music_keeps_its_level_across_the_loop_point(string name, bool music)
     {
         // tools/audio/levels.txt holds the volume each sound is played at and its offset; the
-        // effects sit just above the music bed and within 3 dB of their level.
-        var table = s_levelTable.Value;
-        Assert.True(table.Effects > table.Bed && table.Effects - table.Bed <= 3, "the effects' level sits just above the music bed");
+        // effects sit within 3 dB of their level, and each at least 4 dB over the music bed.
+        var table = LevelTable.Committed;
         Assert.True(table.Rows.TryGetValue(name, out var row), $"{name} has no row in levels.txt");
         var (channels, samples) = Decode(name, music);
         var heard = Loudness.Measure(samples, channels);
@@ -91,29 +108,11 @@ public sealed class AudioFileTests
         else
         {
             Assert.InRange(heard.Loud + volume, table.Effects - 3, table.Effects + 3);
+            Assert.True(heard.Loud + volume >= table.Bed + 4, $"{name} is heard at {heard.Loud + volume:0.0} LUFS, less than 4 dB over the music's {table.Bed}");
         }
     }
 
-    private sealed record LevelRow(double Volume, double Offset);
-
-    private sealed record Levels(double Bed, double Effects, Dictionary<string, LevelRow> Rows);
-
-    private static readonly Lazy<Levels> s_levelTable = new(() =>
-    {
-        double bed = double.NaN, effects = double.NaN;
-        var rows = new Dictionary<string, LevelRow>(StringComparer.Ordinal);
-        foreach (string raw in File.ReadLines(Path.Combine(ContentFolder.Root, "..", "tools", "audio", "levels.txt")))
-        {
-            string[] words = raw.Split('#')[0].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            var inv = System.Globalization.CultureInfo.InvariantCulture;
-            if (words.Length == 2 && words[0] == "BED") bed = double.Parse(words[1], inv);
-            else if (words.Length == 2 && words[0] == "EFFECTS") effects = double.Parse(words[1], inv);
-            else if (words.Length == 3) rows[words[0]] = new LevelRow(double.Parse(words[1], inv), double.Parse(words[2], inv));
-        }
-        return new Levels(bed, effects, rows);
-    });
-
-    private static (int Channels, float[] Samples) Decode(string name, bool music)
+    internal static (int Channels, float[] Samples) Decode(string name, bool music)
     {
         var content = ContentFolder.Content;
         string path = music ? content.Music(name).Path : content.Sound(name).Path;

@@ -29,7 +29,7 @@ public sealed class VoiceFileTests
     public void Every_animal_has_its_name_mono_softly_begun_within_the_listed_length_and_at_the_effects_level(string language)
     {
         var voices = ContentFolder.Content.Voices;
-        double effects = EffectsLevel();
+        double effects = LevelTable.Committed.Effects;
         foreach (var animal in Catalogue.Animals)
         {
             var clip = voices.Name(language, animal.Picture) ?? throw new Xunit.Sdk.XunitException($"no {language} name for {animal.Picture}");
@@ -164,16 +164,6 @@ public sealed class VoiceFileTests
             o[i] = (float)sum;
         }
         return o;
-    }
-
-    internal static double EffectsLevel()
-    {
-        foreach (string line in File.ReadLines(Path.Combine(ContentFolder.Root, "..", "tools", "audio", "levels.txt")))
-        {
-            string[] w = line.Split('#')[0].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (w.Length == 2 && w[0] == "EFFECTS") return double.Parse(w[1], System.Globalization.CultureInfo.InvariantCulture);
-        }
-        throw new InvalidDataException("levels.txt has no EFFECTS line");
     }
 
     private sealed class TempFolder : IDisposable
