@@ -20,12 +20,15 @@
 #   QUORREL_VOICE_SCRATCH   scratch folder (default ~/.cache/quorrel-voices)
 #   DEBIAN_MIRROR           a Debian mirror to use instead of the machine's own
 #
-# Each name is trimmed of silence, given a soft attack and a short fade-out, brought to the
-# effects' level (EFFECTS in tools/audio/levels.txt, measured as tools/audio/report.sh measures
-# every sound: the loudest 400 ms, K-weighted, by tools/audio/loudness.py) and encoded to mono
-# OGG Vorbis. Every file is then decoded and checked: peak, loudness and length within bounds,
-# or the script fails. Runs are repeatable: the engines are deterministic, sox runs
-# in repeatable mode and oggenc gets a fixed serial number per file.
+# Each name is trimmed of the silence around it (never into the word: its first consonant stays
+# whole), faded in over 3 ms of that silence and out over its last 30 ms, brought to the effects'
+# level (EFFECTS in tools/audio/levels.txt, measured as tools/audio/report.sh measures every
+# sound: the loudest 400 ms, K-weighted, by tools/audio/loudness.py) and encoded to mono OGG
+# Vorbis. Every file is then decoded and checked: peak, loudness and length within bounds, or the
+# script fails. Runs are repeatable: the engines are deterministic, sox runs in repeatable mode
+# and oggenc gets a fixed serial number per file.
+#   QUORREL_VOICE_RAW=DIR   also keeps each engine's own output, untrimmed, as DIR/LANG/PICTURE.wav
+#                           (tools/voices/recognise.sh compares it with the files made from it)
 set -euo pipefail
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
@@ -40,14 +43,20 @@ QUALITY=1          # oggenc quality: speech, mono, 16-24 kHz
 VOLUME=1.0         # the volume the game plays a name at
 OFFSET=0           # dB from the effects' level: a name is heard as loud as a success sound
 PEAK_MAX=-2        # dBFS ceiling before encoding
+EDGE_DB=-50        # a word begins and ends where its samples come within this of its peak
+EDGE_GAP=0.25      # s: a silence this long ends the word (an engine's later breath or click is not part of it)
+LEAD_MS=8          # ms of the silence before a word that stay in front of it
+FADE_IN=0.003      # s, within that silence
+FADE_OUT=0.03      # s, over the last of the word's ring
 levels="$here/audio/levels.txt"
 loudness="$here/audio/loudness.py"
+edges="$here/audio/edges.py"
 effects="$(awk '$1 == "EFFECTS" { print $2 }' "$levels")"
 [[ -n "$effects" ]] || { echo "make-voices: no EFFECTS level in $levels" >&2; exit 1; }
 # The level a file is made at (its loudest 400 ms, LUFS), and the checks on every decoded file.
 TARGET="$(awk -v e="$effects" -v o="$OFFSET" -v v="$VOLUME" 'BEGIN { printf "%.2f", e + o - 20 * log(v) / log(10) }')"
 CHECK_PEAK_MAX=-1.0
-CHECK_LOUD_DB=1.0  # within this many dB of TARGET
+CHECK_LOUD_DB=0.4  # within this many dB of TARGET
 CHECK_LEN_MIN=0.25
 CHECK_LEN_MAX=2.50
 
@@ -120,13 +129,21 @@ sx() { sox -R -D -V1 "$@"; }
 
 # finish LANG NAME RAW: trimmed, faded, brought to the loudness and encoded.
 finish() {
-    local lang="$1" name="$2" raw="$3" trim="$work/$lang.$name.trim.wav" final="$work/$lang.$name.final.wav"
-    local loud peak gain serial
-    # Rumble and the engines' DC offset go; the silence thresholds are measured from the peak.
-    sx "$raw" -b 24 "$trim" remix - highpass 60 gain -n 0 \
-        silence 1 0.005 -42d reverse silence 1 0.005 -42d reverse
-    # A soft attack (25 ms) and a short fade-out (60 ms) take away any click at either end.
-    sx "$trim" -b 24 "$work/$lang.$name.faded.wav" fade h 0.025 -0 0.06 pad 0.01 0.02
+    local lang="$1" name="$2" raw="$3" hp="$work/$lang.$name.hp.wav" trim="$work/$lang.$name.trim.wav"
+    local final="$work/$lang.$name.final.wav" loud peak gain serial first end rate
+    # Rumble and the engines' DC offset go.
+    sx "$raw" -b 24 "$hp" remix - highpass 60
+    # Only the silence around the word goes: from the first to the last sample within EDGE_DB of
+    # the peak (tools/audio/edges.py), with LEAD_MS of the silence before it kept. The burst of a
+    # /k/, /p/ or /d/ and the hiss of an /f/ are short and 15-40 dB under the vowel; a trim by an
+    # average over a window, or a fade-in of tens of milliseconds, takes them away, and "cow" is
+    # heard as "ow".
+    read -r first end < <(python3 "$edges" "$EDGE_DB" "$hp" "$EDGE_GAP")
+    rate="$(soxi -r "$hp")"
+    first=$(( first - rate * LEAD_MS / 1000 )); ((first > 0)) || first=0
+    sx "$hp" "$trim" trim "${first}s" "=${end}s"
+    # A fade-in within the kept silence and a short fade-out take away any click at either end.
+    sx "$trim" -b 24 "$work/$lang.$name.faded.wav" fade h "$FADE_IN" -0 "$FADE_OUT" pad 0.01 0.02
     read -r loud _ peak < <(python3 "$loudness" --level "$work/$lang.$name.faded.wav")
     # The gain that brings the file to its level, held back where the peak would pass its ceiling
     # (the check below then finds the file too quiet).
@@ -144,6 +161,10 @@ for lang in "${LANGS[@]}"; do
     mkdir -p "$out/$lang"
     for name in "${animals[@]}"; do
         say "$lang" "$(words_of "$lang" "$name")" "$work/$lang.$name.raw.wav"
+        if [[ -n "${QUORREL_VOICE_RAW:-}" ]]; then
+            mkdir -p "$QUORREL_VOICE_RAW/$lang"
+            cp "$work/$lang.$name.raw.wav" "$QUORREL_VOICE_RAW/$lang/$name.wav"
+        fi
         finish "$lang" "$name" "$work/$lang.$name.raw.wav"
     done
 done

@@ -49,8 +49,46 @@ public sealed class VoiceFileTests
             Assert.True(samples.Take(rate / 100).Max(MathF.Abs) < peak * 0.3f, $"{what} starts abruptly");
             Assert.True(samples.Skip(n - rate / 200).Take(rate / 200).Max(MathF.Abs) < 0.02f, $"{what} ends with a click");
             double loud = Loudness.Measure(To44k(samples.AsSpan(0, n), rate), 1).Loud;
-            Assert.True(loud >= effects - 1.5 && loud <= effects + 1.5, $"{what} is heard at {loud:0.00} LUFS");
+            Assert.True(loud >= effects - 0.5 && loud <= effects + 0.5, $"{what} is heard at {loud:0.00} LUFS");
         }
+    }
+
+    // What the speech engine itself says before each word's vowel (its untrimmed output): the
+    // consonant from its first sound within 40 dB of the word's loudest millisecond to the vowel
+    // (the first millisecond within 12 dB of it), and the loudest millisecond of that consonant up
+    // to 10 ms before the vowel. A trim by a running average, or a fade-in of tens of
+    // milliseconds, shortens the consonant and takes its burst away: "cow" is heard as "ow".
+    [Theory]
+    [InlineData("cow", 75, -19.6)]
+    [InlineData("pig", 66, -28.1)]
+    [InlineData("duck", 67, -22.8)]
+    [InlineData("cat", 80, -19.1)]
+    [InlineData("bear", 74, -20.4)]
+    [InlineData("fish", 50, -26.2)]
+    [InlineData("horse", 34, -27.1)]
+    public void A_name_keeps_the_consonant_it_starts_with_as_long_and_as_loud_as_the_engine_says_it(string picture, int engineMs, double engineDb)
+    {
+        var clip = ContentFolder.Content.Voices.Name("en", picture) ?? throw new Xunit.Sdk.XunitException($"no English name for {picture}");
+        using var reader = new VorbisReader(clip.Path);
+        var samples = new float[(int)reader.TotalSamples];
+        int n = 0, read;
+        while (n < samples.Length && (read = reader.ReadSamples(samples, n, samples.Length - n)) > 0) n += read;
+        int ms = reader.SampleRate / 1000;
+        var level = new double[n / ms];
+        for (int w = 0; w < level.Length; w++)
+        {
+            double sum = 0;
+            for (int i = w * ms; i < (w + 1) * ms; i++) sum += samples[i] * samples[i];
+            level[w] = Math.Sqrt(sum / ms);
+        }
+        double loudest = level.Max();
+        int vowel = Array.FindIndex(level, l => l >= loudest * Math.Pow(10, -12 / 20.0));
+        int start = Array.FindIndex(level, l => l >= loudest * Math.Pow(10, -40 / 20.0));
+        double consonant = vowel - 10 > start ? level[start..(vowel - 10)].Max() : 0;
+        double consonantDb = 20 * Math.Log10(Math.Max(consonant, 1e-9) / loudest);
+
+        Assert.True(vowel - start >= engineMs - 5, $"{picture}'s consonant lasts {vowel - start} ms, the engine's {engineMs} ms");
+        Assert.True(consonantDb >= engineDb - 3, $"{picture}'s consonant peaks at {consonantDb:0.0} dB, the engine's at {engineDb:0.0} dB");
     }
 
     [Fact]
