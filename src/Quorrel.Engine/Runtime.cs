@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorrel.Engine.Audio;
 using Quorrel.Engine.Input;
 using Quorrel.Engine.Platform;
 using Quorrel.Engine.Prefs;
@@ -17,7 +18,7 @@ namespace Quorrel.Engine;
 /// 2. components due to start start (once, in creation order), then frame ticks of enabled components
 ///    on active objects, in creation order;
 /// 3. due delayed calls and routine steps, in due-time order (ties in scheduling order);
-/// 4. transitions and particles advance;
+/// 4. transitions, particles and sound fades advance;
 /// 5. destroyed objects go; a requested scene load replaces the scene.
 /// </summary>
 public sealed class Runtime
@@ -34,6 +35,7 @@ public sealed class Runtime
         EffectsRandom = new GameRandom(unchecked(seed * 7919 + 17));
         Prefs = prefs;
         Audio = audio ?? new SilentAudio();
+        SoundFades = new SoundFades(Audio, Time);
         Urls = urls ?? new NullUrlOpener();
         Log = log;
         Pointers = new PointerRouter(this);
@@ -68,6 +70,9 @@ public sealed class Runtime
 
     /// <summary>Sound output.</summary>
     public IAudioOutput Audio { get; }
+
+    /// <summary>The voices fading in or out, across scene loads.</summary>
+    public SoundFades SoundFades { get; }
 
     /// <summary>
     /// The level, 0 to 1, that everything the game plays is heard at, on top of each source's own
@@ -196,9 +201,10 @@ public sealed class Runtime
         Scenes.Survivors.Scheduler.RunDue();
         scene.Scheduler.RunDue();
 
-        // 4. transitions and particles
+        // 4. transitions, particles and sound fades
         Scenes.Survivors.Advance(dt);
         scene.Advance(dt);
+        SoundFades.Step();
 
         // 5. destruction, then a requested load
         Scenes.Survivors.FlushDestroyed();

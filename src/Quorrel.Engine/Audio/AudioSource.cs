@@ -5,18 +5,19 @@ namespace Quorrel.Engine.Audio;
 /// <summary>
 /// Plays a clip: from the start on every <see cref="Play"/> (overlapping the previous play unless
 /// <see cref="Loop"/> is set), with a volume and pitch that apply at once to what is sounding.
-/// <see cref="FadeOut"/> ends the latest play softly instead of with the click of a sudden stop.
-/// A source stops its sound when its scene is replaced.
+/// A source with <see cref="FadeSeconds"/> (music) comes in from silence and goes out to it, so it
+/// never starts or stops with a step; <see cref="FadeOut"/> ends the latest play of any source
+/// softly. A source stops its sound when its scene is replaced; one that fades goes out over the
+/// next scene's first frames (the runtime's <see cref="SoundFades"/> carry it), as does a fade
+/// under way.
 /// </summary>
 public sealed class AudioSource : Component
 {
     private float _volume = 1f;
     private float _pitch = 1f;
+    private float _fadeSeconds;
     private int _voice;
     private int _fadingVoice;
-    private float _fadeFrom;
-    private double _fadeStart;
-    private float _fadeLength;
 
     /// <summary>The clip to play.</summary>
     public AudioClip? Clip { get; set; }
@@ -27,7 +28,17 @@ public sealed class AudioSource : Component
     /// <summary>Play when the object is shown (and when the scene starts with it shown).</summary>
     public bool PlayWhenShown { get; set; }
 
-    /// <summary>Volume from 0 to 1; applies to the sound that is playing.</summary>
+    /// <summary>
+    /// Seconds a play takes to come in from silence when it starts, and to go out to silence when
+    /// it stops, is hidden or its scene ends; 0 (the default) starts and stops at once.
+    /// </summary>
+    public float FadeSeconds
+    {
+        get => _fadeSeconds;
+        set => _fadeSeconds = float.IsFinite(value) ? Math.Clamp(value, 0f, 10f) : 0f;
+    }
+
+    /// <summary>Volume from 0 to 1; applies to the sound that is playing (through a fade in, when one is under way).</summary>
     public float Volume
     {
         get => _volume;
@@ -35,7 +46,7 @@ public sealed class AudioSource : Component
         {
             if (float.IsNaN(value)) return;
             _volume = Math.Clamp(value, 0f, 1f);
-            if (_voice != 0) Runtime.Audio.SetVolume(_voice, _volume);
+            if (_voice != 0) Runtime.Audio.SetVolume(_voice, Runtime.SoundFades.Heard(_voice, _volume));
         }
     }
 
@@ -57,26 +68,33 @@ public sealed class AudioSource : Component
     /// <summary>Number of times <see cref="Play"/> has run.</summary>
     public int PlayCount { get; private set; }
 
-    /// <summary>Plays the clip from its beginning. A looping source restarts; a one-shot source overlaps its earlier play.</summary>
+    /// <summary>
+    /// Plays the clip from its beginning, fading in over <see cref="FadeSeconds"/>. A looping source
+    /// restarts (its earlier play goes out as <see cref="Stop"/> takes it); a one-shot source overlaps
+    /// its earlier play.
+    /// </summary>
     public void Play()
     {
         if (Clip == null || IsDestroyed) return;
-        if (Loop && _voice != 0) Runtime.Audio.Stop(_voice);
-        _voice = Runtime.Audio.Play(Clip, _volume, _pitch, Loop);
+        if (Loop) Release();
+        bool fades = _fadeSeconds > 0;
+        _voice = Runtime.Audio.Play(Clip, fades ? 0f : _volume, _pitch, Loop);
+        if (fades) Runtime.SoundFades.In(_voice, this, _fadeSeconds);
         PlayCount++;
         Runtime.Log?.Sounds.Add(new Platform.SoundPlayed(Clip.Name, GameObject.Name, _pitch, _volume, GameObject.Scene.SceneTime));
     }
 
     /// <summary>Whether a play is fading out (<see cref="FadeOut"/>).</summary>
-    public bool IsFading => _fadingVoice != 0;
+    public bool IsFading => _fadingVoice != 0 && Runtime.SoundFades.IsFadingOut(_fadingVoice);
 
-    /// <summary>Stops the latest play, and any play still fading out, at once.</summary>
+    /// <summary>
+    /// Stops the latest play, over <see cref="FadeSeconds"/> (at once when that is 0); a play still
+    /// fading out after <see cref="FadeOut"/> stops at once.
+    /// </summary>
     public void Stop()
     {
         EndFade();
-        if (_voice == 0) return;
-        Runtime.Audio.Stop(_voice);
-        _voice = 0;
+        Release();
     }
 
     /// <summary>
@@ -87,33 +105,32 @@ public sealed class AudioSource : Component
     public void FadeOut(float seconds)
     {
         if (_voice == 0) return;
+        EndFade();
         if (!(seconds > 0))
         {
-            Stop();
+            Runtime.SoundFades.Cut(_voice);
+            _voice = 0;
             return;
         }
-        EndFade();
         _fadingVoice = _voice;
         _voice = 0;
-        _fadeFrom = _volume;
-        _fadeStart = GameObject.Scene.SceneTime;
-        _fadeLength = seconds;
+        Runtime.SoundFades.Out(_fadingVoice, _volume, seconds);
+    }
+
+    // The latest play goes: out over FadeSeconds, or at once.
+    private void Release()
+    {
+        if (_voice == 0) return;
+        if (_fadeSeconds > 0) Runtime.SoundFades.Out(_voice, _volume, _fadeSeconds);
+        else Runtime.SoundFades.Cut(_voice);
+        _voice = 0;
     }
 
     private void EndFade()
     {
         if (_fadingVoice == 0) return;
-        Runtime.Audio.Stop(_fadingVoice);
+        Runtime.SoundFades.Cut(_fadingVoice);
         _fadingVoice = 0;
-    }
-
-    /// <inheritdoc/>
-    protected internal override void OnFrame()
-    {
-        if (_fadingVoice == 0) return;
-        double t = (GameObject.Scene.SceneTime - _fadeStart) / _fadeLength;
-        if (t >= 1) EndFade();
-        else Runtime.Audio.SetVolume(_fadingVoice, _fadeFrom * (float)(1 - t));
     }
 
     /// <inheritdoc/>
@@ -125,11 +142,9 @@ public sealed class AudioSource : Component
     /// <inheritdoc/>
     protected internal override void OnDeactivated()
     {
-        // A hidden source gets no frames to finish its fade on.
-        EndFade();
         if (PlayWhenShown) Stop();
     }
 
     /// <inheritdoc/>
-    protected internal override void OnDestroyed() => Stop();
+    protected internal override void OnDestroyed() => Release();
 }

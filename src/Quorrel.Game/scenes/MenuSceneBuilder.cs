@@ -199,7 +199,7 @@ internal static partial class MenuSceneBuilder
     {
         var sounds = scene.CreateObject("Sounds");
         return new MenuSounds(
-            SceneKit.Sound(scene, "AS_MenuMusic", sounds, content.Music("menu_music"), 0.7f, loop: true),
+            SceneKit.Music(scene, "AS_MenuMusic", sounds, content.Music("menu_music"), 0.7f),
             SceneKit.Sound(scene, "AS_NextPrev", sounds, content.Sound("click")),
             SceneKit.Sound(scene, "AS_Water", sounds, content.Sound("splash"), 0.9f),
             SceneKit.Sound(scene, "AS_Confetti", sounds, content.Sound("confetti"), 0.8f));

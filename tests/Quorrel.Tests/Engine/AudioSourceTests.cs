@@ -216,4 +216,105 @@ public sealed class AudioSourceTests
         Assert.True(audio.Voices.ContainsKey(last - 1));
         Assert.False(audio.IsPlaying(last - 10));
     }
+
+    // The volume a voice sounds at after each of the next frames, up to the frame it stops on.
+    private static List<float> Trace(HeadlessHost host, HeadlessAudio.Voice voice, int frames)
+    {
+        var heard = new List<float>();
+        for (int i = 0; i < frames && !voice.Stopped; i++)
+        {
+            host.StepFrames(1);
+            heard.Add(voice.Volume);
+        }
+        return heard;
+    }
+
+    // A ramp between silence and full: no frame jumps by more than a fifth of the way.
+    private static void AssertRamp(List<float> heard, float from, float to, string what)
+    {
+        var steps = heard.Prepend(from).Zip(heard, (a, b) => MathF.Abs(b - a));
+        Assert.True(steps.All(d => d <= 0.2f * MathF.Max(from, to)), $"{what} jumps: {string.Join(" ", heard.Select(v => v.ToString("0.000")))}");
+        Assert.Equal(to > from ? heard.Order() : heard.OrderDescending(), heard);
+        Assert.InRange(heard.Count, 8, 11); // 0.15 s at 60 frames a second
+    }
+
+    [Fact]
+    public void A_fading_source_comes_in_from_silence_to_its_volume_even_as_the_volume_changes()
+    {
+        AudioSource music = null!;
+        var host = Loaded(scene =>
+        {
+            music = Source(scene, "Music", s_music);
+            (music.Loop, music.FadeSeconds, music.Volume) = (true, 0.15f, 0.8f);
+        });
+        music.Play();
+        var voice = Assert.Single(host.Audio.Voices.Values);
+        Assert.Equal(0f, voice.Volume);
+        Assert.Equal(0.8f, host.Log.Sounds[0].Volume);
+
+        var rise = Trace(host, voice, 4);
+        music.Volume = 0.4f; // lowered while it comes in (a name is said): it comes in to the new volume
+        Assert.True(voice.Volume <= 0.4f * 0.5f + 1e-4f, $"{voice.Volume}");
+        rise.AddRange(Trace(host, voice, 12));
+        Assert.True(rise[0] < 0.05f, $"starts at {rise[0]}");
+        Assert.Equal(0.4f, rise[^1]);
+        Assert.True(music.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("stopped")]
+    [InlineData("hidden")]
+    [InlineData("its scene ends")]
+    [InlineData("played again")]
+    public void A_fading_source_goes_out_to_silence_when_its_play_ends(string how)
+    {
+        AudioSource music = null!;
+        var host = Host(
+            ("Menu", scene =>
+            {
+                music = Source(scene, "Music", s_music);
+                (music.Loop, music.FadeSeconds, music.Volume, music.PlayWhenShown) = (true, 0.15f, 0.7f, true);
+            }),
+            ("Game", _ => { }));
+        host.Load("Menu");
+        host.StepSeconds(0.5f);
+        var voice = Assert.Single(host.Audio.Voices.Values);
+        Assert.Equal(0.7f, voice.Volume);
+
+        switch (how)
+        {
+            case "stopped": music.Stop(); break;
+            case "hidden": music.GameObject.Hide(); break;
+            case "its scene ends": host.Runtime.Scenes.Load("Game"); break;
+            case "played again": music.Play(); break;
+        }
+        var fall = Trace(host, voice, 20);
+
+        Assert.True(voice.Stopped, $"still sounding after {how}");
+        AssertRamp(fall[..^1], 0.7f, 0f, how);
+        Assert.True(fall[^2] < 0.05f, $"stops from {fall[^2]}");
+        Assert.Equal(how == "played again", music.IsPlaying);
+        if (how == "played again")
+        {
+            // The new play came in while the old went out.
+            var next = host.Audio.Voices.Values.Last();
+            Assert.NotSame(voice, next);
+            Assert.Equal(0.7f, next.Volume);
+        }
+        if (how == "its scene ends") Assert.Equal("Game", host.Scene.Name);
+    }
+
+    [Fact]
+    public void A_source_that_does_not_fade_starts_at_its_volume_and_stops_at_once()
+    {
+        AudioSource pop = null!;
+        var host = Loaded(scene => pop = Source(scene, "Pop", s_pop));
+        pop.Volume = 0.6f;
+        pop.Play();
+        var voice = Assert.Single(host.Audio.Voices.Values);
+        Assert.Equal(0.6f, voice.Volume);
+        pop.Stop();
+        Assert.True(voice.Stopped);
+        Assert.Equal(0, host.Runtime.SoundFades.Count);
+    }
 }

@@ -180,14 +180,10 @@ public sealed partial class GameFrame
         var sources = new AudioSource[tracks.Length];
         for (int i = 0; i < tracks.Length; i++)
         {
-            var o = Scene.CreateObject($"GameTrack{i + 1}", holder);
-            var s = o.AddComponent<AudioSource>();
-            s.Clip = c.Music(tracks[i]);
-            s.Loop = true;
+            var s = SceneKit.Music(Scene, $"GameTrack{i + 1}", holder, c.Music(tracks[i]), 0.8f);
             s.PlayWhenShown = true;
-            s.Volume = 0.8f;
-            o.Hide();
-            objects[i] = o;
+            s.GameObject.Hide();
+            objects[i] = s.GameObject;
             sources[i] = s;
         }
         Music = holder.AddComponent<ZobGameMusic>();

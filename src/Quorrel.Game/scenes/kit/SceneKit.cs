@@ -106,6 +106,22 @@ public static class SceneKit
         return s;
     }
 
+    /// <summary>Seconds music takes to come in when it starts and to go out when it stops or its scene ends.</summary>
+    public const float MusicFadeSeconds = 0.15f;
+
+    /// <summary>
+    /// A music track: a looping source for <paramref name="clip"/> on its own object under
+    /// <paramref name="parent"/>, which fades in and out over <see cref="MusicFadeSeconds"/>, so that
+    /// the music never starts or stops with a step from silence, and one track gives way to the next
+    /// across a scene load.
+    /// </summary>
+    public static AudioSource Music(Scene scene, string name, SceneObject? parent, AudioClip clip, float volume)
+    {
+        var s = Sound(scene, name, parent, clip, volume, loop: true);
+        s.FadeSeconds = MusicFadeSeconds;
+        return s;
+    }
+
     /// <summary>The wiggle a piece plays on a wrong drop: a rotate transition on the piece itself, run in.</summary>
     public static RotateTransition Wiggle(SceneObject piece)
     {
