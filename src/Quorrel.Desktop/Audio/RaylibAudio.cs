@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Platform;
 using Raylib_cs;
@@ -10,6 +12,8 @@ namespace Quorrel.Desktop.Audio;
 /// loops without a gap. Volume and pitch changes reach a voice while it sounds. A sound that cannot be
 /// read or decoded is told once, on the warnings, and plays silent from then on: a broken file never
 /// stops the game in the middle of play. <see cref="CheckFiles"/> finds most of them at start.
+/// Everything raylib mixes passes last through a <see cref="SoftLimiter"/>, which also applies the
+/// master volume, so that sounds that pile up never clip.
 /// </summary>
 public sealed class RaylibAudio : IAudioOutput, IDisposable
 {
@@ -26,10 +30,28 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private readonly List<int> _ended = [];
     private readonly Dictionary<string, string> _silent = new(StringComparer.Ordinal);
     private readonly TextWriter _warnings;
+    private readonly SoftLimiter _limiter;
     private int _next;
 
-    /// <summary>Creates the output; broken sounds are told on <paramref name="warnings"/>, once each.</summary>
-    public RaylibAudio(TextWriter warnings) => _warnings = warnings;
+    // raylib calls the mix's processor on the sound device's thread with no argument of ours; there
+    // is one device in a process, so the limiter it runs is reached through this one field.
+    private static SoftLimiter? s_mix;
+
+    // raylib mixes in stereo at the device's own rate, which it does not tell; the limiter's times
+    // are reckoned at the usual 48 kHz (at 44.1 kHz they are a tenth longer).
+    private const int MixChannels = 2, MixRate = 48000;
+
+    /// <summary>Creates the output on raylib's open audio device; broken sounds are told on <paramref name="warnings"/>, once each.</summary>
+    public unsafe RaylibAudio(TextWriter warnings)
+    {
+        _warnings = warnings;
+        _limiter = s_mix = new SoftLimiter(MixChannels, MixRate);
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void LimitMix(void* samples, uint frames) =>
+        s_mix?.Process(new Span<float>(samples, (int)Math.Min(frames, int.MaxValue / MixChannels) * MixChannels));
 
     /// <summary>The sound files found broken, with what is wrong with each; they play silent.</summary>
     public IReadOnlyDictionary<string, string> Silent => _silent;
@@ -113,7 +135,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     }
 
     /// <inheritdoc/>
-    public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(volume);
+    public void SetMasterVolume(float volume) => _limiter.Volume = volume;
 
     /// <inheritdoc/>
     public void SetPitch(int voice, float pitch)
@@ -181,8 +203,10 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     }
 
     /// <inheritdoc/>
-    public void Dispose()
+    public unsafe void Dispose()
     {
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
+        s_mix = null;
         foreach (var v in _voices.Values) Release(v);
         _voices.Clear();
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
