@@ -53,12 +53,7 @@ public sealed class AudioSourceTests
         Assert.False(s.IsPlaying);
         s.Play();
         var second = host.Audio.Voices.Values.Last();
-        var heard = new List<float>();
-        for (int i = 0; i < 8 && !first.Stopped; i++)
-        {
-            host.StepFrames(1);
-            heard.Add(first.Volume);
-        }
+        var heard = Trace(host, first, 8);
         Assert.True(first.Stopped);
         Assert.False(s.IsFading);
         Assert.True(heard.Count is >= 5 and <= 8, $"faded over {heard.Count} frames");
