@@ -56,10 +56,10 @@ for assembly in Quorrel.Engine.dll Quorrel.Game.dll StbImageSharp.dll; do
 done
 dotnet sharpfuzz "$bin/quorrel.dll" Quorrel.Desktop.Audio Quorrel.Desktop.Rendering.FontFileCheck >>"$work/build.log" 2>&1 || { cat "$work/build.log"; echo "fuzz: cannot instrument quorrel.dll" >&2; exit 2; }
 
-# The bound on memory: 512 MB of managed heap and 3 GB of address space (the runtime alone reserves
-# about 1.5 GB); a reader that needs more for an input of at most 1 MB has a finding.
+# The bound on memory: 512 MB of managed heap (the readers and the PNG decoder allocate nothing
+# else), besides the harness's own bound on what one input may make a reader allocate. No bound on the
+# address space: the runtime reserves up to whatever bound it is given, and then cannot start a thread.
 export DOTNET_GCHeapHardLimit=0x20000000 QUORREL_ASSETS="$root/assets" QUORREL_FUZZ_SCRATCH="$scratch"
-memory_mb=3072
 harness=(dotnet "$bin/Quorrel.Fuzz.dll")
 known=$("${harness[@]}" --list | awk '{print $1}')
 ((${#targets[@]})) || mapfile -t targets <<<"$known"
@@ -72,16 +72,16 @@ export AFL_SKIP_BIN_CHECK=1 AFL_NO_AFFINITY=1 AFL_NO_UI=1 AFL_SKIP_CPUFREQ=1 AFL
 
 if ((${#minimise[@]})); then
   t=${minimise[0]} file=${minimise[1]}
-  (ulimit -v $((memory_mb * 1024)); afl-tmin -i "$file" -o "$file.min" -t 1000 -m none -- "${harness[@]}" "$t") >"$work/tmin.log" 2>&1 ||
+  afl-tmin -i "$file" -o "$file.min" -t 1000 -m none -- "${harness[@]}" "$t" >"$work/tmin.log" 2>&1 ||
     { tail -20 "$work/tmin.log"; echo "fuzz: afl-tmin failed" >&2; exit 2; }
   echo "fuzz: $file ($(stat -c %s "$file") bytes) -> $file.min ($(stat -c %s "$file.min") bytes)"
-  (ulimit -v $((memory_mb * 1024)); "${harness[@]}" --replay "$t" "$file.min") || true
+  "${harness[@]}" --replay "$t" "$file.min" || true
   exit 0
 fi
 
 # Replays a target's inputs under the same bounds as afl-fuzz; prints the failures, returns non-zero on any.
 replay() {
-  (ulimit -v $((memory_mb * 1024)); timeout 600 "${harness[@]}" --replay "$@")
+  timeout 600 "${harness[@]}" --replay "$@"
 }
 
 fuzz_one() {
@@ -99,7 +99,7 @@ fuzz_one() {
     return
   fi
   # AFL_SKIP_CRASHES: a seed that fails only under afl-fuzz is counted below, not fatal here.
-  AFL_SKIP_CRASHES=1 timeout $((seconds + 300)) afl-fuzz -i "$in" -o "$out" -t 1000 -m "$memory_mb" -V "$seconds" "${dict[@]}" \
+  AFL_SKIP_CRASHES=1 QUORREL_FUZZ_LOG="$work/$t.raised" timeout $((seconds + 300)) afl-fuzz -i "$in" -o "$out" -t 1000 -m none -V "$seconds" "${dict[@]}" \
     -- "${harness[@]}" "$t" >"$work/$t.afl" 2>&1 || echo "afl-fuzz" >"$work/$t.failed"
 }
 
@@ -140,7 +140,7 @@ for t in "${targets[@]}"; do
     mkdir -p "$keep/hangs"
     cp "$work/out/$t/default/hangs/"id* "$keep/hangs/"
     for f in "$keep/hangs/"id*; do
-      if (ulimit -v $((memory_mb * 1024)); timeout 30 "${harness[@]}" --replay "$t" "$f") >"$f.replay" 2>&1; then rm -f "$f" "$f.replay"
+      if timeout 30 "${harness[@]}" --replay "$t" "$f" >"$f.replay" 2>&1; then rm -f "$f" "$f.replay"
       else hangs=$((hangs + 1)); fi
     done
     rmdir "$keep/hangs" 2>/dev/null || echo "fuzz: $t: inputs that take over 1 s in $keep/hangs/"
@@ -149,7 +149,10 @@ for t in "${targets[@]}"; do
     mkdir -p "$keep/crashes"
     cp "$work/out/$t/default/crashes/"id* "$keep/crashes/"
     for f in "$keep/crashes/"id*; do replay "$t" "$f" >"$f.replay" 2>&1 || true; done
-    echo "fuzz: $t: crashing inputs in $keep/crashes/ (each with what it raised in .replay); minimise one with: bash tools/fuzz.sh --minimise $t FILE"
+    [[ -f $work/$t.raised ]] && cp "$work/$t.raised" "$keep/raised.txt"
+    # With AFL_DEBUG_CHILD=1 in the environment this holds what the target printed as it died too.
+    cp "$work/$t.afl" "$keep/afl.log"
+    echo "fuzz: $t: crashing inputs in $keep/crashes/ (each with what it raised again alone in .replay, and what it raised under afl-fuzz in $keep/raised.txt); minimise one with: bash tools/fuzz.sh --minimise $t FILE"
   fi
   printf 'fuzz: %-9s %9d execs, %4d inputs in corpus, %5d edges, %d crashes, %d hangs\n' "$t:" "$execs" "$corpus" "$edges" "$crashes" "$hangs"
   total_execs=$((total_execs + execs)) total_crashes=$((total_crashes + crashes)) total_hangs=$((total_hangs + hangs))

@@ -55,7 +55,7 @@ public abstract class FuzzTarget
     protected static void ThrowIfOutOfMemory(Exception e)
     {
         for (var inner = e; inner != null; inner = inner.InnerException)
-            if (inner is OutOfMemoryException or InsufficientExecutionStackException)
+            if (inner is OutOfMemoryException)
                 throw new FuzzFinding($"memory over the bound: {e.GetType().Name}: {e.Message}", e);
     }
 

@@ -15,6 +15,9 @@ if (args is ["--replay", var replayName, .. var paths] && targets.TryGetValue(re
 if (args is [var name] && targets.TryGetValue(name, out var target))
 {
     ScratchFolder? scratch = null;
+    // afl-fuzz keeps a failing input but not what it raised; tools/fuzz.sh names a file for that, so
+    // that a failure the input alone does not bring back (one of the process's state) is still told.
+    string? log = Environment.GetEnvironmentVariable("QUORREL_FUZZ_LOG");
     // The forkserver runs each input in a child process of its own, which it starts again after a
     // hang or a crash that takes the process down; the scratch folder belongs to that child.
     Fuzzer.OutOfProcess.Run(stream =>
@@ -26,7 +29,15 @@ if (args is [var name] && targets.TryGetValue(name, out var target))
         }
         var input = new MemoryStream();
         stream.CopyTo(input);
-        target.Feed(input.ToArray());
+        try
+        {
+            target.Feed(input.ToArray());
+        }
+        catch (Exception e) when (log != null)
+        {
+            File.AppendAllText(log, $"{DateTime.UtcNow:HH:mm:ss} {input.Length} bytes: {e}\n\n");
+            throw;
+        }
     });
     scratch?.Dispose();
     return 0;
