@@ -38,12 +38,13 @@ public static class PngDecoder
     /// </summary>
     private static bool ChunkPastTheEnd(byte[] file)
     {
-        // Signature, then chunks of a length, a name, the data and a checksum, up to the end chunk.
+        // Signature, then chunks of a length, a name, the data and a checksum, up to the end chunk,
+        // whose data the decoder never reads (so its length may be anything, as the start's look takes it).
         for (long at = 8; file.Length - at >= 8; )
         {
+            if (file.AsSpan((int)at + 4, 4).SequenceEqual("IEND"u8)) return false;
             long length = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan((int)at));
             if (length > file.Length - at - 12) return true;
-            if (file.AsSpan((int)at + 4, 4).SequenceEqual("IEND"u8)) return false;
             at += 12 + length;
         }
         return false;

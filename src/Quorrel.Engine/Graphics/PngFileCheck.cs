@@ -8,8 +8,8 @@ namespace Quorrel.Engine.Graphics;
 /// A look at a whole PNG file, at start, before any scene needs its pixels: a regular file of at most
 /// <see cref="PngDecoder.MaxFileBytes"/>, its chunks whole and in order, and its pixel data inflating to exactly the
 /// rows its header promises (the zlib checksum at their end matching). A file cut short or damaged
-/// inside its body is found here, although its header reads well; a file that passes decodes. The
-/// file is read in one pass and its pixels are not kept, so looking at every picture costs little memory.
+/// inside its body is found here, although its header reads well; a file that passes decodes, since
+/// the game's decoder is run on it last. Its pixels are not kept.
 /// </summary>
 public static class PngFileCheck
 {
@@ -36,9 +36,17 @@ public static class PngFileCheck
     {
         try
         {
-            using var f = FileProbe.OpenRegular(path);
-            if (f.Length > PngDecoder.MaxFileBytes) return $"too large ({f.Length} bytes, at most {PngDecoder.MaxFileBytes})";
-            return Problem(f);
+            using (var f = FileProbe.OpenRegular(path))
+            {
+                if (f.Length > PngDecoder.MaxFileBytes) return $"too large ({f.Length} bytes, at most {PngDecoder.MaxFileBytes})";
+                if (Problem(f) is { } problem) return problem;
+            }
+            // The game's decoder has the last word: it refuses files the look above takes (a chunk it
+            // does not know, a palette or transparency of another length, a stream its own inflater
+            // will not take), and one it refused when a scene first drew it would end the game in play.
+            var (width, height) = PngHeader.ReadSize(path);
+            PngDecoder.DecodeRgba(path, width, height);
+            return null;
         }
         catch (FileNotFoundException)
         {

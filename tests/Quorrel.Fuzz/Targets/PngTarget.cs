@@ -3,8 +3,10 @@ using Quorrel.Engine.Graphics;
 namespace Quorrel.Fuzz.Targets;
 
 /// <summary>
-/// A PNG picture, loaded as the game loads its pictures: the size from the header at start, the
-/// pixels when first drawn. The reader's own error is a file it names as not a PNG or not decodable.
+/// A PNG picture, loaded as the game loads its pictures: looked at whole at start, its size read from
+/// its header, and its pixels decoded when a scene first draws it. The look and the header may refuse a
+/// file (one line at start); a file they let through must decode, since a picture that fails then
+/// ends the game in the middle of play.
 /// </summary>
 public sealed class PngTarget : FuzzTarget
 {
@@ -15,14 +17,27 @@ public sealed class PngTarget : FuzzTarget
     public override void Run(byte[] input)
     {
         string path = Scratch.Write("picture.png", input);
+        if (PngFileCheck.Problem(path) != null) return;
+        Texture texture;
         try
         {
-            var texture = Texture.FromPng(path);
-            Expect(texture.Pixels.Length == texture.Width * texture.Height * 4, "pixels of another size than the header's");
+            texture = Texture.FromPng(path);
         }
         catch (InvalidDataException e)
         {
             ThrowIfOutOfMemory(e);
+            return;
         }
+        byte[] pixels;
+        try
+        {
+            pixels = texture.Pixels;
+        }
+        catch (InvalidDataException e)
+        {
+            ThrowIfOutOfMemory(e);
+            throw new FuzzFinding($"a picture the start let through does not decode: {e.Message}", e);
+        }
+        Expect(pixels.Length == texture.Width * texture.Height * 4, "pixels of another size than the header's");
     }
 }

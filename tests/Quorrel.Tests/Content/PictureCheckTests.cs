@@ -26,6 +26,15 @@ public sealed class PictureCheckTests : IDisposable
             if (png.AsSpan(at + 4, 4).SequenceEqual("IDAT"u8)) return at + 8;
     }
 
+    // The picture with a chunk of that type and length (its data zeros) put in after its header.
+    private static byte[] AfterHeader(byte[] png, string type, int length)
+    {
+        byte[] chunk = new byte[12 + length];
+        BinaryPrimitives.WriteInt32BigEndian(chunk, length);
+        System.Text.Encoding.ASCII.GetBytes(type).CopyTo(chunk, 4);
+        return [.. png[..33], .. chunk, .. png[33..]];
+    }
+
     public static TheoryData<string, string?> Pictures => new()
     {
         { "whole", null },
@@ -34,6 +43,9 @@ public sealed class PictureCheckTests : IDisposable
         { "its header over a body of zeros", "damaged" },
         { "one byte changed in its pixel data", "does not unpack" },
         { "its pixel data cut short inside a whole chunk", "does not unpack" },
+        // The check's look takes these; the decoder that draws them does not, so the decoder is asked too.
+        { "a transparency chunk beside its alpha", "cannot decode" },
+        { "a chunk of a kind no decoder knows", "cannot decode" },
         { "a FIFO", "it is a FIFO, not a file" },
         { "a folder", "it is a folder, not a file" },
         { "another kind of file", "not a PNG picture" },
@@ -64,6 +76,8 @@ public sealed class PictureCheckTests : IDisposable
                 File.WriteAllBytes(path, [.. dog[..(data - 8)], .. chunk, .. end]);
                 break;
             }
+            case "a transparency chunk beside its alpha": File.WriteAllBytes(path, AfterHeader(dog, "tRNS", 6)); break;
+            case "a chunk of a kind no decoder knows": File.WriteAllBytes(path, AfterHeader(dog, "QUUX", 4)); break;
             case "a FIFO": Scratch.MakeFifo(path); break;
             case "a folder": Directory.CreateDirectory(path); break;
             default: File.WriteAllText(path, "{\"MUSC\":1}"); break;
