@@ -48,6 +48,9 @@ public class ZobMatcherScript : Component
     private Vector3 Q_0 = Vector3.Zero;
     private Vector3 Q_180 = new(0, 180, 0);
     private int[] imgRevealedArray = [];
+    // The cards still face up from the deal: the child has not turned them, so they are no part of
+    // a pair check until they have turned down once.
+    private bool[] dealtFaceUp = [];
     public MatcherObj2x3[] matcherPanels = [];
     /// <summary>Says the name of the animal of each matched pair.</summary>
     public ZobNameVoice nameVoice;
@@ -90,6 +93,7 @@ public class ZobMatcherScript : Component
         curPanelIdx = -1;
         nrMatches = 0;
         imgRevealedArray = new int[FgGOs.Length];
+        dealtFaceUp = new bool[FgGOs.Length];
         shuffleMatcherPanels();
         showNextPanel();
     }
@@ -111,7 +115,11 @@ public class ZobMatcherScript : Component
         }
         var panel = matcherPanels[curPanelIdx];
         panel.shuffleImages(Random);
-        for (int i = 0; i < 6; i++) imgRevealedArray[i] = Revealed;
+        for (int i = 0; i < 6; i++)
+        {
+            imgRevealedArray[i] = Revealed;
+            dealtFaceUp[i] = true;
+        }
         for (int j = 0; j < panel.sprImages.Length; j++) FgIMGs[j].Sprite = panel.sprImages[j];
         mainPanelGo.Show();
         foreach (var b in BgGOs) b.Hide();
@@ -139,6 +147,7 @@ public class ZobMatcherScript : Component
         FgGOs[idx].Show();
         FgRotates[idx].TransitionIn();
         imgRevealedArray[idx] = Revealed;
+        dealtFaceUp[idx] = false;
         validateMatch();
     }
 
@@ -149,6 +158,7 @@ public class ZobMatcherScript : Component
     public void hideCardPart2(int idx)
     {
         imgRevealedArray[idx] = Hidden;
+        dealtFaceUp[idx] = false;
         FgGOs[idx].Hide();
         BgGOs[idx].LocalRotation = Q_0;
         BgGOs[idx].Show();
@@ -177,18 +187,18 @@ public class ZobMatcherScript : Component
     public void playSwOutWithDelay() => Invoke(nameof(playSwOut), 1.0f);
 
     /// <summary>
-    /// Checks the cards face up and not yet paired, in card order: the first is the reference and the
-    /// next one decides the pair with it, and the scan stops there. One turned card decides one pair:
-    /// scanning on would credit pairs the child never touched (cards still face up from the opening
-    /// that happen to match). The cards left face up still have their hides from the opening and turn
-    /// down by themselves.
+    /// Checks the cards the child has turned face up and not yet paired, in card order: the first is
+    /// the reference and the next one decides the pair with it, and the scan stops there. The cards
+    /// still face up from the deal are neither a match nor a mismatch: a card turned up during the
+    /// opening waits for the child's second card, as it does afterwards. They still have their hides
+    /// from the opening and turn down by themselves.
     /// </summary>
     private void validateMatch()
     {
         tmpRevIdx = -1;
         for (int i = 0; i < FgGOs.Length; i++)
         {
-            if (imgRevealedArray[i] != Revealed) continue;
+            if (imgRevealedArray[i] != Revealed || dealtFaceUp[i]) continue;
             if (tmpRevIdx < 0)
             {
                 tmpRevIdx = i;
@@ -232,6 +242,7 @@ public class ZobMatcherScript : Component
         if (imgRevealedArray[k] == Matched) return;
         hideCard(k);
         imgRevealedArray[k] = Hidden;
+        dealtFaceUp[k] = false;
     }
 
     private void hideCard0() => hideCardIfNotMatched(0);

@@ -31,6 +31,19 @@ public sealed class MatcherGameTests
             !M.mainPanelTrScale.IsRunning && Enumerable.Range(0, 6).All(i =>
                 M.CardState(i) == 0 && M.BgGOs[i].ActiveInScene && !M.BgRotates[i].IsRunning && !M.IsTurningDown(i)), 10);
 
+        /// <summary>The faces in card order, a letter per picture of the panel.</summary>
+        public string Layout => string.Concat(Enumerable.Range(0, 6).Select(i => (char)('A' + Array.IndexOf(M.matcherPanels[M.CurrentPanel].sprHalfs, Face(i)))));
+
+        public void WaitUntil(Func<bool> done) => Host.StepUntil(done, 10);
+
+        /// <summary>Taps card 0 as soon as its back shows in the opening and waits until its face has turned in.</summary>
+        public void TapCard0AsSoonAsItIsDown()
+        {
+            WaitUntil(() => M.CardState(0) == 0 && M.BgGOs[0].ActiveInScene && !M.BgRotates[0].IsRunning && !M.FgRotates[0].IsRunning);
+            Assert.Equal(1, M.CardState(5)); // the opening is still turning cards down
+            TurnUp(0);
+        }
+
         /// <summary>Taps card <paramref name="i"/> and waits until its face has turned in; returns the time its second half ran.</summary>
         public double TurnUp(int i)
         {
@@ -152,18 +165,22 @@ public sealed class MatcherGameTests
     }
 
     /// <summary>
-    /// Several cards face up at once (a card turned up again while the opening cards are still
-    /// turning down): the scan decides one pair, the first two cards face up, and stops. The cards
-    /// still face up keep the hides the opening gave them and turn down by themselves. Scanning on
-    /// would credit a pair the child never touched (row 4: two pairs from one tap).
+    /// Cards still face up from the deal while the child turns cards during the opening: only the
+    /// cards the child turned take part in the pair check. One turned card decides nothing, however
+    /// the opening's cards lie (rows 1 to 4: a pair beside it, a wrong card beside it); the child's
+    /// second card decides the pair with the first (rows 5 and 6). The opening's cards keep their own
+    /// hides and turn down by themselves; the child's waiting card stays up. The cards are set while
+    /// the panel is still growing in, before the scene's own opening starts.
     /// </summary>
     [Theory]
-    [InlineData("AABCBC", "12", 0, "221000", "", 1)]
-    [InlineData("ABCCAB", "12", 0, "001000", "01", 0)]
-    [InlineData("ABCABC", "13", 0, "000100", "01", 0)]
-    [InlineData("AABBCC", "123", 0, "221100", "", 1)]
-    public void One_card_turned_up_decides_one_pair_and_the_cards_still_up_turn_down_by_themselves(
-        string layout, string upBefore, int turned, string statesAfter, string decidedHides, int pairs)
+    [InlineData("AABCBC", "12", "0", "111000", "", 0)]
+    [InlineData("ABCCAB", "12", "0", "111000", "", 0)]
+    [InlineData("ABCABC", "13", "0", "110100", "", 0)]
+    [InlineData("AABBCC", "123", "0", "111100", "", 0)]
+    [InlineData("AABCBC", "12", "03", "011000", "03", 0)]
+    [InlineData("ABCCAB", "12", "04", "211020", "", 1)]
+    public void Only_the_cards_the_child_turned_decide_a_pair_and_the_opening_cards_turn_down_by_themselves(
+        string layout, string upBefore, string turned, string statesAfter, string decidedHides, int pairs)
     {
         var g = new Game();
         var h = g.Host;
@@ -172,61 +189,99 @@ public sealed class MatcherGameTests
         for (int i = 0; i < 6; i++) g.M.FgIMGs[i].Sprite = pictures[layout[i] - 'A'];
         for (int i = 0; i < 6; i++)
             if (!upBefore.Contains((char)('0' + i))) g.M.hideCardPart2(i);
-        Assert.Equal(0, g.State(turned));
 
-        g.M.showCardPart2(turned);
+        foreach (char c in turned) g.M.showCardPart2(c - '0');
 
         Assert.Equal(statesAfter, g.States);
         Assert.Equal(pairs, g.M.MatchesThisPanel);
         for (int i = 0; i < 6; i++)
             Assert.Equal(decidedHides.Contains((char)('0' + i)), g.M.IsTurningDown(i));
         Assert.Equal(pairs, h.Plays("SuccessSound").Count);
+        Assert.Equal(2 * pairs, Enumerable.Range(0, 6).Sum(i => h.Bursts($"CardSparkle{i}").Count));
 
-        // The opening's hides of the cards left face up: the hiding sequence, run now.
-        g.M.hideAllCardsWithDelay();
-        h.StepSeconds(3);
+        // The opening's turns down of the cards it left face up, over before the scene's own opening
+        // turns its first card (its hides are all still due).
+        foreach (char c in upBefore) g.M.hideCard(c - '0');
+        h.StepSeconds(1.3f);
+        Assert.All(Enumerable.Range(0, 6), i => Assert.True(g.M.IsTurningDown(i)));
+        Assert.Equal(decidedHides.Length > 0 ? 1 : 0, h.Plays("WrongMatchSound").Count);
         for (int i = 0; i < 6; i++)
         {
-            bool matched = statesAfter[i] == '2';
-            Assert.Equal(matched ? 2 : 0, g.State(i));
-            Assert.Equal(matched, g.M.FgGOs[i].ActiveInScene);
-            Assert.Equal(!matched, g.M.BgGOs[i].ActiveInScene);
+            char up = upBefore.Contains((char)('0' + i)) ? '0' : statesAfter[i];
+            Assert.Equal(up - '0', g.State(i));
+            Assert.Equal(up != '0', g.M.FgGOs[i].ActiveInScene);
+            Assert.Equal(up == '0', g.M.BgGOs[i].ActiveInScene);
         }
     }
 
     /// <summary>
     /// Card 0 tapped as soon as it has turned down in the opening, while later cards are still face
-    /// up, over many deals: the tap credits at most one pair, only one holding card 0, and once the
-    /// opening is over every card is either matched or face down.
+    /// up, over many deals: the tap credits nothing and plays no wrong-match sound, card 0 stays face
+    /// up waiting for the child's second card, and once the opening is over every other card is face
+    /// down.
     /// </summary>
     [Fact]
-    public void An_early_tap_during_the_opening_credits_at_most_the_tapped_cards_own_pair_and_leaves_no_card_face_up()
+    public void An_early_tap_during_the_opening_credits_nothing_and_its_card_waits_face_up_for_the_second()
     {
         for (int seed = 1; seed <= 16; seed++)
         {
             var g = new Game(seed);
             var h = g.Host;
             var m = g.M;
-            h.StepUntil(() => m.CardState(0) == 0 && m.BgGOs[0].ActiveInScene && !m.BgRotates[0].IsRunning && !m.FgRotates[0].IsRunning, 5);
-            Assert.Equal(1, m.CardState(5)); // the opening is still turning cards down
+            g.TapCard0AsSoonAsItIsDown();
             double t0 = h.Now();
-            var partner = g.PartnerOf(0);
-
-            g.TurnUp(0);
             h.StepSeconds(3);
 
-            string at = $"seed {seed}, faces {string.Concat(Enumerable.Range(0, 6).Select(i => (char)('A' + Array.IndexOf(m.matcherPanels[m.CurrentPanel].sprHalfs, g.Face(i)))))}";
+            string at = $"seed {seed}, faces {g.Layout}";
             var sparkled = Enumerable.Range(0, 6).Where(i => h.Bursts($"CardSparkle{i}", t0).Count > 0).ToList();
-            Assert.True(sparkled.Count == 0 || sparkled.SequenceEqual(new[] { 0, partner }.Order()), $"{at}: sparkles on {string.Join(",", sparkled)}");
-            Assert.True(m.MatchesThisPanel <= 1, $"{at}: {m.MatchesThisPanel} pairs from one tap");
-            Assert.True(h.Plays("SuccessSound", t0).Count + h.Plays("FinalSuccessSound", t0).Count <= 1, at);
+            Assert.True(sparkled.Count == 0, $"{at}: sparkles on {string.Join(",", sparkled)}");
+            Assert.True(m.MatchesThisPanel == 0, $"{at}: {m.MatchesThisPanel} pairs from one tap");
+            Assert.Empty(h.Plays("SuccessSound", t0));
+            Assert.Empty(h.Plays("WrongMatchSound", t0));
+            Assert.Equal("100000", g.States);
             for (int i = 0; i < 6; i++)
-            {
-                bool matched = m.CardState(i) == 2;
-                Assert.True(matched || m.CardState(i) == 0, $"{at}: card {i} is in state {m.CardState(i)}");
-                Assert.True(matched == m.FgGOs[i].ActiveInScene && matched != m.BgGOs[i].ActiveInScene, $"{at}: card {i} shows the wrong side");
-            }
+                Assert.True((i == 0) == m.FgGOs[i].ActiveInScene && (i == 0) != m.BgGOs[i].ActiveInScene, $"{at}: card {i} shows the wrong side");
         }
+    }
+
+    /// <summary>
+    /// Opening layouts dealt on the real scene: the child taps card 0 as soon as it has turned down,
+    /// while the opening's later cards are still face up (its partner among them or not), and then,
+    /// once the opening is over, one more card. Until that second card there is no pair, no sparkle
+    /// and no wrong-match sound; the second card decides the pair with card 0 alone.
+    /// </summary>
+    [Theory]
+    [InlineData("AABBCC", 1)]
+    [InlineData("ABCCBA", 5)]
+    [InlineData("ABCABC", 3)]
+    [InlineData("ABCCBA", 1)]
+    [InlineData("ABBCCA", 4)]
+    [InlineData("ABCABC", 2)]
+    public void In_an_opening_nothing_is_decided_until_the_child_has_turned_two_cards(string layout, int second)
+    {
+        var g = new Game(5);
+        var h = g.Host;
+        var m = g.M;
+        h.StepFrames(2);
+        var pictures = m.matcherPanels[m.CurrentPanel].sprHalfs;
+        for (int i = 0; i < 6; i++) m.FgIMGs[i].Sprite = pictures[layout[i] - 'A'];
+
+        g.TapCard0AsSoonAsItIsDown();
+        Assert.Equal(1, g.State(0));
+        g.WaitUntil(() => Enumerable.Range(1, 5).All(i => g.State(i) == 0 && !m.IsTurningDown(i) && !m.FgRotates[i].IsRunning && !m.BgRotates[i].IsRunning));
+        Assert.Equal("100000", g.States);
+        Assert.Equal(0, m.MatchesThisPanel);
+        Assert.Empty(Enumerable.Range(0, 6).SelectMany(i => h.Bursts($"CardSparkle{i}")));
+        Assert.Empty(h.Plays("SuccessSound"));
+        Assert.Empty(h.Plays("WrongMatchSound"));
+
+        double t = g.TurnUp(second);
+        h.StepTo(t + 0.2 + Frame);
+        bool pair = layout[0] == layout[second];
+        Assert.Equal(pair ? 1 : 0, m.MatchesThisPanel);
+        Assert.Equal(pair ? 1 : 0, h.Plays("SuccessSound").Count);
+        Assert.Equal(pair ? 0 : 1, h.Plays("WrongMatchSound").Count);
+        Assert.Equal(pair ? [0, second] : [], Enumerable.Range(0, 6).Where(i => h.Bursts($"CardSparkle{i}").Count > 0));
     }
 
     [Fact]
