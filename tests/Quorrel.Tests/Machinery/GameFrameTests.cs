@@ -133,10 +133,6 @@ public sealed class GameFrameTests
     [Theory]
     [InlineData("ShowFrame", "mixed", "RestartButton")]
     [InlineData("Pzl_1_Farm", "farm", "RestartButton")]
-    [InlineData("Pzl_3_Farm", "farm", "RestartButton")]
-    [InlineData("Pzl_2_Marine", "sea", "RestartButton")]
-    [InlineData("Pzl_LandWater", "landwater", "RestartButton")]
-    [InlineData("Pzl_Matcher", "mixed", "RestartButton")]
     [InlineData("Pzl_1_Wild", "wild", "MenuButton")]
     public void The_popup_buttons_restart_the_game_or_go_to_the_menu(string sceneName, string background, string button)
     {
@@ -150,6 +146,43 @@ public sealed class GameFrameTests
         f.Host.StepSeconds(0.15f);
         Assert.Equal(button == "RestartButton" ? sceneName : GameScenes.Menu, f.Host.Scene.Name);
         Assert.NotSame(before, f.Host.Scene);
+    }
+
+    /// <summary>
+    /// Each of the twelve real game scenes, entered from the menu with the end-of-level effects off:
+    /// its popup's restart button loads that same scene afresh, and its menu button the menu.
+    /// </summary>
+    [Theory]
+    [InlineData("Pzl_1_Farm")]
+    [InlineData("Pzl_2_Farm")]
+    [InlineData("Pzl_3_Farm")]
+    [InlineData("Pzl_1_Wild")]
+    [InlineData("Pzl_2_Wild")]
+    [InlineData("Pzl_3_Wild")]
+    [InlineData("Pzl_1_Marine")]
+    [InlineData("Pzl_2_Marine")]
+    [InlineData("Pzl_3_Marine")]
+    [InlineData("Pzl_WildFarm")]
+    [InlineData("Pzl_LandWater")]
+    [InlineData("Pzl_Matcher")]
+    public void Every_game_scenes_popup_restarts_that_game_and_goes_home_to_the_menu(string sceneName)
+    {
+        foreach (var button in new[] { "PopupRestartButton", "PopupMenuButton" })
+        {
+            GameStatics.Reset();
+            var h = new HeadlessHost(TestContent.AllScenes, 1, SceneFixture.Prefs(endLevelFx: 0));
+            h.Load(GameScenes.Menu);
+            h.StepFrames(2);
+            h.Load(sceneName);
+            h.StepFrames(2);
+            h.Scene.FindComponent<ZobEndMenu>()!.showEndPopupWithCelebration();
+            h.StepSeconds(0.6f);
+            var before = h.Scene;
+            h.Tap(button);
+            h.StepSeconds(0.15f);
+            Assert.NotSame(before, h.Scene);
+            Assert.Equal(button == "PopupRestartButton" ? sceneName : GameScenes.Menu, h.Scene.Name);
+        }
     }
 
     [Fact]
