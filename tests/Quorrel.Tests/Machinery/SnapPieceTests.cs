@@ -309,4 +309,75 @@ public sealed class SnapPieceTests
         b.StepUntil(() => !b.Piece.Enabled);
         Assert.Equal(DragBoard<RecPzl1>.W(DragBoard<RecPzl1>.TargetAt), b.Position);
     }
+
+    /// <summary>
+    /// A piece let go far from its place and picked up again while it still glides to the drop point:
+    /// the press sounds and lifts it, and once the drag begins it follows the new finger from where it
+    /// is, with no wiggle and no way home; dropped on its place it is placed.
+    /// </summary>
+    [Theory]
+    [InlineData(nameof(ZobDragPzl1))]
+    [InlineData(nameof(ZobDragPzl3))]
+    [InlineData(nameof(ZobDragSmooth))]
+    public void A_gliding_piece_picked_up_again_follows_the_finger_from_where_it_is(string kind)
+    {
+        var b = DragBoards.Create(kind);
+        b.Press();
+        b.MoveTo(new Vector2(900, 950));
+        b.Release();
+        b.Host.StepFrames(3);
+        Assert.True(b.Piece.IsMoving && !b.Piece.IsReturning && !b.Piece.IsLocked && !b.Piece.IsBeingDragged);
+
+        b.Press();
+        Assert.Equal(["pickUp", "pickUp"], b.Sounds);
+        Assert.Same(b.Front, b.PieceObject.Parent);
+        var from = b.Position;
+        var finger = HeadlessHost.CentreOf(b.PieceObject) + new Vector2(-250, -120);
+        b.MoveTo(finger);
+        Assert.True(b.Piece.IsBeingDragged);
+        Assert.Equal(Quorrel.Engine.Geometry.VectorMath.Lerp(from, DragBoard<RecPzl1>.W(finger), 12f / 60f), b.Position);
+
+        b.MoveTo(DragBoard<RecPzl1>.TargetAt, frames: 40);
+        b.Release();
+        b.StepUntil(() => !b.Piece.Enabled);
+        Assert.Equal(0, b.Wiggles);
+        Assert.DoesNotContain("bad", b.Sounds);
+        Assert.Single(b.Calls);
+        Assert.Equal(DragBoard<RecPzl1>.W(DragBoard<RecPzl1>.TargetAt), b.Position);
+    }
+
+    /// <summary>
+    /// A press, and a drag from it, on a snapped piece still gliding onto its place: no sound, no
+    /// lift, no change of course; the piece settles on its place and its driver hears of it once.
+    /// </summary>
+    [Theory]
+    [InlineData(nameof(ZobDragPzl1))]
+    [InlineData(nameof(ZobDragPzl3))]
+    [InlineData(nameof(ZobDragSmooth))]
+    public void A_press_on_a_snapped_piece_gliding_onto_its_place_changes_nothing(string kind)
+    {
+        var b = DragBoards.Create(kind);
+        b.Press();
+        b.MoveTo(DragBoard<RecPzl1>.TargetAt);
+        b.Release();
+        b.StepUntil(() => b.Piece.IsLocked);
+        var target = DragBoard<RecPzl1>.W(DragBoard<RecPzl1>.TargetAt);
+        Assert.True(Vector3.Distance(b.Position, target) > 20);
+        int sounds = b.Sounds.Count;
+        var parent = b.PieceObject.Parent;
+        float before = Vector3.Distance(b.Position, target);
+
+        b.Press();
+        b.MoveTo(new Vector2(300, 900), frames: 3);
+        Assert.Equal(sounds, b.Sounds.Count);
+        Assert.Same(parent, b.PieceObject.Parent);
+        Assert.False(b.Piece.IsBeingDragged);
+        Assert.True(Vector3.Distance(b.Position, target) < before);
+        b.Release();
+        b.StepUntil(() => !b.Piece.Enabled);
+
+        Assert.Equal(target, b.Position);
+        Assert.Equal(sounds, b.Sounds.Count);
+        Assert.Single(b.Calls);
+    }
 }
