@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorrel.Engine.Ui;
 
 namespace Quorrel.Desktop.Rendering;
 
@@ -26,6 +27,49 @@ public static class ImageGeometry
         }
         float h = rectAspect / spriteAspect;
         return (new Vector2(0, (1 - h) / 2), new Vector2(1, (1 + h) / 2));
+    }
+
+    /// <summary>
+    /// Where the picture of <paramref name="img"/> lies in the unit square of its rectangle of
+    /// <paramref name="rectSize"/>: stretched over it, fitted inside it, or covering it.
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max) Placement(ImageWidget img, Vector2 rectSize)
+    {
+        if (img.Sprite is not { } sprite) return (Vector2.Zero, Vector2.One);
+        if (img.Cover) return Cover(rectSize, sprite.Aspect);
+        return img.PreserveAspect ? Fit(rectSize, sprite.Aspect) : (Vector2.Zero, Vector2.One);
+    }
+
+    /// <summary>
+    /// Where a picture of <paramref name="spriteAspect"/> lies when it covers the rectangle keeping its
+    /// aspect: as small as covers it, centred, so that part of it lies outside the unit square.
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max) Cover(Vector2 rectSize, float spriteAspect)
+    {
+        if (rectSize.X <= 0 || rectSize.Y <= 0 || !(spriteAspect > 0)) return (Vector2.Zero, Vector2.One);
+        float rectAspect = rectSize.X / rectSize.Y;
+        if (rectAspect < spriteAspect)
+        {
+            float w = spriteAspect / rectAspect;
+            return (new Vector2((1 - w) / 2, 0), new Vector2((1 + w) / 2, 1));
+        }
+        float h = rectAspect / spriteAspect;
+        return (new Vector2(0, (1 - h) / 2), new Vector2(1, (1 + h) / 2));
+    }
+
+    /// <summary>
+    /// Narrows the part (s0,t0)-(s1,t1) of a picture placed at <paramref name="min"/>-<paramref name="max"/>
+    /// of the unit square to what lies inside the square; false when nothing does.
+    /// </summary>
+    public static bool ClipToUnit(Vector2 min, Vector2 max, ref float s0, ref float t0, ref float s1, ref float t1)
+    {
+        var size = max - min;
+        if (size.X <= 0 || size.Y <= 0) return false;
+        s0 = MathF.Max(s0, -min.X / size.X);
+        s1 = MathF.Min(s1, (1 - min.X) / size.X);
+        t0 = MathF.Max(t0, -min.Y / size.Y);
+        t1 = MathF.Min(t1, (1 - min.Y) / size.Y);
+        return s1 > s0 && t1 > t0;
     }
 
     /// <summary>

@@ -191,11 +191,7 @@ public sealed partial class SceneRenderer
         rect.WorldCorners(_corners);
         for (int i = 0; i < 4; i++) _corners[i] = _map.ToPixels(_corners[i]);
 
-        Vector2 min = Vector2.Zero, max = Vector2.One;
-        if (sprite != null && img.PreserveAspect)
-        {
-            (min, max) = ImageGeometry.Fit(rect.Size, sprite.Aspect);
-        }
+        var (min, max) = ImageGeometry.Placement(img, rect.Size);
 
         uint tex;
         AtlasUv uv;
@@ -209,6 +205,8 @@ public sealed partial class SceneRenderer
             uv = AtlasUv.Of(e.Slot, sprite.Source, e.PageWidth, e.PageHeight);
             opaque = e.Opaque;
             if (TrimClearMargins && !opaque && !Trimmed(e.Content, sprite.Source, min, max, out s0, out t0, out s1, out t1)) return;
+            // A picture that covers its rectangle is drawn only as far as the rectangle goes.
+            if (img.Cover && !ImageGeometry.ClipToUnit(min, max, ref s0, ref t0, ref s1, ref t1)) return;
         }
         else
         {

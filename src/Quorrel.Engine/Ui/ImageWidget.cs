@@ -40,4 +40,10 @@ public sealed class ImageWidget : Component
 
     /// <summary>Fit the picture inside the rectangle keeping its aspect, instead of stretching it.</summary>
     public bool PreserveAspect { get; set; }
+
+    /// <summary>
+    /// Cover the whole rectangle keeping the picture's aspect, its middle shown and the edges that
+    /// overflow cut off (a backdrop on a screen of any shape); wins over <see cref="PreserveAspect"/>.
+    /// </summary>
+    public bool Cover { get; set; }
 }

@@ -3,7 +3,9 @@ using Quorrel.Engine.Graphics;
 namespace Quorrel.Content;
 
 /// <summary>
-/// The scene backgrounds, drawn in code at 512x288 (16:9) and drawn stretched over the screen.
+/// The scene backgrounds, drawn in code at 512x288 (16:9); each covers the screen keeping its aspect,
+/// its left and right edges cut off on a narrower screen (the middle of the picture stays in the
+/// middle of the screen).
 /// <para>
 /// The two sorting backgrounds are seen from above, and their areas split the picture left and
 /// right, in normalised coordinates (0,0 at the top-left, 1,1 at the bottom-right):

@@ -13,8 +13,7 @@ internal static partial class MenuSceneBuilder
 {
     private static void BuildBackground(Scene scene, GameContent content)
     {
-        var bg = SceneKit.Image(scene, "Background", null, content.Background("menu"), Vector2.Zero, preserveAspect: false);
-        bg.GameObject.Rect!.Stretch();
+        SceneKit.Backdrop(scene, null, content.Background("menu"));
         var decor = SceneKit.Fill(scene, "Decorations", null);
         Decoration(scene, content, decor, "tulip", 130, 0f, 0f, new Vector2(80, 70));
         Decoration(scene, content, decor, "sunflower", 170, 0f, 0f, new Vector2(190, 95));

@@ -23,6 +23,28 @@ public class DrawingGeometryTests
         Assert.Equal(maxY, max.Y, 4);
     }
 
+    /// <summary>
+    /// A picture that covers its rect keeps its aspect and is cut evenly on the two sides that
+    /// overflow; only the part inside the rect is drawn.
+    /// </summary>
+    [Theory]
+    // rect size, sprite aspect -> where the picture lies, and the part of it drawn (s0, t0, s1, t1)
+    [InlineData(1440, 1080, 16f / 9f, -0.1667f, 0f, 1.1667f, 1f, 0.125f, 0f, 0.875f, 1f)] // 4:3 screen: sides cut
+    [InlineData(1920, 1080, 16f / 9f, 0f, 0f, 1f, 1f, 0f, 0f, 1f, 1f)]                      // same aspect: all of it
+    [InlineData(2560, 1080, 16f / 9f, 0f, -0.1667f, 1f, 1.1667f, 0f, 0.125f, 1f, 0.875f)]  // 64:27 screen: top and bottom cut
+    [InlineData(100, 200, 1f, -0.5f, 0f, 1.5f, 1f, 0.25f, 0f, 0.75f, 1f)]                  // tall rect, square picture
+    [InlineData(0, 100, 1f, 0f, 0f, 1f, 1f, 0f, 0f, 1f, 1f)]                               // no size: the rect as it is
+    public void Covering_keeps_the_aspect_and_draws_only_the_middle_that_fits(float w, float h, float aspect,
+        float minX, float minY, float maxX, float maxY, float s0, float t0, float s1, float t1)
+    {
+        var (min, max) = ImageGeometry.Cover(new Vector2(w, h), aspect);
+        Assert.Equal([minX, minY, maxX, maxY], new[] { min.X, min.Y, max.X, max.Y }, (a, b) => MathF.Abs(a - b) < 1e-3f);
+        if (w > 0) Assert.Equal(aspect, (max.X - min.X) * w / ((max.Y - min.Y) * h), 3);
+        float a0 = 0, b0 = 0, a1 = 1, b1 = 1;
+        Assert.True(ImageGeometry.ClipToUnit(min, max, ref a0, ref b0, ref a1, ref b1));
+        Assert.Equal([s0, t0, s1, t1], new[] { a0, b0, a1, b1 }, (a, b) => MathF.Abs(a - b) < 1e-3f);
+    }
+
     public static TheoryData<float, string> RadialCases => new()
     {
         { 0f, "" },

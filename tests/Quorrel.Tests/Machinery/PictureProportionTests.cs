@@ -12,8 +12,9 @@ namespace Quorrel.Tests.Machinery;
 /// <summary>
 /// Pictures keep their proportions wherever they are drawn: every image widget showing a picture (an
 /// animal, a piece or part of one, a decoration, a card back) is drawn at the picture's own aspect,
-/// in every scene, through a whole game played by the bot, on a wide and on a 4:3 screen. The shapes
-/// drawn in code for panels, buttons and bars, and the backgrounds, are made to be stretched.
+/// in every scene, through a whole game played by the bot, on a wide and on a 4:3 screen. The
+/// background covers the whole screen at its own aspect too, its edges cut off. The shapes drawn in
+/// code for panels, buttons and bars are made to be stretched.
 /// </summary>
 [Collection(GameStaticCollection.Name)]
 public sealed class PictureProportionTests
@@ -59,6 +60,7 @@ public sealed class PictureProportionTests
             }
         }
         Assert.NotEmpty(checkedPictures);
+        Assert.Contains(checkedPictures, name => name.StartsWith("bg_", StringComparison.Ordinal));
     }
 
     private static void Check(Scene scene, HashSet<string> seen)
@@ -73,11 +75,11 @@ public sealed class PictureProportionTests
             // Edge lengths, so that a turned widget measures the same as a straight one.
             var size = new Vector2(Vector2.Distance(c[0], c[1]), Vector2.Distance(c[1], c[2]));
             if (size.X < 1 || size.Y < 1) continue;
-            if (img.PreserveAspect)
-            {
-                var (min, max) = ImageGeometry.Fit(rect.Size, sprite.Aspect);
-                size *= max - min;
-            }
+            var (min, max) = ImageGeometry.Placement(img, rect.Size);
+            size *= max - min;
+            if (img.GameObject.Name == "Background")
+                Assert.True(min.X <= 0 && min.Y <= 0 && max.X >= 1 && max.Y >= 1 && rect.Size == scene.Runtime.CanvasSize,
+                    $"the background leaves part of the screen uncovered ({min} to {max} of {rect.Size})");
             float drawn = size.X / size.Y;
             Assert.True(MathF.Abs(drawn / sprite.Aspect - 1) < 0.02f,
                 $"{img.GameObject.Name} draws {sprite.Name} ({sprite.Aspect:0.000}) at {drawn:0.000} ({size.X:0}x{size.Y:0})");
@@ -93,9 +95,7 @@ public sealed class PictureProportionTests
         return false;
     }
 
-    // The shapes drawn in code for the interface, and a whole background, fill whatever rectangle they
-    // are given; a crop of a background is a picture like any other.
+    // The shapes drawn in code for the interface fill whatever rectangle they are given.
     private static bool Stretchable(Quorrel.Engine.Graphics.Sprite s) =>
-        s.Texture.Name.StartsWith("ui_", StringComparison.Ordinal)
-        || (s.Texture.Name.StartsWith("bg_", StringComparison.Ordinal) && s.Source.Width == s.Texture.Width && s.Source.Height == s.Texture.Height);
+        s.Texture.Name.StartsWith("ui_", StringComparison.Ordinal);
 }

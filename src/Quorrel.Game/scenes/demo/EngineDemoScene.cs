@@ -31,8 +31,7 @@ internal static class EngineDemoScene
     {
         var root = scene.Root;
 
-        var bg = Image(scene, "Background", root, content.Background("menu"), Vector2.Zero, preserveAspect: false);
-        bg.GameObject.Rect!.Stretch();
+        Backdrop(scene, root, content.Background("menu"));
 
         var title = Label(scene, "Title", root, "Quorrel", 140, new Vector2(1200, 170), 0.5f, 1f, new Vector2(0, -130),
             Color.White, content.Font);

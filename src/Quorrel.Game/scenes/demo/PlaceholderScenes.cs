@@ -23,8 +23,7 @@ internal static class PlaceholderScenes
 
     private static void Build(Scene scene, GameContent content, string name, GameWords words)
     {
-        var bg = SceneKit.Image(scene, "Background", null, content.Background("mixed"), Vector2.Zero, preserveAspect: false);
-        bg.GameObject.Rect!.Stretch();
+        SceneKit.Backdrop(scene, null, content.Background("mixed"));
 
         var loader = scene.CreateObject("SceneLoader").AddComponent<SceneLoader>();
 

@@ -99,8 +99,7 @@ public sealed partial class GameFrame
 
         f.Loader = scene.CreateObject("SceneLoader").AddComponent<SceneLoader>();
 
-        var background = SceneKit.Image(scene, "Background", root, c.Background(style.Background), Vector2.Zero, preserveAspect: false);
-        background.GameObject.Rect!.Stretch();
+        SceneKit.Backdrop(scene, root, c.Background(style.Background));
         f.BuildDecorations(c, SceneKit.Fill(scene, "Decorations", root));
 
         var tapLayer = SceneKit.Fill(scene, "TapLayer", root);

@@ -46,6 +46,18 @@ public static class SceneKit
         return img;
     }
 
+    /// <summary>
+    /// The scene's background picture, "Background", over the whole screen: it keeps its aspect on a
+    /// screen of any shape, covering it with its middle and cutting off what overflows at the edges.
+    /// </summary>
+    public static ImageWidget Backdrop(Scene scene, SceneObject? parent, Sprite sprite)
+    {
+        var img = Image(scene, "Background", parent, sprite, Vector2.Zero, preserveAspect: false);
+        img.GameObject.Rect!.Stretch();
+        img.Cover = true;
+        return img;
+    }
+
     /// <summary>A plain coloured rectangle (a backdrop or a cover).</summary>
     public static ImageWidget Solid(Scene scene, string name, SceneObject? parent, Color color, bool takesPointer = false)
     {
