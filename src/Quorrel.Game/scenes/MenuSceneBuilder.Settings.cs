@@ -200,7 +200,11 @@ internal static partial class MenuSceneBuilder
     {
         var b = SceneKit.Button(scene, name, panel, content.MenuArt.Box(380, 150, 48, colour, colour), MenuArt.BoxWidgetSize(380, 150), () => { }, 0.5f, 0f, new Vector2(x, 135));
         b.GameObject.GetComponent<ImageWidget>()!.PreserveAspect = false;
-        SceneKit.Image(scene, "Icon", b.GameObject, content.Picture(icon), new Vector2(76, 76), 0f, 0.5f, new Vector2(70, 0));
+        // The icon sits on a white disc: a coloured picture on the button's own colour (the purple tick
+        // on green, the yellow star on orange) does not read from arm's length.
+        var badge = SceneKit.Image(scene, "IconBadge", b.GameObject, content.Rounded("button"), new Vector2(108, 108), 0f, 0.5f, new Vector2(70, 0), preserveAspect: false);
+        badge.Color = Color.White;
+        SceneKit.Image(scene, "Icon", badge.GameObject, content.Picture(icon), new Vector2(80, 80));
         SceneKit.Words(scene, "Text", b.GameObject, words, key, 48, new Vector2(260, 110), 0f, 0.5f, new Vector2(230, 0), Color.White, content.Font);
         return b;
     }
