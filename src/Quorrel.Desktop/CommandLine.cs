@@ -122,7 +122,8 @@ public static class CommandLine
         "                     upright, at most 2048 pixels a side, without its metadata; prints where it was kept\n" +
         "  --list-pictures    list the kept pictures\n" +
         "  --remove-picture NAME  remove the kept picture NAME (as --list-pictures shows it)\n" +
-        "  --stats            print draw calls and texture switches per frame when the run ends\n" +
+        "  --stats            when the run ends, print the draw calls and texture switches per frame (in the window),\n" +
+        "                     or the frames per second (with --headless)\n" +
         "  --version          print the version and quit\n" +
         "  -h, --help         show this text\n" +
         "\n" +

@@ -135,6 +135,17 @@ public class CommandLineTests
             Assert.Contains(option, output);
     }
 
+    [Fact]
+    public void Help_says_what_stats_prints_in_the_window_and_in_a_headless_run()
+    {
+        var (_, help, _) = RunProgram(["--help"]);
+        var entry = help[help.IndexOf("  --stats", StringComparison.Ordinal)..help.IndexOf("  --version", StringComparison.Ordinal)];
+        Assert.Contains("draw calls", entry);
+        Assert.Contains("window", entry);
+        Assert.Contains("frames per second", entry);
+        Assert.Contains("--headless", entry);
+    }
+
     // In the window it is found before the window, the sound device and the display are looked for.
     [Theory]
     [InlineData("--headless")]
@@ -158,6 +169,7 @@ public class CommandLineTests
         var (code, output, errors) = RunProgram(["--headless", "--scene", "EngineDemo", "--frames", "240", "--stats", "--prefs", Path.Combine(dir, "prefs.json")]);
         Assert.True(code == 0, errors);
         Assert.Contains("headless: 240 frames", output);
+        Assert.Matches(@"\(\d+ frames/s\)", output);
         Assert.Contains("scene EngineDemo", output);
     }
 
