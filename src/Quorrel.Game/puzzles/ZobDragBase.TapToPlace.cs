@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorrel.Engine.Input;
 
 namespace Quorrel;
 
@@ -6,6 +7,46 @@ namespace Quorrel;
 // it, sends it home with the wrong-drop feedback, or puts it back quietly.
 public abstract partial class ZobDragBase
 {
+    // A child's tap wobbles: with tap to place on, a press on a resting piece that lifts within the tap
+    // hand's slop of where it went down, without ever leaving the piece, is a tap, even though the drag
+    // began after a few units. The pointer of that press, where it went down, and whether it still
+    // counts as a tap.
+    private int tapPointer;
+    private Vector2 tapPress;
+    private bool tapStill;
+
+    private void watchForTap(PointerEvent e)
+    {
+        tapPointer = e.PointerId;
+        tapPress = new Vector2(e.Position.X, e.Position.Y);
+        tapStill = reachedDragDestination && !isDragging;
+    }
+
+    private void followTap(PointerEvent e)
+    {
+        if (!tapStill || e.PointerId != tapPointer) return;
+        var p = new Vector2(e.Position.X, e.Position.Y);
+        if (Vector2.Distance(p, tapPress) > ZobTapHand.TapSlop || (GameObject.Rect is { } r && !r.Contains(p))) tapStill = false;
+    }
+
+    /// <summary>
+    /// The release (drag end or pointer up, whichever comes first) of a wobbly tap: the drag it began
+    /// is undone, the piece is back on the point it was lifted at, and it waits there in hand.
+    /// </summary>
+    protected bool endsAsWobblyTap(PointerEvent e)
+    {
+        if (tapHand is not { IsOn: true } || !pressTaken || !dragBegun || e.PointerId != tapPointer) return false;
+        followTap(e);
+        if (!tapStill || revertToInitialPosition || lockedToTargetPosition) return false;
+        pressTaken = false;
+        isDragging = false;
+        reachedDragDestination = true;
+        dragDestination = mouseDownPos;
+        GameObject.Position = mouseDownPos;
+        takeInHand();
+        return true;
+    }
+
     private void takeInHand()
     {
         inHand = true;

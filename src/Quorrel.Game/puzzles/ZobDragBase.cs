@@ -21,7 +21,8 @@ namespace Quorrel;
 /// and <see cref="arrivedAtTarget"/>.</item>
 /// <item>Going home: <see cref="revertWithFeedback"/> turns the piece back, <see cref="returnStep"/>
 /// brings it home under its former parent.</item>
-/// <item>Tap to place (when the scene's <see cref="ZobTapHand"/> is on): a tap keeps the piece in hand
+/// <item>Tap to place (when the scene's <see cref="ZobTapHand"/> is on): a tap, even one that wobbles
+/// within <see cref="ZobTapHand.TapSlop"/> on the piece, keeps the piece in hand
 /// (<see cref="IsInHand"/>); the hand then calls <see cref="placeByTap"/>, <see cref="wrongPlaceByTap"/>
 /// or <see cref="putBack"/>, which go through the same snap, acceptance and return as a drop.</item>
 /// </list>
@@ -195,7 +196,11 @@ public abstract partial class ZobDragBase : Component,
         if (revertToInitialPosition || lockedToTargetPosition) return;
         pressTaken = true;
         dragBegun = false;
-        if (taps) tapHand!.pickedUp(this);
+        if (taps)
+        {
+            tapHand!.pickedUp(this);
+            watchForTap(e);
+        }
         touchFingerIdx = Input.TouchCount - 1;
         AS_pickUp?.Play();
         if (front != null) GameObject.SetParent(front);
@@ -221,21 +226,27 @@ public abstract partial class ZobDragBase : Component,
     /// <summary>The pointer moved: it becomes the destination; the frame tick moves the piece.</summary>
     public virtual void OnDrag(PointerEvent e)
     {
+        followTap(e);
         if (!isDragging || revertToInitialPosition || lockedToTargetPosition) return;
         dragDestination = pointerWorldPosition();
     }
 
     // ---- drop ----
 
-    /// <summary>The drop: the piece stops following and glides on to the last destination.</summary>
-    public virtual void OnDragEnd(PointerEvent e) => isDragging = false;
+    /// <summary>The drop: the piece stops following and glides on to the last destination (unless it was a wobbly tap).</summary>
+    public virtual void OnDragEnd(PointerEvent e)
+    {
+        if (endsAsWobblyTap(e)) return;
+        isDragging = false;
+    }
 
     /// <summary>
     /// A release near the pick-up position (a tap) shrinks the piece back to its resting size; with tap
-    /// to place on, a tap with no drag keeps the resting piece in hand instead.
+    /// to place on, a tap keeps the resting piece in hand instead.
     /// </summary>
     public virtual void OnPointerUp(PointerEvent e)
     {
+        if (endsAsWobblyTap(e)) return;
         if (tapHand is { IsOn: true } && pressTaken && !dragBegun && !isDragging && reachedDragDestination &&
             !revertToInitialPosition && !lockedToTargetPosition)
         {

@@ -25,6 +25,7 @@ public class ZobDragPzlWF : ZobDragSortBase
     /// <summary>The finger lifts: outside the area the wiggle and the wrong-drop sound come at once.</summary>
     public override void OnDragEnd(PointerEvent e)
     {
+        if (endsAsWobblyTap(e)) return;
         isDragging = false;
         if (inRange()) return;
         failRotationTr?.TransitionIn();
