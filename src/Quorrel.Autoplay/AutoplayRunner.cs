@@ -10,13 +10,16 @@ public static class AutoplayRunner
     /// <summary>
     /// Plays <paramref name="scene"/> headless with <paramref name="seed"/> and the game's assets in
     /// <paramref name="assets"/>; prints one line:
-    /// <c>completed &lt;scene&gt;</c> and returns 0 when the popup opens, or the reason and returns 1.
+    /// <c>completed &lt;scene&gt; at step &lt;n&gt; with &lt;pieces&gt;</c> (the step the game was played at
+    /// and the size of its levels) and returns 0 when the popup opens, or the reason and returns 1.
     /// The game reads its switches from <paramref name="prefs"/> (first-start defaults when not given);
     /// with <paramref name="taps"/> tap to place is turned on and the bot plays by taps alone. The games
     /// of the family's pictures play those of <paramref name="album"/>; with none kept the runner says
-    /// so in one line and returns 2.
+    /// so in one line and returns 2. The step the game reached is written to <paramref name="keepSteps"/>
+    /// when given (the settings file a series of runs climbs in), and nothing else is.
     /// </summary>
-    public static int Run(string scene, int seed, string assets, TextWriter output, PreferenceStore? prefs = null, bool taps = false, FamilyAlbum? album = null)
+    public static int Run(string scene, int seed, string assets, TextWriter output, PreferenceStore? prefs = null, bool taps = false, FamilyAlbum? album = null,
+        PreferenceStore? keepSteps = null)
     {
         bool photos = GameScenes.PhotoGames.Contains(scene);
         if (!GameScenes.Games.Contains(scene) && !photos)
@@ -31,6 +34,7 @@ public static class AutoplayRunner
             return 2;
         }
         AutoplayResult result;
+        ZobGrowth? growth;
         try
         {
             prefs ??= PreferenceStore.InMemory();
@@ -38,6 +42,10 @@ public static class AutoplayRunner
             var content = GameContent.Read(assets);
             var host = new HeadlessHost(runtime => GameScenes.Start(runtime, content, album: album), seed, prefs);
             result = Autoplay.PlayToEnd(host, scene, strategies: AutoplayStrategies.Build(), seed: seed, taps: taps);
+            growth = host.Scene.FindComponent<ZobGrowth>();
+            string key = GameSteps.Key(scene);
+            if (result.Completed && keepSteps != null && prefs.HasKey(key) && keepSteps.GetInt(key) != prefs.GetInt(key))
+                keepSteps.SetInt(key, prefs.GetInt(key));
         }
         catch (Exception e)
         {
@@ -46,7 +54,7 @@ public static class AutoplayRunner
         }
         if (result.Completed)
         {
-            output.WriteLine($"completed {scene}");
+            output.WriteLine(growth != null ? $"completed {scene} at step {growth.step} with {growth.PiecesText}" : $"completed {scene}");
             return 0;
         }
         output.WriteLine($"autoplay: {result.Reason}");

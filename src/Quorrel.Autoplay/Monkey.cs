@@ -70,7 +70,8 @@ public sealed record MonkeyResult(bool Passed, string? Reason, int Seed, int Pla
 /// A child hammering the game headless: random taps, presses, holds and drags with the mouse or up to
 /// three fingers, aimed at pieces, cards and buttons or anywhere, following the scene changes they
 /// cause. Every scene gets its share of events; a game is played to its end by the bot before the
-/// monkey leaves it. After every event the run checks what must always hold.
+/// monkey leaves it. After every event the run checks what must always hold. Its games never move a
+/// step: each is played at the step its settings hold.
 /// </summary>
 public static class Monkey
 {
@@ -85,6 +86,12 @@ public static class Monkey
         // A fresh start of the game: no settings object is left from an earlier run in this process.
         ZobSettingsManager.Reset();
         var host = new HeadlessHost(options.Start, options.Seed, options.Prefs ?? PreferenceStore.InMemory(), options.AspectOrFromSeed);
+        // Random play is no child to grow with: every game is played at the step its settings hold,
+        // and none moves, however the monkey's games went.
+        host.Runtime.Scenes.SceneLoaded += scene =>
+        {
+            foreach (var growth in scene.FindComponents<ZobGrowth>()) growth.movesSteps = false;
+        };
         options.HostCreated?.Invoke(host);
         return new MonkeySession(host, options).Run();
     }

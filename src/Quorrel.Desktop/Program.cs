@@ -70,7 +70,7 @@ public static class Program
             string assets = AssetLocator.FindRoot();
             if (o.Monkey is int events) return MonkeyRunner.Run(events, o.SeedOrFixed, assets, output, ToolPrefs(o));
             var album = FamilyAlbum.Open(PicturesFolder(o), errors);
-            if (o.Autoplay) return AutoplayRunner.Run(o.Scene, o.SeedOrFixed, assets, output, ToolPrefs(o), o.Taps, album);
+            if (o.Autoplay) return Autoplay(o, assets, album, output, errors);
             if (o.Headless) return HeadlessLoop.Run(o, assets, album, output, errors);
             return DesktopWindow.Run(o, assets, album, output, errors);
         }
@@ -85,6 +85,19 @@ public static class Program
             errors.WriteLine(CrashReport.Line(e, report));
             return 3;
         }
+    }
+
+    /// <summary>
+    /// The bot plays a game on the settings of --prefs as they are, and the step the game reached is
+    /// then written back to that file, so that runs in a row on one file climb as a child would. Only
+    /// the step is written, and only by the holder of the file's lock (never beside a window on it).
+    /// </summary>
+    private static int Autoplay(Options o, string assets, FamilyAlbum album, TextWriter output, TextWriter errors)
+    {
+        if (o.PrefsPath == null) return AutoplayRunner.Run(o.Scene, o.SeedOrFixed, assets, output, ToolPrefs(o), o.Taps, album);
+        using var claim = SettingsClaim.Take(o.PrefsPath, errors, headless: true);
+        var keep = claim.ReadOnly ? null : claim.OpenStore(errors);
+        return AutoplayRunner.Run(o.Scene, o.SeedOrFixed, assets, output, ToolPrefs(o), o.Taps, album, keep);
     }
 
     /// <summary>The settings a test tool plays with: read from --prefs and never written, else first-start defaults.</summary>

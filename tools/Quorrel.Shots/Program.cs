@@ -8,23 +8,26 @@ using Quorrel.Engine.Prefs;
 using Quorrel.Engine.Testing;
 using Raylib_cs;
 
-// Usage: Quorrel.Shots SCENE ANIMAL OUT.png [SEED] [WIDTHxHEIGHT]
+// Usage: Quorrel.Shots SCENE ANIMAL OUT.png [SEED] [WIDTHxHEIGHT] [PREFS]
 // Plays the four-piece puzzle SCENE with the bot until the level of ANIMAL (a picture name) is on
 // screen, places its four pieces, and saves the board with every piece on its place.
 // With "popup" for ANIMAL, SCENE is any game: the bot plays it to its end and the celebration is saved.
+// With "moves:N" for ANIMAL, SCENE is any game: the bot makes N moves (a miss among them) and the board is saved.
+// PREFS is a settings file the game reads and never writes (a game's step, say).
 if (args.Length < 3)
 {
-    Console.Error.WriteLine("usage: Quorrel.Shots Pzl_3_Farm|Pzl_3_Wild|Pzl_3_Marine ANIMAL OUT.png [SEED] [WIDTHxHEIGHT]");
-    Console.Error.WriteLine("       Quorrel.Shots GAME_SCENE popup OUT.png [SEED] [WIDTHxHEIGHT]");
+    Console.Error.WriteLine("usage: Quorrel.Shots Pzl_3_Farm|Pzl_3_Wild|Pzl_3_Marine ANIMAL OUT.png [SEED] [WIDTHxHEIGHT] [PREFS]");
+    Console.Error.WriteLine("       Quorrel.Shots GAME_SCENE popup|moves:N OUT.png [SEED] [WIDTHxHEIGHT] [PREFS]");
     return 2;
 }
 string scene = args[0], animal = args[1], output = Path.GetFullPath(args[2]);
 int seed = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1;
 var size = args.Length > 4 ? args[4].Split('x').Select(int.Parse).ToArray() : [1280, 720];
+var prefs = args.Length > 5 ? PreferenceStore.OpenReadOnly(args[5]) : PreferenceStore.InMemory();
 
 string assets = AssetLocator.FindRoot();
 var content = GameContent.Read(assets);
-var host = new HeadlessHost(GameScenes.All(content), seed, PreferenceStore.InMemory(), (float)size[0] / size[1]);
+var host = new HeadlessHost(GameScenes.All(content), seed, prefs, (float)size[0] / size[1]);
 host.Load(scene);
 host.StepFrames(2);
 if (animal == "popup")
@@ -33,6 +36,19 @@ if (animal == "popup")
     if (!played.Completed) { Console.Error.WriteLine(played.Reason); return 1; }
     // The celebration has grown to its full size and its first stars are out.
     host.StepSeconds(1.5f);
+    return Save(host, content, assets, size, output, scene, animal);
+}
+if (animal.StartsWith("moves:", StringComparison.Ordinal))
+{
+    var strategy = AutoplayStrategies.Build().Create(scene) ?? throw new InvalidOperationException(scene + " is not a game");
+    var hand = new AutoplayBot(host, seed);
+    for (int moves = int.Parse(animal[6..], System.Globalization.CultureInfo.InvariantCulture); moves > 0;)
+    {
+        if (strategy.TryMove(hand)) moves--;
+        else hand.Wait(0.25f);
+    }
+    // The last piece has settled.
+    host.StepSeconds(1f);
     return Save(host, content, assets, size, output, scene, animal);
 }
 var driver = host.Scene.FindComponent<Puzzle3Script>() ?? throw new InvalidOperationException(scene + " is not a four-piece puzzle");

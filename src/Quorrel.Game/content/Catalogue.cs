@@ -10,53 +10,54 @@ public static class Catalogue
     // Habitat follows the picture set a child meets the animal in: farm and wild animals live on
     // land, sea animals in the water. The ones a child could place either way (duck, goose,
     // hippopotamus, crocodile, seal, turtle) keep their set's habitat; a land/water level that
-    // wants no doubt leaves them out.
+    // wants no doubt leaves them out. The third word is the animal's family of look-alikes, and a
+    // crossover is a land animal that swims or a water animal that walks (see Animal).
     private static readonly Animal[] s_animals =
     [
-        Farm("Cow", "cow"),
-        Farm("Pig", "pig"),
-        Farm("Ewe", "ewe"),
-        Farm("Goat", "goat"),
-        Farm("Horse", "horse"),
-        Farm("Chicken", "chicken"),
-        Farm("Rooster", "rooster"),
-        Farm("Duck", "duck"),
-        Farm("Rabbit", "rabbit"),
-        Farm("Dog", "dog"),
-        Farm("Cat", "cat"),
-        Farm("Donkey", "donkey"),
-        Farm("Turkey", "turkey"),
-        Farm("Goose", "goose"),
+        Farm("Cow", "cow", "hoofed"),
+        Farm("Pig", "pig", "heavy"),
+        Farm("Ewe", "ewe", "hoofed"),
+        Farm("Goat", "goat", "hoofed"),
+        Farm("Horse", "horse", "horse"),
+        Farm("Chicken", "chicken", "face"),
+        Farm("Rooster", "rooster", "bird"),
+        Farm("Duck", "duck", "bird"),
+        Farm("Rabbit", "rabbit", "hopper"),
+        Farm("Dog", "dog", "cat", crossover: true),
+        Farm("Cat", "cat", "cat"),
+        Farm("Donkey", "donkey", "horse"),
+        Farm("Turkey", "turkey", "bird"),
+        Farm("Goose", "goose", "bird"),
 
-        Wild("Lion", "lion"),
-        Wild("Tiger", "tiger"),
-        Wild("Elephant", "elephant"),
-        Wild("Giraffe", "giraffe"),
-        Wild("Zebra", "zebra"),
-        Wild("Monkey", "monkey"),
-        Wild("Gorilla", "gorilla"),
-        Wild("Bear", "bear"),
-        Wild("Hippopotamus", "hippopotamus"),
-        Wild("Rhinoceros", "rhinoceros"),
-        Wild("Crocodile", "crocodile"),
-        Wild("Kangaroo", "kangaroo"),
-        Wild("Leopard", "leopard"),
-        Wild("Panda", "panda"),
+        Wild("Lion", "lion", "face"),
+        Wild("Tiger", "tiger", "cat", crossover: true),
+        Wild("Elephant", "elephant", "heavy", crossover: true),
+        Wild("Giraffe", "giraffe", "horse"),
+        Wild("Zebra", "zebra", "horse"),
+        Wild("Monkey", "monkey", "ape"),
+        Wild("Gorilla", "gorilla", "ape"),
+        Wild("Bear", "bear", "face", crossover: true),
+        Wild("Hippopotamus", "hippopotamus", "heavy"),
+        Wild("Rhinoceros", "rhinoceros", "heavy"),
+        Wild("Crocodile", "crocodile", "reptile"),
+        Wild("Kangaroo", "kangaroo", "hopper"),
+        Wild("Leopard", "leopard", "cat"),
+        Wild("Panda", "panda", "face"),
 
-        Sea("Fish", "fish"),
-        Sea("Tropical fish", "tropical_fish"),
-        Sea("Blowfish", "blowfish"),
-        Sea("Octopus", "octopus"),
-        Sea("Whale", "whale"),
-        Sea("Dolphin", "dolphin"),
-        Sea("Crab", "crab"),
-        Sea("Shark", "shark"),
-        Sea("Turtle", "turtle"),
-        Sea("Seal", "seal"),
-        Sea("Jellyfish", "jellyfish"),
-        Sea("Squid", "squid"),
-        Sea("Shrimp", "shrimp"),
-        Sea("Lobster", "lobster"),
+        Sea("Fish", "fish", "fish"),
+        Sea("Tropical fish", "tropical_fish", "fish"),
+        Sea("Blowfish", "blowfish", "fish"),
+        Sea("Octopus", "octopus", "tentacles", crossover: true),
+        Sea("Whale", "whale", "sleek"),
+        Sea("Dolphin", "dolphin", "sleek"),
+        Sea("Crab", "crab", "claws", crossover: true),
+        Sea("Shark", "shark", "sleek"),
+        Sea("Turtle", "turtle", "reptile"),
+        Sea("Seal", "seal", "sleek"),
+        Sea("Jellyfish", "jellyfish", "tentacles"),
+        Sea("Squid", "squid", "tentacles"),
+        Sea("Shrimp", "shrimp", "claws"),
+        Sea("Lobster", "lobster", "claws", crossover: true),
     ];
 
     private static readonly string[] s_decorations =
@@ -199,9 +200,12 @@ public static class Catalogue
     internal static (float X, float Y) JigsawCentre(string picture) =>
         s_jigsawCentres.TryGetValue(picture, out var centre) ? centre : (0.5f, 0.5f);
 
-    private static Animal Farm(string name, string picture) => new(name, picture, AnimalCategory.Farm, IsFarm: true, OnLand: true);
+    private static Animal Farm(string name, string picture, string family, bool crossover = false) =>
+        new(name, picture, AnimalCategory.Farm, IsFarm: true, OnLand: true, family, crossover);
 
-    private static Animal Wild(string name, string picture) => new(name, picture, AnimalCategory.Wild, IsFarm: false, OnLand: true);
+    private static Animal Wild(string name, string picture, string family, bool crossover = false) =>
+        new(name, picture, AnimalCategory.Wild, IsFarm: false, OnLand: true, family, crossover);
 
-    private static Animal Sea(string name, string picture) => new(name, picture, AnimalCategory.Sea, IsFarm: false, OnLand: false);
+    private static Animal Sea(string name, string picture, string family, bool crossover = false) =>
+        new(name, picture, AnimalCategory.Sea, IsFarm: false, OnLand: false, family, crossover);
 }

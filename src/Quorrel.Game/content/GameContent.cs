@@ -121,6 +121,25 @@ public sealed class GameContent
     });
 
     /// <summary>
+    /// The picture of the animal without its empty margin, in the picture's own proportions
+    /// (<see cref="PictureCuts.VisibleArea"/>), as the finer puzzles cut it: a square around the animal.
+    /// Reads the picture's pixels the first time.
+    /// </summary>
+    public PixelRect VisibleArea(Animal a) => Derived(a.Picture + "_bounds", () => PictureCuts.VisibleArea(Picture(a.Picture).Texture));
+
+    /// <summary>The animal's <see cref="VisibleArea"/> as a picture of its own: the whole that a finer six-part puzzle shows.</summary>
+    public Sprite VisiblePicture(Animal a) => Derived(a.Picture + "_area", () => PictureCuts.Area(Picture(a.Picture), VisibleArea(a)));
+
+    /// <summary>The parts of the animal's <see cref="VisibleArea"/> in <paramref name="columns"/> by <paramref name="rows"/>, row by row from the top-left.</summary>
+    public IReadOnlyList<Sprite> Parts(Animal a, int columns, int rows) =>
+        Derived($"{a.Picture}_{columns}x{rows}_parts", () => (IReadOnlyList<Sprite>)PictureCuts.Parts(Picture(a.Picture), columns, rows, VisibleArea(a)));
+
+    /// <summary>The jigsaw pieces of the animal's <see cref="VisibleArea"/> in <paramref name="columns"/> by <paramref name="rows"/>, row by row from the top-left.</summary>
+    public IReadOnlyList<JigsawPiece> Jigsaw(Animal a, int columns, int rows) =>
+        Derived($"{a.Picture}_{columns}x{rows}_jigsaw", () =>
+            (IReadOnlyList<JigsawPiece>)PictureCuts.Jigsaw(Picture(a.Picture), columns, rows, VisibleArea(a), (n, w, h, make) => Kept(n, w, h, make)));
+
+    /// <summary>
     /// A background drawn in code: "menu", "farm", "wild", "sea", "mixed", "wildfarm", "landwater".
     /// The areas of the two sorting backgrounds are described on <see cref="Backgrounds"/>.
     /// </summary>
@@ -146,7 +165,7 @@ public sealed class GameContent
         new(name, new Texture(name, size.Width, size.Height, Kept(name, size.Width, size.Height, draw)));
 
     // Derived sprites are made once per content, so a scene built twice shares its textures.
-    private T Derived<T>(string key, Func<T> make) where T : class
+    private T Derived<T>(string key, Func<T> make) where T : notnull
     {
         lock (_derivedLock)
         {

@@ -14,6 +14,11 @@ namespace Quorrel.Content;
 ///   |   2   &lt;   3   |
 ///   +-------+-------+
 /// </code>
+/// A finer cut (<see cref="Grid"/>) lays an even grid over a part of the picture, pieces numbered row
+/// by row from the top-left, with the same rule for every edge: across the even rows the tabs point
+/// right and across the odd rows left, down the even columns they point up and down the odd ones
+/// down, so each piece has at most one tab across and one up or down, and the four-piece cut is its
+/// two by two.</summary>
 /// Every pixel of the picture that is not fully transparent goes to exactly one piece. A solid
 /// bit of a piece (alpha at least <see cref="SolidAlpha"/>) that the cut has severed from the
 /// rest of that piece, such as a leg or the tip of an ear caught by a tab, is handed to the
@@ -23,6 +28,7 @@ namespace Quorrel.Content;
 /// </summary>
 internal sealed class JigsawCut
 {
+    /// <summary>Pieces of the design's cut.</summary>
     public const int PieceCount = 4;
 
     /// <summary>Pixels at least this opaque make up the shape a person sees.</summary>
@@ -30,8 +36,11 @@ internal sealed class JigsawCut
 
     private readonly int _width;
     private readonly int _height;
-    private readonly float _centreX;
-    private readonly float _centreY;
+    private readonly int _columns;
+    private readonly int _rows;
+    // The cut lines, from the left (and the top) edge of the cut part to its right (bottom) edge.
+    private readonly float[] _xs;
+    private readonly float[] _ys;
     private readonly Tab[] _tabs;
     private readonly float _radius;
     private readonly float _lift;
@@ -40,38 +49,74 @@ internal sealed class JigsawCut
 
     /// <summary>A cut whose cross meets at (<paramref name="centreX"/>, <paramref name="centreY"/>), as fractions of the size.</summary>
     public JigsawCut(int width, int height, float centreX = 0.5f, float centreY = 0.5f)
+        : this(width, height, [0, width * centreX, width], [0, height * centreY, height], Math.Min(width, height))
+    {
+    }
+
+    private JigsawCut(int width, int height, float[] xs, float[] ys, float tabScale)
     {
         _width = width;
         _height = height;
-        _centreX = width * centreX;
-        _centreY = height * centreY;
-        float size = Math.Min(width, height);
-        _radius = 0.09f * size;      // the round head of a tab
+        _xs = xs;
+        _ys = ys;
+        _columns = xs.Length - 1;
+        _rows = ys.Length - 1;
+        _radius = 0.09f * tabScale;  // the round head of a tab
         _lift = 0.5f * _radius;      // how far the head's centre stands past the cut line
         _shoulder = 0.35f * _radius; // radius of the rounded shoulders where the tab meets the line
         // Shoulder circles touch the line and the head; their centres sit this far along the line.
         _shoulderReach = MathF.Sqrt((_radius + _shoulder) * (_radius + _shoulder) - (_lift - _shoulder) * (_lift - _shoulder));
 
-        float cx = _centreX, cy = _centreY;
-        _tabs =
-        [
-            new Tab(From: 0, Into: 1, MidX: cx, MidY: cy / 2f, NormalX: 1, NormalY: 0),
-            new Tab(From: 1, Into: 3, MidX: (cx + width) / 2f, MidY: cy, NormalX: 0, NormalY: 1),
-            new Tab(From: 3, Into: 2, MidX: cx, MidY: (cy + height) / 2f, NormalX: -1, NormalY: 0),
-            new Tab(From: 2, Into: 0, MidX: cx / 2f, MidY: cy, NormalX: 0, NormalY: -1),
-        ];
+        var tabs = new List<Tab>();
+        for (int r = 0; r < _rows; r++)
+            for (int c = 0; c < _columns; c++)
+            {
+                int here = r * _columns + c;
+                if (c + 1 < _columns)
+                {
+                    int right = here + 1;
+                    bool rightward = r % 2 == 0;
+                    tabs.Add(new Tab(rightward ? here : right, rightward ? right : here, xs[c + 1], (ys[r] + ys[r + 1]) / 2f, rightward ? 1 : -1, 0));
+                }
+                if (r + 1 < _rows)
+                {
+                    int below = here + _columns;
+                    bool upward = c % 2 == 0;
+                    tabs.Add(new Tab(upward ? below : here, upward ? here : below, (xs[c] + xs[c + 1]) / 2f, ys[r + 1], 0, upward ? -1 : 1));
+                }
+            }
+        _tabs = [.. tabs];
 
-        // Each piece's rectangle: its quarter, grown across the cut by how far a tab reaches.
+        // Each piece's rectangle: its cell, grown across every cut by how far a tab reaches.
         int reach = (int)MathF.Ceiling(_lift + _radius) + 2;
-        int mx = (int)MathF.Round(cx), my = (int)MathF.Round(cy);
-        Crops =
-        [
-            Rect(0, 0, Math.Min(width, mx + reach), Math.Min(height, my + reach)),
-            Rect(Math.Max(0, mx - reach), 0, width, Math.Min(height, my + reach)),
-            Rect(0, Math.Max(0, my - reach), Math.Min(width, mx + reach), height),
-            Rect(Math.Max(0, mx - reach), Math.Max(0, my - reach), width, height),
-        ];
+        Crops = new PixelRect[_columns * _rows];
+        for (int r = 0; r < _rows; r++)
+            for (int c = 0; c < _columns; c++)
+            {
+                int x0 = c == 0 ? (int)xs[0] : Math.Max(0, (int)MathF.Round(xs[c]) - reach);
+                int x1 = c == _columns - 1 ? (int)xs[^1] : Math.Min(width, (int)MathF.Round(xs[c + 1]) + reach);
+                int y0 = r == 0 ? (int)ys[0] : Math.Max(0, (int)MathF.Round(ys[r]) - reach);
+                int y1 = r == _rows - 1 ? (int)ys[^1] : Math.Min(height, (int)MathF.Round(ys[r + 1]) + reach);
+                Crops[r * _columns + c] = Rect(x0, y0, x1, y1);
+            }
     }
+
+    /// <summary>
+    /// A cut of the part <paramref name="area"/> of a <paramref name="width"/> by <paramref name="height"/>
+    /// picture into <paramref name="columns"/> by <paramref name="rows"/> even cells, its tabs sized by
+    /// the cells as the four-piece cut's are by its quarters; pixels outside the part are left out.
+    /// </summary>
+    public static JigsawCut Grid(int width, int height, int columns, int rows, PixelRect area)
+    {
+        float[] xs = [.. Enumerable.Range(0, columns + 1).Select(i => area.X + area.Width * i / (float)columns)];
+        float[] ys = [.. Enumerable.Range(0, rows + 1).Select(i => area.Y + area.Height * i / (float)rows)];
+        xs[^1] = area.X + area.Width;
+        ys[^1] = area.Y + area.Height;
+        return new JigsawCut(width, height, xs, ys, 2 * Math.Min(area.Width / (float)columns, area.Height / (float)rows));
+    }
+
+    /// <summary>Pieces of this cut.</summary>
+    public int Count => _columns * _rows;
 
     /// <summary>The rectangle of the picture that each piece's texture holds.</summary>
     public PixelRect[] Crops { get; }
@@ -79,7 +124,10 @@ internal sealed class JigsawCut
     /// <summary>Which piece the point (x, y) falls in, by the shape of the cut alone.</summary>
     public int PieceAt(float x, float y)
     {
-        int piece = (x >= _centreX ? 1 : 0) + (y >= _centreY ? 2 : 0);
+        int c = 0, r = 0;
+        while (c < _columns - 1 && x >= _xs[c + 1]) c++;
+        while (r < _rows - 1 && y >= _ys[r + 1]) r++;
+        int piece = r * _columns + c;
         foreach (var tab in _tabs)
         {
             if (piece != tab.Into) continue;
@@ -99,7 +147,8 @@ internal sealed class JigsawCut
             for (int x = 0; x < _width; x++)
             {
                 int i = y * _width + x;
-                owner[i] = rgba[i * 4 + 3] == 0 ? -1 : PieceAt(x + 0.5f, y + 0.5f);
+                bool cut = x >= _xs[0] && x < _xs[^1] && y >= _ys[0] && y < _ys[^1];
+                owner[i] = rgba[i * 4 + 3] == 0 || !cut ? -1 : PieceAt(x + 0.5f, y + 0.5f);
             }
         var solid = new bool[owner.Length];
         for (int i = 0; i < solid.Length; i++) solid[i] = rgba[i * 4 + 3] >= SolidAlpha;
@@ -139,7 +188,7 @@ internal sealed class JigsawCut
         bool changed = false;
         var label = new int[owner.Length];
         var stack = new Stack<int>();
-        for (int piece = 0; piece < PieceCount; piece++)
+        for (int piece = 0; piece < Count; piece++)
         {
             Array.Fill(label, -1);
             var parts = new List<Part>();
@@ -165,7 +214,7 @@ internal sealed class JigsawCut
     private int BestNeighbour(Part part)
     {
         int best = -1;
-        for (int j = 0; j < PieceCount; j++)
+        for (int j = 0; j < Count; j++)
         {
             if (part.Contacts[j] == 0) continue;
             var c = Crops[j];
@@ -180,7 +229,7 @@ internal sealed class JigsawCut
     private Part Flood(int[] owner, bool[] solid, int[] label, Stack<int> stack, int start, int id)
     {
         int piece = owner[start];
-        var part = new Part();
+        var part = new Part(Count);
         label[start] = id;
         stack.Push(start);
         while (stack.Count > 0)
@@ -250,11 +299,11 @@ internal sealed class JigsawCut
     // A tab of piece From poking into piece Into, centred on the middle of their common cut line.
     private readonly record struct Tab(int From, int Into, float MidX, float MidY, float NormalX, float NormalY);
 
-    private sealed class Part
+    private sealed class Part(int pieces)
     {
         public List<int> Pixels { get; } = [];
 
-        public int[] Contacts { get; } = new int[PieceCount];
+        public int[] Contacts { get; } = new int[pieces];
 
         public int MinX { get; private set; } = int.MaxValue;
 

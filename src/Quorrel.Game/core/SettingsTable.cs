@@ -13,6 +13,9 @@ public enum SettingRange
 
     /// <summary>An index into the game's languages; below 0 follows the system (-1), which is stored as no key.</summary>
     Language,
+
+    /// <summary>Where a game stands on its ladder: its step, plus 10 after one home-button exit (<see cref="StepState"/>).</summary>
+    Step,
 }
 
 /// <summary>When a setting reaches the preference store.</summary>
@@ -44,6 +47,7 @@ public sealed record SettingRow(string Key, int Default, SettingRange Range, Set
         // Clamped first: a step of 10 taken of a value near int.MaxValue overflows.
         SettingRange.Volume => (int)Math.Round(Math.Clamp(value, 0, 100) / 10.0, MidpointRounding.AwayFromZero) * 10,
         SettingRange.Language => value >= 0 ? value : -1,
+        SettingRange.Step => StepState.Decode(value).Encode(),
         _ => throw new InvalidOperationException($"no range {Range}"),
     };
 
@@ -81,6 +85,10 @@ public static class SettingsTable
         new(ZOBConstants.PP_VOICE,        1,   SettingRange.Switch,   SettingStorage.WhenChanged,    s => ref s.voiceFlag),
         new(ZOBConstants.PP_LANGUAGE,     -1,  SettingRange.Language, SettingStorage.WhenChanged,    s => ref s.languageIdx),
         new(ZOBConstants.PP_ANIMAL_SOUNDS, 1,  SettingRange.Switch,   SettingStorage.FromFirstStart, s => ref s.animalSoundFlag, s => ref s.origAnimalSoundFlag),
+        new(ZOBConstants.PP_GROW,         1,   SettingRange.Switch,   SettingStorage.WhenChanged,    s => ref s.growFlag),
+        // One row per game: the step it is played at and whether it was last left by the home button.
+        .. GameSteps.Games.Select((scene, i) =>
+            new SettingRow(GameSteps.Key(scene), 1, SettingRange.Step, SettingStorage.WhenChanged, s => ref s.gameSteps[i])),
     ];
 
     private static readonly Dictionary<string, int> s_index =
@@ -89,6 +97,9 @@ public static class SettingsTable
     /// <summary>The position of the row of <paramref name="key"/> in <see cref="Rows"/>; an unknown key is an error.</summary>
     public static int IndexOf(string key) =>
         s_index.TryGetValue(key, out int i) ? i : throw new ArgumentException($"not a setting: {key}", nameof(key));
+
+    /// <summary>Whether <paramref name="key"/> is a setting.</summary>
+    public static bool Has(string key) => s_index.ContainsKey(key);
 
     /// <summary>The row of <paramref name="key"/>; an unknown key is an error.</summary>
     public static SettingRow Of(string key) => Rows[IndexOf(key)];

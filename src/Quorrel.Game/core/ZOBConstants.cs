@@ -59,4 +59,7 @@ public static class ZOBConstants
 
     /// <summary>Preference key of the switch that plays each animal's own sound (1 on, the default; written at a first start).</summary>
     public const string PP_ANIMAL_SOUNDS = "ANIM";
+
+    /// <summary>Preference key of the switch that lets each game grow with the child, a step at a time (1 on, the default).</summary>
+    public const string PP_GROW = "GROW";
 }

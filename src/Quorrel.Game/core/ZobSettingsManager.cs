@@ -78,6 +78,12 @@ public sealed class ZobSettingsManager : Component
     /// <summary><see cref="animalSoundFlag"/> as last copied or written.</summary>
     public int origAnimalSoundFlag;
 
+    /// <summary>Switch that lets each game grow with the child, a step at a time, 1 on (key GROW).</summary>
+    public int growFlag;
+
+    /// <summary>Where each game stands on its ladder (<see cref="StepState.Encode"/>), in the order of <see cref="GameSteps.Games"/> (keys STEP_...).</summary>
+    public readonly int[] gameSteps = new int[GameSteps.Games.Count];
+
     // The copies of the settings whose copy has no field of its own, by their row in the settings table.
     private readonly int[] originals = new int[SettingsTable.Rows.Count];
 
@@ -239,6 +245,12 @@ public sealed class ZobSettingsManager : Component
     /// <summary>Flips the switch that plays the animals' own sounds in memory and returns the new value.</summary>
     public int toggleAnimalSoundFlag() => animalSoundFlag = animalSoundFlag == 0 ? 1 : 0;
 
+    /// <summary>Flips the switch that lets the games grow with the child in memory and returns the new value.</summary>
+    public int toggleGrowFlag() => growFlag = growFlag == 0 ? 1 : 0;
+
+    /// <summary>Puts every game back at its first step, in memory (kept when the panel is left, as every choice there is).</summary>
+    public void startEveryGameAgain() => Array.Fill(gameSteps, StepState.First.Encode());
+
     /// <summary>Sets the volume in memory, clamped to 0..100 and rounded to a step of 10; returns it.</summary>
     public int setVolume(int value)
     {
@@ -251,10 +263,17 @@ public sealed class ZobSettingsManager : Component
     /// Takes a full-screen choice made outside the panel (the F11 key) as the parents' choice: in
     /// memory, and in the store at once, so the next start opens the same way.
     /// </summary>
-    public static void rememberFullScreen(Engine.Runtime runtime, bool on)
+    public static void rememberFullScreen(Engine.Runtime runtime, bool on) => remember(runtime, ZOBConstants.PP_FULLSCREEN, on ? 1 : 0);
+
+    /// <summary>
+    /// Keeps a setting the game itself changes outside the panel (the full-screen key, a game's step):
+    /// in the settings object's memory when there is one for <paramref name="runtime"/>, with its copy,
+    /// and in the store at once, so the next start finds it.
+    /// </summary>
+    public static void remember(Engine.Runtime runtime, string key, int value)
     {
-        int value = on ? 1 : 0;
-        int row = SettingsTable.IndexOf(ZOBConstants.PP_FULLSCREEN);
+        int row = SettingsTable.IndexOf(key);
+        value = SettingsTable.Rows[row].Normalise(value);
         if (For(runtime) is { } s)
         {
             s.ValueOf(row) = value;

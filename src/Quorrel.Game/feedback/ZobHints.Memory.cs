@@ -32,6 +32,7 @@ public sealed partial class ZobHints
         {
             wiggleA = a;
             wiggleB = b;
+            hintsShown++;
             wiggleTime = 0;
             wiggleRestA = m.BgGOs[a].Parent!.LocalRotation;
             wiggleRestB = m.BgGOs[b].Parent!.LocalRotation;

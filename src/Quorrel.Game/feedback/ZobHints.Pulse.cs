@@ -50,6 +50,7 @@ public sealed partial class ZobHints
             r.SizeDelta = place.Size * 1.3f;
         }
         glowPiece = p;
+        hintsShown++;
         glowTime = 0;
         GO_Glow.Alpha = 0;
         GO_Glow.Show();

@@ -51,6 +51,7 @@ public sealed partial class ZobHints : Component
 
     private float idle;
     private float nextHintAt;
+    private int hintsShown;
 
     private ZobDragBase? handPiece;
     private float handTime;
@@ -84,6 +85,9 @@ public sealed partial class ZobHints : Component
 
     /// <summary>The two memory cards wiggling now, or (-1, -1).</summary>
     public (int, int) WigglingCards => (wiggleA, wiggleB);
+
+    /// <summary>Hints shown since the scene started: hands, pulsing places and wiggling pairs.</summary>
+    public int HintsShown => hintsShown;
 
     /// <summary>Seconds of the level so far without a correct drop (or, in the memory game, without a match).</summary>
     public float IdleSeconds => idle;
@@ -228,6 +232,7 @@ public sealed partial class ZobHints : Component
                 (bestFrom, bestTo, bestScore) = (a, b, score);
             }
         handPiece = piece;
+        hintsShown++;
         handTime = 0;
         handFrom = startTip(pMin, pMax, bestFrom);
         handTo = endTip(qMin, qMax, bestTo);

@@ -8,7 +8,8 @@ using Quorrel.Engine.Ui;
 namespace Quorrel;
 
 /// <summary>
-/// The shape-matching puzzle. Each level deals its outlines to places drawn from its candidate
+/// The shape-matching puzzle (up to five outlines a level, six once the game has grown with the
+/// child). Each level deals its outlines to places drawn from its candidate
 /// positions and presents its pictures one at a time at the start spot; every correct drop locks with
 /// an effect, and 0.7 s later the outline under it goes and the next picture comes. After a level's last
 /// picture the celebration plays and 0.7 s later the bar moves on and the next level is laid out; after
@@ -101,6 +102,7 @@ public class Puzzle1Script : Component
             case 2: Invoke(nameof(hideDestination2), 0.7f); break;
             case 3: Invoke(nameof(hideDestination3), 0.7f); break;
             case 4: Invoke(nameof(hideDestination4), 0.7f); break;
+            case 5: Invoke(nameof(hideDestination5), 0.7f); break;
         }
         if (nrMatches == puzzles[curPuzzleIdx].nrItems)
         {
@@ -123,6 +125,9 @@ public class Puzzle1Script : Component
     public void hideDestination3() => destImages[3].GameObject.Hide();
 
     public void hideDestination4() => destImages[4].GameObject.Hide();
+
+    /// <summary>Hides the sixth outline, which only a level grown with the child has.</summary>
+    public void hideDestination5() => destImages[5].GameObject.Hide();
 
     /// <summary>Moves the bar on and lays out the next level, or, after the last, takes the pieces away and opens the popup.</summary>
     public void showNextPuzzle()

@@ -2,7 +2,7 @@ using Quorrel.Engine.Graphics;
 
 namespace Quorrel;
 
-/// <summary>One level of the six-part picture puzzle: the six parts of a picture and the whole picture.</summary>
+/// <summary>One level of the six-part picture puzzle: the six parts of a picture (or more) and the whole picture.</summary>
 public sealed class Puzzle2x3Obj
 {
     public Sprite sprite1;
@@ -12,4 +12,6 @@ public sealed class Puzzle2x3Obj
     public Sprite sprite5;
     public Sprite sprite6;
     public Sprite spriteAll;
+    /// <summary>The parts past the sixth, in a picture cut finer (a game grown with the child).</summary>
+    public Sprite[] moreSprites = [];
 }

@@ -12,7 +12,9 @@ namespace Quorrel;
 /// The six-part picture puzzle. Each level shows a whole picture as the guide and its six parts in six
 /// frames dealt to the six start places at random; each placed part locks with an effect and its empty
 /// frame shrinks away; 0.5 s after the sixth the picture moves out. The scene starts every level through
-/// <see cref="ShowNextImageDelayed"/>; the one after the last opens the end popup.
+/// <see cref="ShowNextImageDelayed"/>; the one after the last opens the end popup. A game grown with the
+/// child cuts its pictures into more parts: the parts past the sixth, their frames and their pictures
+/// are the <c>more...</c> fields, and every count of six above is then the count of all the parts.
 /// </summary>
 public class Puzzle2x3Script : Component
 {
@@ -40,6 +42,12 @@ public class Puzzle2x3Script : Component
     public ImageWidget imgPart6;
     public SceneObject goFrameAll;
     public ImageWidget imgAll;
+    /// <summary>The drag pieces past the sixth, piece index 6 and on.</summary>
+    public ZobDragSmooth[] moreDragImgs = [];
+    /// <summary>The frames of the parts past the sixth, in piece order.</summary>
+    public SceneObject[] moreFrames = [];
+    /// <summary>The part pictures past the sixth, in piece order.</summary>
+    public ImageWidget[] moreParts = [];
     public UiRect[] FramePositions = [];
     private Vector2[] OrigFrameAnchoredPositions = [];
     public MoveTransition trFrameAll;
@@ -67,14 +75,17 @@ public class Puzzle2x3Script : Component
     /// <summary>The six start places as dealt to the frames, by piece index.</summary>
     public IReadOnlyList<Vector2> DealtStartPlaces => OrigFrameAnchoredPositions;
 
-    /// <summary>The six drag pieces by piece index.</summary>
-    public ZobDragSmooth[] Pieces => [dragImg0, dragImg1, dragImg2, dragImg3, dragImg4, dragImg5];
+    /// <summary>The drag pieces by piece index: the six, and any more.</summary>
+    public ZobDragSmooth[] Pieces => [dragImg0, dragImg1, dragImg2, dragImg3, dragImg4, dragImg5, .. moreDragImgs];
+
+    /// <summary>Parts of a picture: six, or more in a game grown with the child.</summary>
+    public int PartCount => 6 + moreDragImgs.Length;
 
     /// <inheritdoc/>
     protected override void OnCreated()
     {
-        OrigFrameAnchoredPositions = new Vector2[6];
-        for (int k = 0; k < 6; k++) OrigFrameAnchoredPositions[k] = FramePositions[k].AnchoredPosition;
+        OrigFrameAnchoredPositions = new Vector2[FramePositions.Length];
+        for (int k = 0; k < FramePositions.Length; k++) OrigFrameAnchoredPositions[k] = FramePositions[k].AnchoredPosition;
     }
 
     /// <inheritdoc/>
@@ -86,6 +97,7 @@ public class Puzzle2x3Script : Component
         goFrame4.Hide();
         goFrame5.Hide();
         goFrame6.Hide();
+        foreach (var f in moreFrames) f.Hide();
         goFrameAll.Hide();
         Random.Shuffle(puzzles);
         currentIdx = -1;
@@ -97,7 +109,7 @@ public class Puzzle2x3Script : Component
         diLockAnimations[idx].Play();
         trFrameArray[idx].TransitionOut();
         completedParts += 1;
-        if (completedParts == 6)
+        if (completedParts == PartCount)
         {
             nameVoice?.sayName(puzzles[currentIdx].spriteAll.Name);
             AS_cheer?.Play();
@@ -130,10 +142,11 @@ public class Puzzle2x3Script : Component
             return;
         }
         var level = puzzles[currentIdx];
-        var frames = new[] { goFrame1, goFrame2, goFrame3, goFrame4, goFrame5, goFrame6 };
-        var parts = new[] { imgPart1, imgPart2, imgPart3, imgPart4, imgPart5, imgPart6 };
+        SceneObject[] frames = [goFrame1, goFrame2, goFrame3, goFrame4, goFrame5, goFrame6, .. moreFrames];
+        ImageWidget[] parts = [imgPart1, imgPart2, imgPart3, imgPart4, imgPart5, imgPart6, .. moreParts];
         var pieces = Pieces;
-        for (int k = 0; k < 6; k++) parts[k].GameObject.SetParent(frames[k]);
+        int n = PartCount;
+        for (int k = 0; k < n; k++) parts[k].GameObject.SetParent(frames[k]);
         foreach (var p in pieces) p.Enabled = true;
         foreach (var part in parts) part.GameObject.Rect!.AnchoredPosition = Vector2.Zero;
         foreach (var part in parts) part.GameObject.LocalScale = ORIG_PARTS_SCALE;
@@ -143,9 +156,10 @@ public class Puzzle2x3Script : Component
         imgPart4.Sprite = level.sprite4;
         imgPart5.Sprite = level.sprite5;
         imgPart6.Sprite = level.sprite6;
+        for (int k = 6; k < n; k++) parts[k].Sprite = level.moreSprites[k - 6];
         imgAll.Sprite = level.spriteAll;
         Random.Shuffle(OrigFrameAnchoredPositions);
-        for (int k = 0; k < 6; k++)
+        for (int k = 0; k < n; k++)
         {
             FramePositions[k].AnchoredPosition = OrigFrameAnchoredPositions[k];
             pieces[k].initStartPosition();

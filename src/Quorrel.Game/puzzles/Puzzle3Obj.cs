@@ -18,4 +18,8 @@ public sealed class Puzzle3Obj
     public Vector3 dest2Position;
     public Vector3 dest3Position;
     public Vector3 dest4Position;
+    /// <summary>The pieces past the fourth, in a picture cut finer (a game grown with the child).</summary>
+    public Sprite[] moreDrags = [];
+    /// <summary>Where the places of the pieces past the fourth lie, in the same order.</summary>
+    public Vector3[] morePositions = [];
 }

@@ -14,6 +14,9 @@ namespace Quorrel;
 /// pieces, and deals the four pieces to the four start slots at random; each placed piece locks with an
 /// effect, and after the fourth the picture leaves with a sound and a burst. The scene starts the next
 /// level through <see cref="showNextImageWithDelay"/>; the one after the last opens the end popup.
+/// A game grown with the child cuts its pictures into more pieces: the piece arrays are then that
+/// long, the levels give the pieces past the fourth in their <c>more...</c> fields, and every count
+/// of four above is the count of the pieces.
 /// </summary>
 public class Puzzle3Script : Component
 {
@@ -57,6 +60,9 @@ public class Puzzle3Script : Component
     /// <summary>Pieces placed in the current level.</summary>
     public int MatchCount => nrMatches;
 
+    /// <summary>Pieces of a picture: four, or more in a game grown with the child.</summary>
+    public int PieceCount => diGOs.Length;
+
     /// <summary>Whether the run of levels is over (the popup has been opened).</summary>
     public bool IsFinished => curPuzzleIdx >= puzzles.Length;
 
@@ -66,8 +72,8 @@ public class Puzzle3Script : Component
         curPuzzleIdx = -1;
         nrMatches = 0;
         MainImgTransform.Hide();
-        for (int k = 0; k < 4; k++) diGOs[k].Hide();
-        for (int k = 0; k < 4; k++) destGOs[k].Hide();
+        for (int k = 0; k < PieceCount; k++) diGOs[k].Hide();
+        for (int k = 0; k < PieceCount; k++) destGOs[k].Hide();
     }
 
     /// <inheritdoc/>
@@ -91,32 +97,34 @@ public class Puzzle3Script : Component
             return;
         }
         var level = puzzles[curPuzzleIdx];
+        int n = PieceCount;
         mainTransInSfx.Play();
-        for (int k = 0; k < 4; k++) diGOs[k].Hide();
+        for (int k = 0; k < n; k++) diGOs[k].Hide();
         Random.Shuffle(diOrigParents);
-        for (int k = 0; k < 4; k++) diGOs[k].SetParent(diOrigParents[k]);
-        for (int k = 0; k < 4; k++) diRectTransforms[k].AnchoredPosition = Vector2.Zero;
+        for (int k = 0; k < n; k++) diGOs[k].SetParent(diOrigParents[k]);
+        for (int k = 0; k < n; k++) diRectTransforms[k].AnchoredPosition = Vector2.Zero;
         foreach (var d in diScripts) d.initStartPositionAndParent();
         destRectTransforms[0].AnchoredPosition = xy(level.dest1Position);
         destRectTransforms[1].AnchoredPosition = xy(level.dest2Position);
         destRectTransforms[2].AnchoredPosition = xy(level.dest3Position);
         destRectTransforms[3].AnchoredPosition = xy(level.dest4Position);
+        for (int k = 4; k < n; k++) destRectTransforms[k].AnchoredPosition = xy(level.morePositions[k - 4]);
         MainImgImage.Sprite = level.sprImgWhite;
-        for (int k = 0; k < 4; k++) destImages[k].Color = Color.White;
-        Sprite[] sprites = [level.sprDrag1, level.sprDrag2, level.sprDrag3, level.sprDrag4];
-        for (int k = 0; k < 4; k++) destImages[k].Sprite = sprites[k];
-        for (int k = 0; k < 4; k++) diImgs[k].Sprite = sprites[k];
+        for (int k = 0; k < n; k++) destImages[k].Color = Color.White;
+        Sprite[] sprites = [level.sprDrag1, level.sprDrag2, level.sprDrag3, level.sprDrag4, .. level.moreDrags];
+        for (int k = 0; k < n; k++) destImages[k].Sprite = sprites[k];
+        for (int k = 0; k < n; k++) diImgs[k].Sprite = sprites[k];
         MainImgTransform.Show();
-        for (int k = 0; k < 4; k++) diScripts[k].Enabled = true;
-        for (int k = 0; k < 4; k++) diGOs[k].Show();
+        for (int k = 0; k < n; k++) diScripts[k].Enabled = true;
+        for (int k = 0; k < n; k++) diGOs[k].Show();
     }
 
-    /// <summary>Counts a piece that has snapped onto its place; after the fourth the picture leaves.</summary>
+    /// <summary>Counts a piece that has snapped onto its place; after the last (the fourth) the picture leaves.</summary>
     public void matchingPart(int idx)
     {
         diLockAnims[idx].Play();
         nrMatches += 1;
-        if (nrMatches == 4)
+        if (nrMatches == PieceCount)
         {
             nameVoice?.sayName(puzzles[curPuzzleIdx].sprImgWhite.Name);
             AS_cheer?.Play();
@@ -143,7 +151,7 @@ public class Puzzle3Script : Component
     public void fitPiecesToPicture()
     {
         float scale = BoardScale(MainImgImage.Sprite!, pictureSize);
-        for (int k = 0; k < 4; k++)
+        for (int k = 0; k < PieceCount; k++)
         {
             var size = SizeOnBoard(diImgs[k].Sprite!, scale);
             diRectTransforms[k].Size = size;

@@ -12,4 +12,6 @@ public class PuzzleWFObj
     public Sprite sprDrag2;
     public Sprite sprDrag3;
     public Sprite sprDrag4;
+    /// <summary>The pictures of pieces 4 and on, in a level of more than four (a game grown with the child).</summary>
+    public Sprite[] moreDrags = [];
 }

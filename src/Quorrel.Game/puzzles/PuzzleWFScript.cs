@@ -8,10 +8,11 @@ using Quorrel.Engine.Ui;
 namespace Quorrel;
 
 /// <summary>
-/// The wild/farm sorting game. Each level has four pictures, presented one at a time on the start
+/// The wild/farm sorting game. Each level has four pictures (six or eight once the game has grown
+/// with the child: one for each piece, and every level alike), presented one at a time on the start
 /// panel in an order dealt anew for the level; the child drags each into the area where it belongs.
 /// After each correct drop the panel moves out and comes back a second later with the next picture;
-/// after the fourth the celebration plays, the placed pictures scale out a second later and the next
+/// after the level's last the celebration plays, the placed pictures scale out a second later and the next
 /// level follows a second after that. The first level comes three seconds after the scene starts;
 /// after the last one the progress bar is full and the end-of-level popup opens.
 /// </summary>
@@ -43,6 +44,9 @@ public class PuzzleWFScript : Component
     /// <summary>Whether the last level is done and the popup has been opened.</summary>
     public bool IsFinished => puzzles.Length > 0 && curPuzzleIdx >= puzzles.Length;
 
+    /// <summary>Pictures in a level: one for each piece.</summary>
+    public int PiecesPerLevel => diGOs.Length;
+
     /// <summary>The presentation order of the current level: entry m is the piece shown m-th.</summary>
     public IReadOnlyList<int> PresentationOrder => shuffleIdxArray;
 
@@ -70,15 +74,17 @@ public class PuzzleWFScript : Component
             return;
         }
         resetShuffleIdxArray();
-        for (int k = 0; k < 4; k++) diGOs[k].SetParent(dragStartBackgroundGO);
-        for (int k = 0; k < 4; k++) diRectTransforms[k].AnchoredPosition = new Vector2(ORIG_DRAG_POSITION.X, ORIG_DRAG_POSITION.Y);
+        int n = PiecesPerLevel;
+        for (int k = 0; k < n; k++) diGOs[k].SetParent(dragStartBackgroundGO);
+        for (int k = 0; k < n; k++) diRectTransforms[k].AnchoredPosition = new Vector2(ORIG_DRAG_POSITION.X, ORIG_DRAG_POSITION.Y);
         var level = puzzles[curPuzzleIdx];
         diImgs[0].Sprite = level.sprDrag1;
         diImgs[1].Sprite = level.sprDrag2;
         diImgs[2].Sprite = level.sprDrag3;
         diImgs[3].Sprite = level.sprDrag4;
-        for (int k = 0; k < 4; k++) diGOs[k].Hide();
-        for (int k = 0; k < 4; k++) diScripts[k].resetLockedFlag();
+        for (int k = 4; k < n; k++) diImgs[k].Sprite = level.moreDrags[k - 4];
+        for (int k = 0; k < n; k++) diGOs[k].Hide();
+        for (int k = 0; k < n; k++) diScripts[k].resetLockedFlag();
         showNextImage();
     }
 
@@ -113,14 +119,14 @@ public class PuzzleWFScript : Component
 
     /// <summary>
     /// A piece was let go inside its area: counts the drop, sends the panel out and schedules the next
-    /// picture, or after the fourth the celebration and the end of the level. Returns the drops of
+    /// picture, or after the level's last the celebration and the end of the level. Returns the drops of
     /// the level so far, this one included; <paramref name="idx"/> is not used.
     /// </summary>
     public int matchingPart(int idx)
     {
         nrMatches += 1;
         dragStartBackground.TransitionOut();
-        if (nrMatches == 4)
+        if (nrMatches == PiecesPerLevel)
         {
             foreach (var p in celebrateAnimations) p.Play();
             Invoke(nameof(transitionOutDragItems), 1.0f);

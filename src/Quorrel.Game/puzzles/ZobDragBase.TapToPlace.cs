@@ -121,7 +121,11 @@ public abstract partial class ZobDragBase
     public void dropFromHand() => inHand = false;
 
     /// <summary>Counts a wrong drop of this piece.</summary>
-    protected void noteWrongDrop() => wrongDrops++;
+    protected void noteWrongDrop()
+    {
+        wrongDrops++;
+        wrongDropsInGame++;
+    }
 
     /// <summary>The piece is placed (or armed anew): its wrong drops start over.</summary>
     protected void clearWrongDrops() => wrongDrops = 0;

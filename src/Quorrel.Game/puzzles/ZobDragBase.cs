@@ -112,6 +112,8 @@ public abstract partial class ZobDragBase : Component,
     private float inHandTime;
     /// <summary>Wrong drops (and wrong taps) since the piece was last placed.</summary>
     protected int wrongDrops;
+    /// <summary>Wrong drops (and wrong taps) since the scene started.</summary>
+    private int wrongDropsInGame;
 
     /// <summary>How much a piece in hand breathes: its scale swings this fraction either way.</summary>
     public const float InHandBreath = 0.05f;
@@ -155,6 +157,9 @@ public abstract partial class ZobDragBase : Component,
 
     /// <summary>Wrong drops (and wrong taps) since the piece was last placed or armed.</summary>
     public int WrongDrops => wrongDrops;
+
+    /// <summary>Wrong drops (and wrong taps) of this piece since the scene started, whatever came between.</summary>
+    public int WrongDropsInGame => wrongDropsInGame;
 
     /// <summary>The object the piece settles on (its outline, slot or place in an area), when it has one.</summary>
     public abstract SceneObject? PlaceObject { get; }

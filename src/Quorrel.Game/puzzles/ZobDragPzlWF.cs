@@ -8,7 +8,7 @@ namespace Quorrel;
 /// A picture of the wild/farm sorting game. A drop outside its area wiggles and sounds at once, when
 /// the finger lifts; the piece glides on to the drop point and only then goes home, silently. An
 /// accepted drop is told to the driver at once and sounds there: the final-match sound from the
-/// fourth drop of a level, before that the success sound with every match effect. The settings and
+/// level's last drop (the fourth), before that the success sound with every match effect. The settings and
 /// state it shares with the other pieces live in <see cref="ZobDragBase"/> and <see cref="ZobDragSortBase"/>.
 /// </summary>
 public class ZobDragPzlWF : ZobDragSortBase
@@ -17,10 +17,12 @@ public class ZobDragPzlWF : ZobDragSortBase
     public PuzzleWFScript puzzleWFScript;
     /// <summary>All are played on an accepted drop that is not the final one.</summary>
     public ParticleEffect[] matchParticles = [];
-    /// <summary>Played on an accepted drop whose count is 3 or less.</summary>
+    /// <summary>Played on an accepted drop whose count is below <see cref="finalMatchAt"/>.</summary>
     public AudioSource AS_successMatch;
-    /// <summary>Played on an accepted drop whose count is greater than 3.</summary>
+    /// <summary>Played on an accepted drop whose count is <see cref="finalMatchAt"/> or more.</summary>
     public AudioSource AS_successFinalMatch;
+    /// <summary>The accepted drop of a level that plays the final-match sound: its last, the fourth in the design's game.</summary>
+    public int finalMatchAt = 4;
 
     /// <summary>The finger lifts: outside the area the wiggle and the wrong-drop sound come at once.</summary>
     public override void OnDragEnd(PointerEvent e)
@@ -37,7 +39,7 @@ public class ZobDragPzlWF : ZobDragSortBase
     {
         int accepted = callDriver(0);
         sayName();
-        if (accepted > 3)
+        if (accepted >= finalMatchAt)
         {
             AS_successFinalMatch?.Play();
             return;

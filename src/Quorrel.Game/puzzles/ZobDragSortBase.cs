@@ -27,8 +27,11 @@ public abstract class ZobDragSortBase : ZobDragBase
     /// <summary>The piece's y as last taken by the area test.</summary>
     protected float tmpY;
 
-    /// <summary>Both sorting pieces rest at 0.6 and are held at 0.85.</summary>
-    protected ZobDragSortBase() : base(dragScaling: 0.85f, initScaling: 0.6f) { }
+    /// <summary>The scale both sorting pieces are held at (and settle at, since a drop does not shrink them).</summary>
+    public const float HeldScale = 0.85f;
+
+    /// <summary>Both sorting pieces rest at 0.6 and are held at <see cref="HeldScale"/>.</summary>
+    protected ZobDragSortBase() : base(dragScaling: HeldScale, initScaling: 0.6f) { }
 
     /// <summary>Says the name of the animal in the piece's picture.</summary>
     protected void sayName() => nameVoice?.sayName(GameObject.GetComponent<ImageWidget>()?.Sprite?.Name);

@@ -9,7 +9,8 @@ using Quorrel.Engine.Ui;
 namespace Quorrel;
 
 /// <summary>
-/// The memory game: six cards on a panel, three pictures each on two cards. A panel opens with every
+/// The memory game: six cards on a panel, three pictures each on two cards (or, when the game has
+/// grown with the child, eight or twelve cards and as many pairs as they hold). A panel opens with every
 /// card face up, then the cards turn face down one after another. The child turns two cards up; a
 /// pair stays up and sparkles, two different cards turn back down after a short pause. When the
 /// third pair is found the panel shrinks away with a celebration and the next panel comes in. The
@@ -58,12 +59,19 @@ public class ZobMatcherScript : Component
     private int tmpSelCard;
     private int curPanelIdx = -1;
     private int tmpRevIdx = -1;
+    private int wrongPairs;
 
     /// <summary>Index in <see cref="matcherPanels"/> of the panel on screen; -1 before the first.</summary>
     public int CurrentPanel => curPanelIdx;
 
     /// <summary>Pairs found on the current panel.</summary>
     public int MatchesThisPanel => nrMatches;
+
+    /// <summary>Two cards turned up that were not a pair, since the game started.</summary>
+    public int WrongPairs => wrongPairs;
+
+    /// <summary>Pairs on a panel: one for each picture of the panel on screen (three in the design's game).</summary>
+    public int PairsPerPanel => curPanelIdx >= 0 && curPanelIdx < matcherPanels.Length ? matcherPanels[curPanelIdx].sprHalfs.Length : 3;
 
     /// <summary>Panels still to come after the one on screen.</summary>
     public int PanelsLeft => Math.Max(0, matcherPanels.Length - 1 - curPanelIdx);
@@ -85,7 +93,8 @@ public class ZobMatcherScript : Component
 
     // The delayed turn down of each card, by card index.
     private static readonly string[] s_hideCalls =
-        [nameof(hideCard0), nameof(hideCard1), nameof(hideCard2), nameof(hideCard3), nameof(hideCard4), nameof(hideCard5)];
+        [nameof(hideCard0), nameof(hideCard1), nameof(hideCard2), nameof(hideCard3), nameof(hideCard4), nameof(hideCard5),
+         nameof(hideCard6), nameof(hideCard7), nameof(hideCard8), nameof(hideCard9), nameof(hideCard10), nameof(hideCard11)];
 
     /// <inheritdoc/>
     protected override void OnStart()
@@ -115,7 +124,7 @@ public class ZobMatcherScript : Component
         }
         var panel = matcherPanels[curPanelIdx];
         panel.shuffleImages(Random);
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < FgGOs.Length; i++)
         {
             imgRevealedArray[i] = Revealed;
             dealtFaceUp[i] = true;
@@ -212,7 +221,7 @@ public class ZobMatcherScript : Component
                 FgParticles[i].Play();
                 nrMatches += 1;
                 nameVoice?.sayName(FgIMGs[i].Sprite?.Name);
-                if (nrMatches == 3)
+                if (nrMatches == PairsPerPanel)
                 {
                     AS_successFinalMatch.Play();
                     celebrationParticles.Play();
@@ -228,6 +237,7 @@ public class ZobMatcherScript : Component
             {
                 imgRevealedArray[tmpRevIdx] = Hidden;
                 imgRevealedArray[i] = Hidden;
+                wrongPairs++;
                 Invoke(nameof(playWrongMatchSfx), 0.2f);
                 Invoke(s_hideCalls[tmpRevIdx], 0.6f);
                 Invoke(s_hideCalls[i], 0.9f);
@@ -251,6 +261,12 @@ public class ZobMatcherScript : Component
     private void hideCard3() => hideCardIfNotMatched(3);
     private void hideCard4() => hideCardIfNotMatched(4);
     private void hideCard5() => hideCardIfNotMatched(5);
+    private void hideCard6() => hideCardIfNotMatched(6);
+    private void hideCard7() => hideCardIfNotMatched(7);
+    private void hideCard8() => hideCardIfNotMatched(8);
+    private void hideCard9() => hideCardIfNotMatched(9);
+    private void hideCard10() => hideCardIfNotMatched(10);
+    private void hideCard11() => hideCardIfNotMatched(11);
 
     private void playWrongMatchSfx() => AS_matchWrong.Play();
 

@@ -11,6 +11,9 @@ namespace Quorrel;
 /// <summary>
 /// The four-piece picture puzzle of a category: a pale guide of the picture in the middle, and its
 /// four curved pieces on four start slots, two on each side, dealt to the slots anew at every level.
+/// A step up the picture is cut in six pieces, at the top in nine, in its own proportions without its
+/// empty margin: the slots stand in columns beside the picture (a smaller one at the top), and every
+/// piece rests at least <see cref="RestingAcross"/> across.
 /// </summary>
 internal static class JigsawScene
 {
@@ -29,48 +32,73 @@ internal static class JigsawScene
     /// <summary>The four start slots, from the board's centre: two left of the picture, two right.</summary>
     public static readonly IReadOnlyList<Vector2> Slots = [new(-515, 215), new(-515, -215), new(515, 215), new(515, -215)];
 
-    /// <summary>One level: a picture, its four pieces and its pale guide.</summary>
+    /// <summary>The smallest side of a resting piece above the first step.</summary>
+    public const float RestingAcross = 152;
+
+    /// <summary>Side of the whole picture at <paramref name="step"/>: smaller at the top, so that two columns of slots fit beside it on a 4:3 screen.</summary>
+    public static float PictureSizeAt(int step) => step >= GrowthRule.TopStep ? 440 : PictureSize;
+
+    /// <summary>One level: a picture, its pieces (four, or more at a step up) and its pale guide.</summary>
     public sealed record JigsawPicture(Sprite Whole, IReadOnlyList<JigsawPiece> Pieces, Sprite Guide);
 
     public static void Build(Scene scene, GameContent content, AnimalCategory category, GameWords? words = null)
     {
-        var pictures = AnimalLevels.JigsawAnimals(category).Select(AnimalSceneKit.Animal)
-            .Select(a => new JigsawPicture(content.Picture(a.Picture), content.Jigsaw(a), content.Whitened(a))).ToArray();
         var style = new FrameStyle(AnimalSceneKit.BackgroundKey(category), "Pzl_3_" + AnimalSceneKit.SceneWord(category));
-        Build(scene, content, style, pictures, words, sayNames: true);
+        Build(scene, content, style, step => AnimalLevels.JigsawAnimals(category, step).Select(AnimalSceneKit.Animal)
+            .Select(a => new JigsawPicture(content.Picture(a.Picture), PiecesAt(content, a, step), content.Whitened(a))).ToArray(), words, sayNames: true);
+    }
+
+    /// <summary>The pieces of <paramref name="a"/> at <paramref name="step"/>: the design's four, then a grid of the animal's visible area.</summary>
+    public static IReadOnlyList<JigsawPiece> PiecesAt(GameContent content, Animal a, int step)
+    {
+        if (step <= 1) return content.Jigsaw(a);
+        var area = content.VisibleArea(a);
+        var (columns, rows) = AnimalLevels.JigsawGrid(step, area.Width, area.Height);
+        return content.Jigsaw(a, columns, rows);
     }
 
     /// <summary>
-    /// Builds the game of <paramref name="pictures"/> (any proportions: each is letterboxed on the card, its
-    /// pieces sized from it). With <paramref name="sayNames"/> each finished picture's animal is named;
-    /// without, a cheer plays instead.
+    /// Builds the game of the pictures <paramref name="picturesAt"/> gives for the step the game is played
+    /// at (any proportions: each is letterboxed on the card, its pieces sized from it; every picture of a
+    /// step cut in as many pieces). With <paramref name="sayNames"/> each finished picture's animal is
+    /// named; without, a cheer plays instead.
     /// </summary>
-    public static void Build(Scene scene, GameContent content, FrameStyle style, IReadOnlyList<JigsawPicture> pictures, GameWords? words, bool sayNames)
+    public static void Build(Scene scene, GameContent content, FrameStyle style, Func<int, IReadOnlyList<JigsawPicture>> picturesAt, GameWords? words, bool sayNames)
     {
         var frame = GameFrame.Build(scene, content, style, words);
         var board = frame.Board;
         var effects = AnimalSceneKit.EffectsLayer(scene, frame);
         var sounds = AnimalSceneKit.MakePieceSounds(scene, content, board);
+        int step = frame.Step;
+        var pictures = picturesAt(step);
+        int count = pictures[0].Pieces.Count;
+        float pictureSize = PictureSizeAt(step);
+        float ScaleOf(Sprite picture) => Puzzle3Script.BoardScale(picture, pictureSize);
 
         // The widgets start at the first picture's sizes; each level sizes them from its own pieces.
         var pieceSize = Puzzle3Script.SizeOnBoard(pictures[0].Pieces[0].Sprite, ScaleOf(pictures[0].Whole));
-        // One resting scale for the scene, so that its largest piece still fits its slot.
-        var largest = pictures.SelectMany(p => p.Pieces.Select(piece => Puzzle3Script.SizeOnBoard(piece.Sprite, ScaleOf(p.Whole)))).Aggregate(Vector2.Max);
-        float rest = MathF.Min(RestScale, MathF.Min(MaxRest.X / largest.X, MaxRest.Y / largest.Y));
+        var sizes = pictures.SelectMany(p => p.Pieces.Select(piece => Puzzle3Script.SizeOnBoard(piece.Sprite, ScaleOf(p.Whole)))).ToArray();
+        var largest = sizes.Aggregate(Vector2.Max);
+        // One resting scale for the scene: in the design's game so that its largest piece still fits its
+        // slot; above it so that its smallest piece is a child's target, the slots sized to the largest.
+        float rest = step <= 1
+            ? MathF.Min(RestScale, MathF.Min(MaxRest.X / largest.X, MaxRest.Y / largest.Y))
+            : RestingAcross / sizes.Min(s => MathF.Min(s.X, s.Y));
+        var slotPlaces = step <= 1 ? Slots : AnimalSceneKit.BesideThePicture(count, pictureSize / 2 + 20, largest * rest + new Vector2(SlotMargin, SlotMargin));
 
-        // The main picture: a card, the pale guide, the four places and the placed pieces.
-        var main = SceneKit.Ui(scene, "MainPicture", board, new Vector2(PictureSize, PictureSize), pos: AnimalSceneKit.BoardCentre);
-        var card = AnimalSceneKit.Panel(scene, content, "MainCard", main, new Vector2(PictureSize + 40, PictureSize + 40), Vector2.Zero, 0.55f);
+        // The main picture: a card, the pale guide, the places and the placed pieces.
+        var main = SceneKit.Ui(scene, "MainPicture", board, new Vector2(pictureSize, pictureSize), pos: AnimalSceneKit.BoardCentre);
+        var card = AnimalSceneKit.Panel(scene, content, "MainCard", main, new Vector2(pictureSize + 40, pictureSize + 40), Vector2.Zero, 0.55f);
         card.Color = new Color(0.36f, 0.45f, 0.62f, 0.35f);
-        var guide = SceneKit.Image(scene, "GuidePicture", main, null, new Vector2(PictureSize, PictureSize));
+        var guide = SceneKit.Image(scene, "GuidePicture", main, null, new Vector2(pictureSize, pictureSize));
         var guidePop = guide.GameObject.AddComponent<ScaleTransition>();
         guidePop.AwayScale = new Vector3(0.5f, 0.5f, 1);
         guidePop.Duration = 0.45f;
         guidePop.InCurve = Easing.BackOut;
         guidePop.HideAfterOut = false;
-        var places = new SceneObject[4];
-        var placeImages = new ImageWidget[4];
-        for (int k = 0; k < 4; k++)
+        var places = new SceneObject[count];
+        var placeImages = new ImageWidget[count];
+        for (int k = 0; k < count; k++)
         {
             places[k] = SceneKit.Ui(scene, $"PiecePlace{k + 1}", main, pieceSize);
             placeImages[k] = SceneKit.Image(scene, $"PiecePlacePicture{k + 1}", places[k], null, pieceSize);
@@ -85,14 +113,14 @@ internal static class JigsawScene
 
         var driver = scene.CreateObject("Jigsaw", board).AddComponent<Puzzle3Script>();
 
-        var slots = new SceneObject[4];
-        var pieces = new ZobDragPzl3[4];
-        var pieceImages = new ImageWidget[4];
-        var locks = new ParticleEffect[4];
-        for (int k = 0; k < 4; k++)
+        var slots = new SceneObject[count];
+        var pieces = new ZobDragPzl3[count];
+        var pieceImages = new ImageWidget[count];
+        var locks = new ParticleEffect[count];
+        for (int k = 0; k < count; k++)
         {
             slots[k] = AnimalSceneKit.Panel(scene, content, $"Slot{k + 1}", board, pieceSize * rest + new Vector2(SlotMargin, SlotMargin),
-                AnimalSceneKit.BoardCentre + Slots[k], 0.55f).GameObject;
+                AnimalSceneKit.BoardCentre + slotPlaces[k], 0.55f).GameObject;
             var img = SceneKit.Image(scene, $"Piece{k + 1}", slots[k], null, pieceSize, takesPointer: true);
             img.GameObject.LocalScale = new Vector3(rest, rest, 1);
             var piece = img.GameObject.AddComponent<ZobDragPzl3>();
@@ -123,6 +151,8 @@ internal static class JigsawScene
                 sprDrag1 = parts[0].Sprite, sprDrag2 = parts[1].Sprite, sprDrag3 = parts[2].Sprite, sprDrag4 = parts[3].Sprite,
                 sprImgWhite = p.Guide,
                 dest1Position = at(0), dest2Position = at(1), dest3Position = at(2), dest4Position = at(3),
+                moreDrags = [.. parts.Skip(4).Select(piece => piece.Sprite)],
+                morePositions = [.. Enumerable.Range(4, parts.Count - 4).Select(at)],
             };
         }).ToArray();
 
@@ -144,7 +174,8 @@ internal static class JigsawScene
         driver.diLockAnims = locks;
         driver.diOrigParents = slots;
         driver.puzzles = levels;
-        driver.pictureSize = PictureSize;
+        frame.Growth.setLevels(levels.Length, count, count);
+        driver.pictureSize = pictureSize;
         driver.restScale = rest;
         driver.slotMargin = SlotMargin;
         if (sayNames)
@@ -164,6 +195,4 @@ internal static class JigsawScene
         });
         mainOut.OutCompleted += driver.showNextImageWithDelay;
     }
-
-    private static float ScaleOf(Sprite picture) => Puzzle3Script.BoardScale(picture, PictureSize);
 }

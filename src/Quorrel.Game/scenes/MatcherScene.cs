@@ -10,8 +10,9 @@ namespace Quorrel;
 
 /// <summary>
 /// "Pzl_Matcher": six cards in three columns and two rows on a panel that fills the board below the
-/// progress bar. The grid's cells follow the panel's size on any window shape; each card is drawn
-/// square in its cell. A card is a back and a face, each turned about the vertical axis.
+/// progress bar (a step up, eight cards in four columns and two rows; at the top, twelve in four
+/// columns and three rows). The grid's cells follow the panel's size on any window shape; each card
+/// is drawn square in its cell. A card is a back and a face, each turned about the vertical axis.
 /// </summary>
 internal static class MatcherScene
 {
@@ -25,15 +26,16 @@ internal static class MatcherScene
         var frame = GameFrame.Build(scene, c, new FrameStyle("mixed", Name), words);
         var board = frame.Board;
         var driver = scene.CreateObject("MatcherGame", board).AddComponent<ZobMatcherScript>();
+        var (cards, columns) = CardsAt(frame.Step);
 
         // The panel of cards, below the progress bar.
         var panel = scene.CreateUi("CardPanel", board);
         panel.Rect!.Stretch(left: 110, bottom: 40, right: 110, top: 140);
         var grid = panel.AddComponent<GridLayout>();
-        grid.Columns = 3;
+        grid.Columns = columns;
         var fit = panel.AddComponent<ZobDynGrid>();
-        fit.nrRows = 3;
-        fit.nrColumns = 2;
+        fit.nrRows = columns;
+        fit.nrColumns = cards / columns;
         fit.horizontalSpacingPercent = 0.12f;
         fit.verticalSpacingPercent = 0.12f;
         fit.rectTransform = panel.Rect!;
@@ -53,13 +55,13 @@ internal static class MatcherScene
             SceneKit.Sound(scene, "FlipSound3", sounds, c.Sound("flip3")),
         ];
 
-        var backs = new SceneObject[6];
-        var faces = new SceneObject[6];
-        var pictures = new ImageWidget[6];
-        var backTurns = new RotateTransition[6];
-        var faceTurns = new RotateTransition[6];
-        var sparkles = new ParticleEffect[6];
-        for (int i = 0; i < 6; i++)
+        var backs = new SceneObject[cards];
+        var faces = new SceneObject[cards];
+        var pictures = new ImageWidget[cards];
+        var backTurns = new RotateTransition[cards];
+        var faceTurns = new RotateTransition[cards];
+        var sparkles = new ParticleEffect[cards];
+        for (int i = 0; i < cards; i++)
         {
             int idx = i;
             var card = scene.CreateUi($"Card{i}", panel);
@@ -116,7 +118,8 @@ internal static class MatcherScene
         driver.BgRotates = backTurns;
         driver.FgRotates = faceTurns;
         driver.FgParticles = sparkles;
-        driver.matcherPanels = Panels(c, MixedLevels.DealFor(scene.Runtime.Random));
+        driver.matcherPanels = Panels(c, MixedLevels.DealFor(scene.Runtime.Random), frame.Step);
+        frame.Growth.setLevels(driver.matcherPanels.Length, cards, cards);
 
         // A dealt panel grows in face up; the cards turn down once it is there. After its third pair
         // it shrinks away with the swoosh, the next panel is dealt and grows back in.
@@ -132,9 +135,16 @@ internal static class MatcherScene
             .WhenBecomes(() => panelTr.IsRunning && !panelTr.LastWasIn, driver.playSwOutWithDelay);
     }
 
-    /// <summary>Seven panels, dealt anew for each game, each with a farm, a wild and a sea animal.</summary>
-    public static MatcherObj2x3[] Panels(GameContent c, Engine.Time.GameRandom deal) =>
-        MixedLevels.Memory(deal).Select(p => new MatcherObj2x3 { sprHalfs = [.. p.Select(a => c.Picture(a.Picture))] }).ToArray();
+    /// <summary>The cards of a panel at <paramref name="step"/>, and the columns they are laid out in: 6 in 3, 8 in 4, 12 in 4.</summary>
+    public static (int Cards, int Columns) CardsAt(int step)
+    {
+        int cards = 2 * MixedLevels.MemorySize(step).Pairs;
+        return (cards, cards <= 6 ? 3 : 4);
+    }
+
+    /// <summary>The panels at <paramref name="step"/>, dealt anew for each game: seven of a farm, a wild and a sea animal at the first.</summary>
+    public static MatcherObj2x3[] Panels(GameContent c, Engine.Time.GameRandom deal, int step = 1) =>
+        MixedLevels.Memory(deal, step).Select(p => new MatcherObj2x3 { sprHalfs = [.. p.Select(a => c.Picture(a.Picture))] }).ToArray();
 
     private static RotateTransition HalfTurnOf(SceneObject side)
     {

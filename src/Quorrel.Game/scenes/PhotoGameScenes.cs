@@ -9,7 +9,9 @@ namespace Quorrel;
 /// four-piece jigsaw (<c>Pzl_3_Photos</c>), played as the animal games are, on the mixed set's
 /// background. Each game takes the kept pictures in a new order, as many as an animal game has levels
 /// (each once when there are fewer), leaves out any that cannot be read any more, and cheers at each
-/// finished picture where an animal game says its name.
+/// finished picture where an animal game says its name. Both grow with the child as the animal games
+/// do: a step up they play fewer pictures cut finer (a photograph has no empty margin, so the whole of
+/// it is cut, in its own proportions).
 /// </summary>
 internal static class PhotoGameScenes
 {
@@ -25,16 +27,34 @@ internal static class PhotoGameScenes
     {
         scenes.Register(SixPart, s =>
         {
-            var pictures = Pick(album, s.Runtime, AnimalLevels.SixPartAnimals(AnimalCategory.Farm).Count);
+            // The step decides how many pictures are picked, before the frame is built, as at the first step.
+            int step = GameSteps.StepFor(s.Runtime, SixPart);
+            var pictures = Pick(album, s.Runtime, AnimalLevels.SixPartAnimals(AnimalCategory.Farm, step).Count);
             if (pictures.Count == 0) BuildEmpty(s, content, SixPart, words);
-            else SixPartScene.Build(s, content, new FrameStyle(Background, SixPart), pictures.Select(p => new SixPartScene.SixPartPicture(p.ForPlay()!, p.SixParts)).ToArray(), words, sayNames: false);
+            else SixPartScene.Build(s, content, new FrameStyle(Background, SixPart), at => [.. pictures.Select(p => SixPartPicture(p, at))], words, sayNames: false);
         });
         scenes.Register(Jigsaw, s =>
         {
-            var pictures = Pick(album, s.Runtime, AnimalLevels.JigsawAnimals(AnimalCategory.Farm).Count);
+            int step = GameSteps.StepFor(s.Runtime, Jigsaw);
+            var pictures = Pick(album, s.Runtime, AnimalLevels.JigsawAnimals(AnimalCategory.Farm, step).Count);
             if (pictures.Count == 0) BuildEmpty(s, content, Jigsaw, words);
-            else JigsawScene.Build(s, content, new FrameStyle(Background, Jigsaw), pictures.Select(p => new JigsawScene.JigsawPicture(p.ForPlay()!, p.Jigsaw, p.Whitened)).ToArray(), words, sayNames: false);
+            else JigsawScene.Build(s, content, new FrameStyle(Background, Jigsaw), at => [.. pictures.Select(p => JigsawPicture(p, at))], words, sayNames: false);
         });
+    }
+
+    private static SixPartScene.SixPartPicture SixPartPicture(FamilyPicture p, int step)
+    {
+        var play = p.ForPlay()!;
+        if (step <= 1) return new(play, p.SixParts);
+        var (columns, rows) = AnimalLevels.SixPartGrid(step, play.Texture.Width, play.Texture.Height);
+        return new(play, p.Parts(columns, rows));
+    }
+
+    private static JigsawScene.JigsawPicture JigsawPicture(FamilyPicture p, int step)
+    {
+        var play = p.ForPlay()!;
+        var (columns, rows) = AnimalLevels.JigsawGrid(step, play.Texture.Width, play.Texture.Height);
+        return new(play, p.Pieces(columns, rows), p.Whitened);
     }
 
     /// <summary>

@@ -7,12 +7,13 @@ using Quorrel.Engine.Transitions;
 namespace Quorrel;
 
 /// <summary>
-/// The shape-matching game of a category: up to five dark outlines dealt over the board, and the
-/// animals presented one at a time on a panel at the left, to be dragged onto their outlines.
+/// The shape-matching game of a category: up to five dark outlines dealt over the board (six a step
+/// up, and at the top six that look alike), and the animals presented one at a time on a panel at the
+/// left, to be dragged onto their outlines.
 /// </summary>
 internal static class ShapeMatchScene
 {
-    /// <summary>Most pieces (and outlines) a level uses.</summary>
+    /// <summary>Most pieces (and outlines) a level of the design's game uses.</summary>
     public const int Slots = 5;
 
     /// <summary>Resting size of a piece on the start panel, as a fraction of its outline.</summary>
@@ -26,11 +27,14 @@ internal static class ShapeMatchScene
         var effects = AnimalSceneKit.EffectsLayer(scene, frame);
         var sounds = AnimalSceneKit.MakePieceSounds(scene, content, board);
         var shape = new Vector2(AnimalLevels.ShapeSize, AnimalLevels.ShapeSize);
+        var authored = AnimalLevels.ShapeLevels(category, frame.Step);
+        // As many pieces as the largest level needs; the design's game always has its five.
+        int slots = Math.Max(Slots, authored.Max(l => l.Animals.Length));
 
         // The outlines: a place that moves, holding its dark picture (hidden once its animal is on it).
-        var destPlaces = new SceneObject[Slots];
-        var destImages = new Engine.Ui.ImageWidget[Slots];
-        for (int i = 0; i < Slots; i++)
+        var destPlaces = new SceneObject[slots];
+        var destImages = new Engine.Ui.ImageWidget[slots];
+        for (int i = 0; i < slots; i++)
         {
             destPlaces[i] = SceneKit.Ui(scene, $"Outline{i}", board, shape, pos: AnimalSceneKit.OnBoard(0, 0));
             destImages[i] = SceneKit.Image(scene, $"OutlinePicture{i}", destPlaces[i], null, shape);
@@ -49,13 +53,13 @@ internal static class ShapeMatchScene
         panelMove.InCurve = Easing.BackOut;
         panelMove.OutCurve = Easing.CubicIn;
 
-        var pieces = new ZobDragPzl1[Slots];
-        var pieceImages = new Engine.Ui.ImageWidget[Slots];
-        var scaleOuts = new ScaleTransition[Slots];
-        var locks = new ParticleEffect[Slots];
+        var pieces = new ZobDragPzl1[slots];
+        var pieceImages = new Engine.Ui.ImageWidget[slots];
+        var scaleOuts = new ScaleTransition[slots];
+        var locks = new ParticleEffect[slots];
         var driverObject = scene.CreateObject("ShapeMatch", board);
         var driver = driverObject.AddComponent<Puzzle1Script>();
-        for (int i = 0; i < Slots; i++)
+        for (int i = 0; i < slots; i++)
         {
             var img = SceneKit.Image(scene, $"Piece{i}", panel, null, shape, takesPointer: true);
             var o = img.GameObject;
@@ -88,7 +92,7 @@ internal static class ShapeMatchScene
             SceneKit.Burst(scene, "CelebrationStars", effects, AnimalSceneKit.OnBoard(150, 0), setup: EffectPresets.Stars(content)),
         };
 
-        var levels = AnimalLevels.ShapeLevels(category).Select(l =>
+        var levels = authored.Select(l =>
         {
             var animals = l.Animals.Select(AnimalSceneKit.Animal).ToArray();
             return new Puzzle1Obj
@@ -119,6 +123,7 @@ internal static class ShapeMatchScene
         driver.destRectTransforms = destPlaces.Select(d => d.Rect!).ToArray();
         driver.destGOs = destImages.Select(d => d.GameObject).ToArray();
         driver.puzzles = levels;
+        frame.Growth.setLevels(levels.Length, levels.Min(l => l.nrItems), levels.Max(l => l.nrItems));
         driver.nameVoice = frame.Voice;
         frame.SayNamesAfter(sounds.Success, sounds.FinalSuccess);
 

@@ -10,6 +10,8 @@ namespace Quorrel;
 /// "Pzl_WildFarm": the savanna on the left, the farm field on the right with the fence between them,
 /// and the start panel standing on the fence. Pieces 0 and 1 belong to the savanna, pieces 2 and 3
 /// to the farm; every level gives them two wild and two farm animals, presented in a shuffled order.
+/// A step up there are six pieces, then eight, the first half wild, the rest farm, each a little
+/// smaller so that a level's animals all find room in their area.
 /// </summary>
 internal static class WildFarmScene
 {
@@ -21,12 +23,19 @@ internal static class WildFarmScene
     /// <summary>Size of a piece before scaling.</summary>
     public const float PieceSize = 380;
 
+    /// <summary>Size of a piece before scaling above the first step: held, four fit their area in two rows of two.</summary>
+    public const float SmallerPieceSize = 300;
+
     private static readonly SortingLayout s_layout =
         new(Name, "wildfarm", "WildFarm", ColumnHalf, PieceSize, "Wild", "palm_tree", "Farm", "tractor");
 
+    /// <summary>The board at <paramref name="step"/>: the design's, then six and eight smaller pictures a level.</summary>
+    public static SortingLayout LayoutAt(int step) => step <= 1 ? s_layout
+        : s_layout with { PieceSize = SmallerPieceSize, PerSide = MixedLevels.SortingSize(step, MixedLevels.WildFarmLevels).PerSide };
+
     public static void Build(Scene scene, GameContent c, GameWords? words = null)
     {
-        var s = SortingBoard<PuzzleWFScript>.Begin(scene, c, words, s_layout);
+        var s = SortingBoard<PuzzleWFScript>.Begin(scene, c, words, LayoutAt);
         var (frame, board, driver) = (s.Frame, s.Board, s.Driver);
 
         // The start panel on the fence; it slides up with each picture and away after each drop.
@@ -53,6 +62,7 @@ internal static class WildFarmScene
             piece.matchParticles = [sparkle];
             piece.AS_successMatch = success;
             piece.AS_successFinalMatch = finalSuccess;
+            piece.finalMatchAt = pieces.Length;
         }
 
         frame.SayNamesAfter(success, finalSuccess);
@@ -66,7 +76,8 @@ internal static class WildFarmScene
         driver.diRectTransforms = [.. pieces.Select(p => p.Piece.GameObject.Rect!)];
         driver.diImgs = [.. pieces.Select(p => p.Piece.GameObject.GetComponent<ImageWidget>()!)];
         driver.diTransitions = [.. pieces.Select(p => p.ScaleOut)];
-        driver.puzzles = Levels(c, MixedLevels.DealFor(scene.Runtime.Random));
+        driver.puzzles = Levels(c, MixedLevels.DealFor(scene.Runtime.Random), frame.Step);
+        frame.Growth.setLevels(driver.puzzles.Length, pieces.Length, pieces.Length);
 
         // The presented picture takes its place on the panel as its home once the panel has come to rest;
         // while the panel is still sliding in, presses on it are held off so the home is never taken mid-drag.
@@ -77,13 +88,17 @@ internal static class WildFarmScene
         panel.Hide();
     }
 
-    /// <summary>Seven levels, dealt anew for each game: two wild and two farm animals each, every animal of both sets once.</summary>
-    public static PuzzleWFObj[] Levels(GameContent c, Engine.Time.GameRandom deal) =>
-        MixedLevels.WildFarm(deal).Select(l => new PuzzleWFObj
+    /// <summary>
+    /// The levels at <paramref name="step"/>, dealt anew for each game: at the first, seven of two wild
+    /// and two farm animals, every animal of both sets once.
+    /// </summary>
+    public static PuzzleWFObj[] Levels(GameContent c, Engine.Time.GameRandom deal, int step = 1) =>
+        MixedLevels.WildFarm(deal, step).Select(l => new PuzzleWFObj
         {
             sprDrag1 = c.Picture(l[0].Picture),
             sprDrag2 = c.Picture(l[1].Picture),
             sprDrag3 = c.Picture(l[2].Picture),
             sprDrag4 = c.Picture(l[3].Picture),
+            moreDrags = [.. l.Skip(4).Select(a => c.Picture(a.Picture))],
         }).ToArray();
 }

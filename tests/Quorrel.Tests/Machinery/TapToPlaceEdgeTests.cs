@@ -265,7 +265,7 @@ public sealed class TapAutoplayTests
         GameStatics.Reset();
         var output = new StringWriter();
         int code = AutoplayRunner.Run("Pzl_1_Wild", 2, TestContent.Content.Root, output, taps: true);
-        Assert.Equal("completed Pzl_1_Wild" + Environment.NewLine, output.ToString());
+        Assert.Equal("completed Pzl_1_Wild at step 1 with 3 to 5 pieces" + Environment.NewLine, output.ToString());
         Assert.Equal(0, code);
     }
 }

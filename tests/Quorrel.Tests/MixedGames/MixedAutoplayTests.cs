@@ -29,14 +29,14 @@ public sealed class MixedAutoplayTests
     }
 
     [Theory]
-    [InlineData(WildFarm)]
-    [InlineData(LandWater)]
-    [InlineData(Matcher)]
-    public void The_command_line_run_reports_the_game_completed(string scene)
+    [InlineData(WildFarm, "4 pieces")]
+    [InlineData(LandWater, "4 pieces")]
+    [InlineData(Matcher, "6 pieces")]
+    public void The_command_line_run_reports_the_game_completed(string scene, string pieces)
     {
         GameStatics.Reset();
         var output = new StringWriter();
         Assert.Equal(0, AutoplayRunner.Run(scene, 1, TestContent.Content.Root, output));
-        Assert.Equal($"completed {scene}", output.ToString().Trim());
+        Assert.Equal($"completed {scene} at step 1 with {pieces}", output.ToString().Trim());
     }
 }

@@ -55,9 +55,9 @@ public sealed class PictureCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Pzl_2_Photos")]
-    [InlineData("Pzl_3_Photos")]
-    public void The_picture_games_play_headless_with_the_kept_pictures_and_refuse_without(string scene)
+    [InlineData("Pzl_2_Photos", 6)]
+    [InlineData("Pzl_3_Photos", 4)]
+    public void The_picture_games_play_headless_with_the_kept_pictures_and_refuse_without(string scene, int pieces)
     {
         var none = Run("--headless", "--autoplay", "--scene", scene);
         Assert.Equal(2, none.Code);
@@ -68,6 +68,6 @@ public sealed class PictureCommandTests : IDisposable
         Assert.Equal(0, Run("--add-picture", _scratch["p.png"]).Code);
         var played = Run("--headless", "--autoplay", "--scene", scene);
         Assert.Equal(0, played.Code);
-        Assert.Equal($"completed {scene}\n", played.Out.Replace("\r", ""));
+        Assert.Equal($"completed {scene} at step 1 with {pieces} pieces\n", played.Out.Replace("\r", ""));
     }
 }

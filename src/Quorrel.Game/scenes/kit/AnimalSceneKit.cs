@@ -73,6 +73,34 @@ internal static class AnimalSceneKit
         return img;
     }
 
+    /// <summary>
+    /// Start places for <paramref name="count"/> pieces beside a picture whose card reaches
+    /// <paramref name="cardHalf"/> units either side of the board's centre: the left side takes the odd
+    /// one, each side stands its places in as few columns of up to three as it can, as evenly as it can
+    /// (the column nearest the picture first, each centred up and down), <paramref name="cell"/> apart
+    /// plus a small gap. From the
+    /// board's centre, left side first, each column top to bottom.
+    /// </summary>
+    public static Vector2[] BesideThePicture(int count, float cardHalf, Vector2 cell)
+    {
+        const float gapAcross = 8, gapUp = 14, fromCard = 10;
+        var places = new List<Vector2>();
+        foreach (int side in new[] { -1, 1 })
+        {
+            int here = side < 0 ? (count + 1) / 2 : count / 2;
+            int columns = (here + 2) / 3;
+            for (int c = 0; c < columns; c++)
+            {
+                // As even as the count allows, the fuller columns nearest the picture.
+                int inColumn = here / columns + (c < here % columns ? 1 : 0);
+                float x = side * (cardHalf + fromCard + cell.X / 2 + c * (cell.X + gapAcross));
+                for (int r = 0; r < inColumn; r++)
+                    places.Add(new Vector2(x, ((inColumn - 1) / 2f - r) * (cell.Y + gapUp)));
+            }
+        }
+        return [.. places];
+    }
+
     /// <summary>A position on the board, from its centre.</summary>
     public static Vector2 OnBoard(float x, float y) => BoardCentre + new Vector2(x, y);
 }

@@ -69,6 +69,15 @@ public sealed partial class GameFrame
     /// <summary>Says the animals' names and plays their own sounds; the game tells it each moment (<see cref="ZobNameVoice.sayName"/>) and the sounds it must not overlap (<see cref="SayNamesAfter"/>).</summary>
     public ZobNameVoice Voice { get; private set; } = null!;
 
+    /// <summary>
+    /// The step the game is played at: 1 (the design's game) unless the game has grown with the child.
+    /// The game's builder reads it to author its levels, and tells <see cref="Growth"/> their size.
+    /// </summary>
+    public int Step => Growth.step;
+
+    /// <summary>Watches the game for the step rule and keeps the game's next step.</summary>
+    public ZobGrowth Growth { get; private set; } = null!;
+
     /// <summary>The tap fireworks, on a full-canvas layer behind the board.</summary>
     public ZobTapFireworks TapFx { get; private set; } = null!;
 
@@ -114,6 +123,7 @@ public sealed partial class GameFrame
         f.BuildPopup(c, root);
         f.BuildMusic(c, root);
         f.BuildVoice(c, root, words);
+        f.BuildGrowth(root);
         f.Wire();
         f.WirePlayAids();
         return f;
@@ -209,6 +219,16 @@ public sealed partial class GameFrame
     /// <summary>Adds <paramref name="sounds"/> to the sounds a name waits for: the game's success sounds.</summary>
     public void SayNamesAfter(params AudioSource[] sounds) => Voice.AS_waitFor = [.. Voice.AS_waitFor, .. sounds];
 
+    // ---- the step ----
+
+    private void BuildGrowth(SceneObject root)
+    {
+        Growth = Scene.CreateObject("Growth", root).AddComponent<ZobGrowth>();
+        Growth.sceneName = Style.SceneName;
+        Growth.growing = GameSteps.Growing(Scene.Runtime);
+        Growth.step = GameSteps.StepFor(Scene.Runtime, Style.SceneName);
+    }
+
     // ---- wiring of what the popup leaves to the scene ----
 
     private void Wire()
@@ -219,6 +239,9 @@ public sealed partial class GameFrame
 
         // The game music makes room for the fanfare and the fireworks.
         EndMenu.Opened += Music.decreaseVolumeTo01;
+        // How the game went decides its next step: played to its end, or left by the home button.
+        EndMenu.Opened += Growth.gameFinished;
+        HomeButton.OnClick(Growth.gameLeftByHome);
 
         // After the celebration the controls come on screen; the clock starts once it is shown; when
         // its screen fade has ended the game goes back to the menu.

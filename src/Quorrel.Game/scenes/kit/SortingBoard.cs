@@ -14,10 +14,15 @@ namespace Quorrel;
 /// What tells the two sorting scenes apart on their common board: the scene's name and background,
 /// the word its own objects are named with ("WildFarm" gives "WildFarmGame" and "WildFarmCues"), the
 /// half width of the middle column that belongs to neither area, the size of a piece before scaling,
-/// and the two areas, each with the picture on its badge.
+/// the two areas, each with the picture on its badge, and the pictures of each area in a level (two,
+/// or three or four in a game grown with the child).
 /// </summary>
 internal sealed record SortingLayout(string SceneName, string Background, string Word, float ColumnHalf, float PieceSize,
-    string Left, string LeftBadge, string Right, string RightBadge);
+    string Left, string LeftBadge, string Right, string RightBadge, int PerSide = 2)
+{
+    /// <summary>Pictures in a level.</summary>
+    public int Count => 2 * PerSide;
+}
 
 /// <summary>One picture of a sorting board as the board made it: the piece, its match sparkle and its scale-out.</summary>
 internal sealed record SortingPiece<TPiece>(TPiece Piece, ParticleEffect Sparkle, ScaleTransition ScaleOut);
@@ -28,7 +33,8 @@ internal sealed record SortingPiece<TPiece>(TPiece Piece, ParticleEffect Sparkle
 /// (<see cref="Begin"/>); then, after what holds the pictures at the start and the sounds, which each
 /// scene makes itself, the four pictures (<see cref="AddPieces"/>), a confetti burst over each area
 /// (<see cref="AddConfetti"/>) and the guard that keeps presses off while the pictures cannot yet be
-/// taken (<see cref="GuardWhile"/>). Pieces 0 and 1 belong to the left area, 2 and 3 to the right.
+/// taken (<see cref="GuardWhile"/>). Pieces 0 and 1 belong to the left area, 2 and 3 to the right (in a
+/// level of more, the first half to the left).
 /// </summary>
 internal sealed class SortingBoard<TDriver> where TDriver : Component, new()
 {
@@ -65,12 +71,20 @@ internal sealed class SortingBoard<TDriver> where TDriver : Component, new()
     /// <summary>Where a picture goes once it has settled on its place.</summary>
     public SceneObject Placed { get; }
 
-    /// <summary>Builds the frame, the driver's object, the two areas and the container of placed pictures.</summary>
-    public static SortingBoard<TDriver> Begin(Scene scene, GameContent content, GameWords? words, SortingLayout layout) =>
-        new(scene, content, layout, GameFrame.Build(scene, content, new FrameStyle(layout.Background, layout.SceneName), words));
+    /// <summary>
+    /// Builds the frame, the driver's object, the two areas and the container of placed pictures, laid
+    /// out as <paramref name="layoutAt"/> gives for the step the game is played at (its scene and
+    /// background are those of the first step's).
+    /// </summary>
+    public static SortingBoard<TDriver> Begin(Scene scene, GameContent content, GameWords? words, Func<int, SortingLayout> layoutAt)
+    {
+        var first = layoutAt(1);
+        var frame = GameFrame.Build(scene, content, new FrameStyle(first.Background, first.SceneName), words);
+        return new(scene, content, layoutAt(frame.Step), frame);
+    }
 
     /// <summary>
-    /// The four pictures, "Piece0" to "Piece3", picture k under <paramref name="holder"/>(k) at
+    /// The level's pictures, "Piece0" to "Piece3" (or on), picture k under <paramref name="holder"/>(k) at
     /// <paramref name="pos"/>, resting at the piece's own scale. Each gets the wrong-drop wiggle, a match
     /// sparkle and a scale-out, its area and its place, the pick-up and wrong-drop sounds, and the frame's
     /// front layer and voice; the driver and the other sounds are the scene's to set.
@@ -78,10 +92,10 @@ internal sealed class SortingBoard<TDriver> where TDriver : Component, new()
     public SortingPiece<TPiece>[] AddPieces<TPiece>(Func<int, SceneObject> holder, Vector2 pos, AudioSource pickUp, AudioSource wrongDrop)
         where TPiece : ZobDragSortBase, new()
     {
-        var pieces = new SortingPiece<TPiece>[4];
-        for (int k = 0; k < 4; k++)
+        var pieces = new SortingPiece<TPiece>[Layout.Count];
+        for (int k = 0; k < pieces.Length; k++)
         {
-            bool left = k < 2;
+            bool left = k < Layout.PerSide;
             var img = SceneKit.Image(_scene, $"Piece{k}", holder(k), null, new Vector2(Layout.PieceSize, Layout.PieceSize), 0.5f, 0.5f, pos, takesPointer: true);
             var o = img.GameObject;
             var piece = o.AddComponent<TPiece>();
@@ -134,8 +148,9 @@ internal sealed class SortingBoard<TDriver> where TDriver : Component, new()
 /// <summary>
 /// The two areas of a sorting board, left and right of the middle column: their corner objects (the
 /// drop areas, 10 units in from the board's edges), a badge at the foot of each that a child tells it
-/// by, and two settling places in the middle of each (upper, then lower; left area first), with the
-/// x offset of each area's middle.
+/// by, and the settling places of each, left area first: two in its middle (upper, then lower), or
+/// for a level of more animals three one above another, or four in two rows of two; with the x offset
+/// of each area's middle.
 /// </summary>
 internal sealed record SortingAreas(SceneObject LeftTopLeft, SceneObject LeftBottomRight, SceneObject RightTopLeft, SceneObject RightBottomRight,
     SceneObject[] Places, float LeftX, float RightX)
@@ -154,14 +169,28 @@ internal sealed record SortingAreas(SceneObject LeftTopLeft, SceneObject LeftBot
         float leftX = -columnHalf / 2f, rightX = columnHalf / 2f;
         Badge(scene, left + "Badge", board, c, layout.LeftBadge, 0.25f, new Vector2(leftX, 85));
         Badge(scene, right + "Badge", board, c, layout.RightBadge, 0.75f, new Vector2(rightX, 85));
-        SceneObject[] places =
-        [
-            Point(scene, left + "PlaceUpper", board, 0.25f, 0.66f, new Vector2(leftX, 0)),
-            Point(scene, left + "PlaceLower", board, 0.25f, 0.30f, new Vector2(leftX, 0)),
-            Point(scene, right + "PlaceUpper", board, 0.75f, 0.66f, new Vector2(rightX, 0)),
-            Point(scene, right + "PlaceLower", board, 0.75f, 0.30f, new Vector2(rightX, 0)),
-        ];
+        SceneObject[] places = layout.PerSide == 2
+            ?
+            [
+                Point(scene, left + "PlaceUpper", board, 0.25f, 0.66f, new Vector2(leftX, 0)),
+                Point(scene, left + "PlaceLower", board, 0.25f, 0.30f, new Vector2(leftX, 0)),
+                Point(scene, right + "PlaceUpper", board, 0.75f, 0.66f, new Vector2(rightX, 0)),
+                Point(scene, right + "PlaceLower", board, 0.75f, 0.30f, new Vector2(rightX, 0)),
+            ]
+            : [.. MorePlaces(scene, board, layout, left, 0.25f, leftX), .. MorePlaces(scene, board, layout, right, 0.75f, rightX)];
         return new SortingAreas(leftTopLeft, leftBottomRight, rightTopLeft, rightBottomRight, places, leftX, rightX);
+    }
+
+    // Three places one above another, clear of the badge below and the progress bar above; or four in
+    // two rows of two, a held picture's width apart.
+    private static IEnumerable<SceneObject> MorePlaces(Scene scene, SceneObject board, SortingLayout layout, string area, float ax, float x)
+    {
+        float across = layout.PieceSize * ZobDragSortBase.HeldScale + 10;
+        (float Across, float Up)[] spots = layout.PerSide == 3
+            ? [(0, 0.77f), (0, 0.515f), (0, 0.26f)]
+            : [(-across / 2, 0.66f), (across / 2, 0.66f), (-across / 2, 0.30f), (across / 2, 0.30f)];
+        for (int i = 0; i < spots.Length; i++)
+            yield return Point(scene, $"{area}Place{i + 1}", board, ax, spots[i].Up, new Vector2(x + spots[i].Across, 0));
     }
 
     // A picture a child recognises an area by, in a soft round badge at the board's foot; it takes no pointer.
