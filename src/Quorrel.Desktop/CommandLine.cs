@@ -115,8 +115,8 @@ public static class CommandLine
         "  --kiosk            for a shared screen: full screen, the mouse cursor hidden after 3 s still, and closing the\n" +
         "                     window opens the parents' gate instead of quitting; passing it offers \"Quit the game\"\n" +
         "  --menu-demo STATE  open the menu in STATE, for a picture of it: cat:N (the arrow pressed N times),\n" +
-        "                     gate, gate:DIGITS (the gate with DIGITS typed), settings (the settings panel) or\n" +
-        "                     pictures (its page of the family's pictures)\n" +
+        "                     gate, gate:DIGITS (the gate with DIGITS typed), settings (the settings panel),\n" +
+        "                     settings:N (its page N, 0 to 3) or pictures (its page of the family's pictures)\n" +
         "  --pictures DIR     keep the family's own pictures in DIR instead of the user's data folder\n" +
         "  --add-picture FILE keep a checked copy of the picture FILE (PNG, JPEG or BMP) for the games of \"My pictures\":\n" +
         "                     upright, at most 2048 pixels a side, without its metadata; prints where it was kept\n" +
@@ -279,7 +279,7 @@ public static class CommandLine
                 case "--menu-demo":
                 {
                     var v = Value();
-                    if (!IsMenuDemo(v)) return Fail($"--menu-demo needs cat:N, gate, gate:DIGITS, settings or pictures, not \"{v}\"");
+                    if (!IsMenuDemo(v)) return Fail($"--menu-demo needs cat:N, gate, gate:DIGITS, settings, settings:N or pictures, not \"{v}\"");
                     o = o with { MenuDemo = v };
                     break;
                 }
@@ -313,6 +313,7 @@ public static class CommandLine
     private static bool IsMenuDemo(string? v) =>
         v is "gate" or "settings" or "pictures"
         || (v != null && v.StartsWith("cat:", StringComparison.Ordinal) && v.Length > 4 && v[4..].All(char.IsAsciiDigit))
+        || (v != null && v.StartsWith("settings:", StringComparison.Ordinal) && v.Length == 10 && char.IsAsciiDigit(v[9]))
         || (v != null && v.StartsWith("gate:", StringComparison.Ordinal) && v.Length > 5 && v.Length <= 9 && v[5..].All(char.IsAsciiDigit));
 
     private static bool TryParseSize(string? v, out (int Width, int Height) size)

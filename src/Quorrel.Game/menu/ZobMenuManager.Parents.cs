@@ -28,6 +28,14 @@ public sealed partial class ZobMenuManager
     public ImageWidget? IMG_TapToPlaceCHK;
     /// <summary>Check box of the hints switch.</summary>
     public ImageWidget? IMG_HintsCHK;
+    /// <summary>Check box of the switch that lets the games grow with the child.</summary>
+    public ImageWidget? IMG_GrowCHK;
+    /// <summary>The icon of the control that sets every game back to its first step; a check mark once pressed.</summary>
+    public ImageWidget? IMG_StartEasiest;
+    /// <summary>That control's own icon.</summary>
+    public Sprite? SPR_StartEasiest;
+    /// <summary>Played when that control is pressed.</summary>
+    public Engine.Audio.AudioSource? AS_StartEasiest;
     /// <summary>Check box of the full-screen choice.</summary>
     public ImageWidget? IMG_FullScreenCHK;
     /// <summary>The volume, 0 to 100.</summary>
@@ -79,6 +87,8 @@ public sealed partial class ZobMenuManager
         SetBox(IMG_AnimalSoundsCHK, settingsManager.animalSoundFlag);
         SetBox(IMG_TapToPlaceCHK, settingsManager.tapToPlaceFlag);
         SetBox(IMG_HintsCHK, settingsManager.hintsFlag);
+        SetBox(IMG_GrowCHK, settingsManager.growFlag);
+        if (IMG_StartEasiest != null) IMG_StartEasiest.Sprite = SPR_StartEasiest;
         SetBox(IMG_FullScreenCHK, settingsManager.fullScreenFlag);
         ShowVolume();
         ShowLanguage();
@@ -178,6 +188,25 @@ public sealed partial class ZobMenuManager
     {
         if (settingsManager == null) return;
         SetBox(IMG_HintsCHK, settingsManager.toggleHintsFlag());
+    }
+
+    /// <summary>Flips the switch that lets each game grow with the child (the games read it when they start).</summary>
+    public void parentsSettingsToggleGrow()
+    {
+        if (settingsManager == null) return;
+        SetBox(IMG_GrowCHK, settingsManager.toggleGrowFlag());
+    }
+
+    /// <summary>
+    /// Sets every game back to its first step (kept when the panel is left, as every choice there is);
+    /// a check mark in place of the control's icon says it was done.
+    /// </summary>
+    public void parentsStartEveryGameAgain()
+    {
+        if (settingsManager == null) return;
+        settingsManager.startEveryGameAgain();
+        if (IMG_StartEasiest != null) IMG_StartEasiest.Sprite = SPR_ChkOn;
+        AS_StartEasiest?.Play();
     }
 
     /// <summary>Flips the full-screen choice; the window follows at once.</summary>
@@ -286,12 +315,15 @@ public sealed partial class ZobMenuManager
 
     /// <summary>
     /// Erases the preference store; the running menu stays as it is, and a short notice says that the
-    /// switches take their first-start values at the next start. Switches changed after the erase are
-    /// kept as usual when the panel is left.
+    /// switches take their first-start values at the next start. Every game forgets its step at once
+    /// (the next game of each is the design's). Switches changed after the erase are kept as usual
+    /// when the panel is left.
     /// </summary>
     public void zErasePersistance()
     {
         Runtime.Prefs.DeleteAll();
+        // The games' steps go with the rest: every game is played at its first step again.
+        settingsManager?.startEveryGameAgain();
         settingsManager?.settingsStoreOriginalValues();
         if (GO_ResetNotice == null) return;
         GO_ResetNotice.Show();

@@ -52,8 +52,15 @@ internal static partial class MenuSceneBuilder
         var play = pages[1];
         menu.IMG_TapFxCHK = SwitchRow(scene, content, words, play, "BUT_TapFx", 0, "sparkles", "settings.tap_fireworks", menu.parentsSettingsToggleTapFx);
         menu.IMG_EndFxCHK = SwitchRow(scene, content, words, play, "BUT_EndFx", 1, "party_popper", "settings.celebrations", menu.parentsSettingsToggleEndLevelFx);
-        menu.IMG_TapToPlaceCHK = SwitchRow(scene, content, words, play, "BUT_TapToPlace", 2, "sparkle", "settings.tap_to_place", menu.parentsSettingsToggleTapToPlace);
-        menu.IMG_HintsCHK = SwitchRow(scene, content, words, play, "BUT_Hints", 3, "glowing_star", "settings.hints", menu.parentsSettingsToggleHints);
+        // The two aids share the third row; the fourth holds the games' growing and, beside it, the
+        // control that sets every game back to its first step, its icon in place of a box.
+        menu.IMG_TapToPlaceCHK = SwitchRow(scene, content, words, play, "BUT_TapToPlace", 2, "sparkle", "settings.tap_to_place", menu.parentsSettingsToggleTapToPlace, half: -1);
+        menu.IMG_HintsCHK = SwitchRow(scene, content, words, play, "BUT_Hints", 2, "glowing_star", "settings.hints", menu.parentsSettingsToggleHints, half: 1);
+        menu.IMG_GrowCHK = SwitchRow(scene, content, words, play, "BUT_Grow", 3, "seedling", "settings.grow", menu.parentsSettingsToggleGrow, half: -1);
+        menu.SPR_StartEasiest = content.Picture("reverse_button");
+        menu.IMG_StartEasiest = SwitchRow(scene, content, words, play, "BUT_StartEasiest", 3, "reverse_button", "settings.start_easiest", menu.parentsStartEveryGameAgain, half: 1);
+        menu.IMG_StartEasiest.Sprite = menu.SPR_StartEasiest;
+        menu.AS_StartEasiest = SceneKit.Sound(scene, "AS_StartEasiest", play, content.Sound("swoosh"));
 
         var screen = pages[2];
         menu.IMG_FullScreenCHK = SwitchRow(scene, content, words, screen, "BUT_FullScreen", 0, "mountain", "settings.full_screen", menu.parentsSettingsToggleFullScreen);

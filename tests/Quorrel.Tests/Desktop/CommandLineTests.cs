@@ -90,7 +90,7 @@ public class CommandLineTests
     [InlineData("--kiosk --windowed", "--kiosk runs full screen")]
     [InlineData("--headless --kiosk", "--kiosk sets the window; there is none in a headless run")]
     [InlineData("--monkey 9 --fullscreen", "--fullscreen sets the window")]
-    [InlineData("--menu-demo door", "--menu-demo needs cat:N, gate, gate:DIGITS, settings or pictures, not \"door\"")]
+    [InlineData("--menu-demo door", "--menu-demo needs cat:N, gate, gate:DIGITS, settings, settings:N or pictures, not \"door\"")]
     [InlineData("--menu-demo cat:", "--menu-demo needs")]
     [InlineData("--menu-demo gate:19841", "--menu-demo needs")]
     [InlineData("--menu-demo", "--menu-demo needs")]

@@ -74,8 +74,8 @@ public sealed class MenuIntro : Component
 
 /// <summary>
 /// Opens the menu in a given state for a picture of it, when the run asks for one (the command
-/// line's --menu-demo: "cat:N", "gate", "gate:DIGITS", "settings" or "pictures", the settings panel's
-/// page of the family's pictures); otherwise it does nothing.
+/// line's --menu-demo: "cat:N", "gate", "gate:DIGITS", "settings", "settings:N" (its page N, from 0)
+/// or "pictures", the settings panel's page of the family's pictures); otherwise it does nothing.
 /// </summary>
 public sealed class MenuDemo : Component
 {
@@ -97,7 +97,7 @@ public sealed class MenuDemo : Component
             string digits = demo.Length > 5 ? demo[5..] : "19";
             foreach (char c in digits) menu.parentsInputYearDigit(c.ToString());
         }
-        else if (demo is "settings" or "pictures")
+        else if (demo is "settings" or "pictures" || demo.StartsWith("settings:", StringComparison.Ordinal))
         {
             menu.parentsShowValidationPanel();
             foreach (char c in "1985") menu.parentsInputYearDigit(c.ToString());
@@ -108,7 +108,9 @@ public sealed class MenuDemo : Component
     protected override void OnFrame()
     {
         // The panel opens on its first page once the gate has let the parent through.
-        if (demo != "pictures" || menu == null || !menu.IsSettingsShown || menu.SettingsPage == ZobMenuManager.PicturesPage) return;
-        menu.parentsShowSettingsPage(ZobMenuManager.PicturesPage);
+        int page = demo == "pictures" ? ZobMenuManager.PicturesPage
+            : demo.StartsWith("settings:", StringComparison.Ordinal) && int.TryParse(demo.AsSpan(9), out int n) ? n : 0;
+        if (page == 0 || menu == null || !menu.IsSettingsShown || menu.SettingsPage == page) return;
+        menu.parentsShowSettingsPage(page);
     }
 }
