@@ -25,7 +25,7 @@ public static class GameSteps
         ["Pzl_2"] = [80, 80, 60],
         ["Pzl_3"] = [60, 60, 60],
         ["Pzl_WildFarm"] = [90, 70, 70],
-        ["Pzl_LandWater"] = [50, 50, 40],
+        ["Pzl_LandWater"] = [60, 50, 40],
         ["Pzl_Matcher"] = [60, 50, 50],
     };
 
