@@ -101,7 +101,8 @@ public static class CommandLine
         "  --scene NAME       open scene NAME instead of MenuScene\n" +
         "  --seed N           seed of the random source (default: different every start; 1 in headless runs)\n" +
         "  --prefs PATH       keep the settings in PATH instead of the user's configuration folder\n" +
-        "                     (--autoplay and --monkey only read it, to play with the switches it holds)\n" +
+        "                     (--monkey only reads it, to play with the switches it holds; --autoplay reads it\n" +
+        "                     and writes back only the step the game reached, so runs in a row climb)\n" +
         "  --size WxH         open the window at W by H pixels (default 1280x720; try 1024x768 for 4:3)\n" +
         "  --frames N         quit after N frames, each of exactly 1/60 s of game time\n" +
         "  --screenshot FILE  with --frames: save the last frame as a PNG at FILE\n" +
