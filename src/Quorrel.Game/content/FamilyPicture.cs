@@ -24,7 +24,6 @@ public sealed class FamilyPicture
     private Sprite[]? _parts;
     private JigsawPiece[]? _pieces;
     private Sprite? _whitened;
-    private readonly Dictionary<(string Cut, int Columns, int Rows), object> _finer = [];
 
     internal FamilyPicture(FamilyAlbum album, KeptPicture kept)
     {
@@ -64,29 +63,6 @@ public sealed class FamilyPicture
 
     /// <summary>The four jigsaw pieces of the play copy, cut through its middle (call <see cref="ForPlay"/> first).</summary>
     public IReadOnlyList<JigsawPiece> Jigsaw => _pieces ??= PictureCuts.Jigsaw(_play ?? throw new InvalidOperationException("not read for play"), 0.5f, 0.5f, PictureCuts.Uncached);
-
-    /// <summary>
-    /// The parts of the play copy in <paramref name="columns"/> by <paramref name="rows"/>, a finer cut
-    /// for a game grown with the child (call <see cref="ForPlay"/> first). A photograph has no empty
-    /// margin: the whole copy is cut.
-    /// </summary>
-    public IReadOnlyList<Sprite> Parts(int columns, int rows)
-    {
-        var play = _play ?? throw new InvalidOperationException("not read for play");
-        return _finer.TryGetValue(("parts", columns, rows), out var made) ? (IReadOnlyList<Sprite>)made
-            : (IReadOnlyList<Sprite>)(_finer[("parts", columns, rows)] = PictureCuts.Parts(play, columns, rows, Whole(play)));
-    }
-
-    /// <summary>The jigsaw pieces of the play copy in <paramref name="columns"/> by <paramref name="rows"/>, a finer cut for a game grown with the child (call <see cref="ForPlay"/> first).</summary>
-    public IReadOnlyList<JigsawPiece> Pieces(int columns, int rows)
-    {
-        var play = _play ?? throw new InvalidOperationException("not read for play");
-        if (columns == 2 && rows == 2) return Jigsaw;
-        return _finer.TryGetValue(("pieces", columns, rows), out var made) ? (IReadOnlyList<JigsawPiece>)made
-            : (IReadOnlyList<JigsawPiece>)(_finer[("pieces", columns, rows)] = PictureCuts.Jigsaw(play, columns, rows, Whole(play), PictureCuts.Uncached));
-    }
-
-    private static PixelRect Whole(Sprite picture) => new(0, 0, picture.Texture.Width, picture.Texture.Height);
 
     /// <summary>The pale guide of the play copy (call <see cref="ForPlay"/> first).</summary>
     public Sprite Whitened => _whitened ??= PictureCuts.Whitened(_play ?? throw new InvalidOperationException("not read for play"), PictureCuts.Uncached);

@@ -7,8 +7,8 @@ namespace Quorrel;
 /// </summary>
 public static class GameSteps
 {
-    /// <summary>The games that grow with the child: the twelve, and the two of the family's pictures.</summary>
-    public static readonly IReadOnlyList<string> Games = [.. GameScenes.Games, .. GameScenes.PhotoGames];
+    /// <summary>The games that grow with the child: the twelve (the two of the family's pictures are always the design's).</summary>
+    public static IReadOnlyList<string> Games => GameScenes.Games;
 
     /// <summary>The preference key that holds the step of the game in scene <paramref name="scene"/>.</summary>
     public static string Key(string scene) => "STEP_" + scene;

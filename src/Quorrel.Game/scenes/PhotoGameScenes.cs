@@ -9,9 +9,9 @@ namespace Quorrel;
 /// four-piece jigsaw (<c>Pzl_3_Photos</c>), played as the animal games are, on the mixed set's
 /// background. Each game takes the kept pictures in a new order, as many as an animal game has levels
 /// (each once when there are fewer), leaves out any that cannot be read any more, and cheers at each
-/// finished picture where an animal game says its name. Both grow with the child as the animal games
-/// do: a step up they play fewer pictures cut finer (a photograph has no empty margin, so the whole of
-/// it is cut, in its own proportions).
+/// finished picture where an animal game says its name. They do not grow with the child: a wide or a
+/// tall photograph cut finer than the design's could not keep every part and its place a child's target
+/// beside its frames on a 4:3 screen, so both are always played at the first step.
 /// </summary>
 internal static class PhotoGameScenes
 {
@@ -27,34 +27,16 @@ internal static class PhotoGameScenes
     {
         scenes.Register(SixPart, s =>
         {
-            // The step decides how many pictures are picked, before the frame is built, as at the first step.
-            int step = GameSteps.StepFor(s.Runtime, SixPart);
-            var pictures = Pick(album, s.Runtime, AnimalLevels.SixPartAnimals(AnimalCategory.Farm, step).Count);
+            var pictures = Pick(album, s.Runtime, AnimalLevels.SixPartAnimals(AnimalCategory.Farm).Count);
             if (pictures.Count == 0) BuildEmpty(s, content, SixPart, words);
-            else SixPartScene.Build(s, content, new FrameStyle(Background, SixPart), at => [.. pictures.Select(p => SixPartPicture(p, at))], words, sayNames: false);
+            else SixPartScene.Build(s, content, new FrameStyle(Background, SixPart), _ => [.. pictures.Select(p => new SixPartScene.SixPartPicture(p.ForPlay()!, p.SixParts))], words, sayNames: false);
         });
         scenes.Register(Jigsaw, s =>
         {
-            int step = GameSteps.StepFor(s.Runtime, Jigsaw);
-            var pictures = Pick(album, s.Runtime, AnimalLevels.JigsawAnimals(AnimalCategory.Farm, step).Count);
+            var pictures = Pick(album, s.Runtime, AnimalLevels.JigsawAnimals(AnimalCategory.Farm).Count);
             if (pictures.Count == 0) BuildEmpty(s, content, Jigsaw, words);
-            else JigsawScene.Build(s, content, new FrameStyle(Background, Jigsaw), at => [.. pictures.Select(p => JigsawPicture(p, at))], words, sayNames: false);
+            else JigsawScene.Build(s, content, new FrameStyle(Background, Jigsaw), _ => [.. pictures.Select(p => new JigsawScene.JigsawPicture(p.ForPlay()!, p.Jigsaw, p.Whitened))], words, sayNames: false);
         });
-    }
-
-    private static SixPartScene.SixPartPicture SixPartPicture(FamilyPicture p, int step)
-    {
-        var play = p.ForPlay()!;
-        if (step <= 1) return new(play, p.SixParts);
-        var (columns, rows) = AnimalLevels.SixPartGrid(step, play.Texture.Width, play.Texture.Height);
-        return new(play, p.Parts(columns, rows));
-    }
-
-    private static JigsawScene.JigsawPicture JigsawPicture(FamilyPicture p, int step)
-    {
-        var play = p.ForPlay()!;
-        var (columns, rows) = AnimalLevels.JigsawGrid(step, play.Texture.Width, play.Texture.Height);
-        return new(play, p.Pieces(columns, rows), p.Whitened);
     }
 
     /// <summary>

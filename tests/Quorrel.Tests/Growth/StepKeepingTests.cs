@@ -3,6 +3,8 @@ using Quorrel.Autoplay;
 using Quorrel.Engine.Prefs;
 using Quorrel.Engine.Testing;
 using Quorrel.Tests.Menu;
+using Quorrel.Tests.Pictures;
+using Quorrel.Tests.Robustness;
 using Bot = Quorrel.Autoplay.Autoplay;
 
 namespace Quorrel.Tests.Growth;
@@ -175,6 +177,24 @@ public sealed class StepKeepingTests
         rig.Tap("BUT_CloseSettings");
         rig.Host.StepSeconds(1f);
         Assert.False(prefs.HasKey(GameSteps.Key(Jigsaw)));
+    }
+
+    /// <summary>The games of the family's pictures are the design's however well they go: a photo's proportions decide what fits.</summary>
+    [Theory]
+    [InlineData("Pzl_2_Photos")]
+    [InlineData("Pzl_3_Photos")]
+    public void The_games_of_the_familys_pictures_stay_at_the_first_step(string scene)
+    {
+        using var scratch = new Scratch();
+        var prefs = PreferenceStore.InMemory();
+        var host = new HeadlessHost(GameScenes.All(TestContent.Content, PhotoGameTests.ThreePictures(scratch)), 3, prefs);
+
+        Assert.True(Bot.PlayToEnd(host, scene).Completed);
+        var growth = host.Scene.FindComponent<ZobGrowth>()!;
+        Assert.Equal(1, growth.step);
+        Assert.True(GrowthRule.IsClean(growth.Outcome!.Value));
+        Assert.Null(growth.Next);
+        Assert.False(prefs.HasKey(GameSteps.Key(scene)));
     }
 
     [Fact]
