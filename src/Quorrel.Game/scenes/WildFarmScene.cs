@@ -24,7 +24,7 @@ internal static class WildFarmScene
     public const float PieceSize = 380;
 
     /// <summary>Size of a piece before scaling above the first step: held, four fit their area in two rows of two.</summary>
-    public const float SmallerPieceSize = 300;
+    public const float SmallerPieceSize = 280;
 
     private static readonly SortingLayout s_layout =
         new(Name, "wildfarm", "WildFarm", ColumnHalf, PieceSize, "Wild", "palm_tree", "Farm", "tractor");

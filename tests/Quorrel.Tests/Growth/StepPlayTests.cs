@@ -4,8 +4,8 @@ namespace Quorrel.Tests.Growth;
 
 /// <summary>
 /// Every game at every step of its ladder, played by the bot to its popup by drags on a 16:9 and a
-/// 4:3 screen and by taps alone: it ends, every target stays a child's target on the screen
-/// throughout, each level is the size its step says, and the bot's quick, clean game would take it
+/// 4:3 screen and by taps alone: it ends, every target stays a child's target on the screen and
+/// clear of the home button throughout, each level is the size its step says, and the bot's quick, clean game would take it
 /// up a step (within its par).
 /// </summary>
 [Collection(GameStaticCollection.Name)]
@@ -44,7 +44,7 @@ public sealed class StepPlayTests
         var small = new List<string>();
         var result = StepRig.Play(host, scene, taps, s =>
         {
-            if (small.Count < 5) small.AddRange(StepRig.SmallTargets(s, host.Runtime.CanvasSize));
+            if (small.Count < 5) small.AddRange(StepRig.SmallTargets(s, host.Runtime.CanvasSize).Concat(StepRig.UnderHome(s)));
         });
 
         Assert.True(result.Completed, result.Reason);

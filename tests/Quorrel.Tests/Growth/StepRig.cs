@@ -85,6 +85,35 @@ internal static class StepRig
             }
     }
 
+    /// <summary>
+    /// What of <paramref name="scene"/>'s play lies under its home button: a piece where it rests, goes
+    /// back to or settles, a place, a frame or a slot (the whole board's pictures, as the home button's
+    /// own test has it at the first step).
+    /// </summary>
+    public static IEnumerable<string> UnderHome(Scene scene)
+    {
+        var home = Bounds(scene.Root.Find("HomeButton")!);
+        static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+            a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+        foreach (var piece in scene.FindComponents<ZobDragBase>())
+        {
+            var o = piece.GameObject;
+            if (!o.ActiveInScene || !MonkeyChecks.AtRest(piece)) continue;
+            var (min, max) = Bounds(o);
+            if (Overlap(home, (min, max))) yield return $"{o.Name} at {min}..{max}";
+            if (piece.IsLocked) continue;
+            // The frame or slot it waits in (not a layer over the whole board), and where it goes.
+            if (o.Parent is { Rect: { } frame, ActiveInScene: true } p && frame.Size.X < 800 && Overlap(home, Bounds(p)))
+                yield return $"{p.Name} at {Bounds(p)}";
+            if (piece.TargetPosition != Vector3.Zero)
+            {
+                var at = new Vector2(piece.TargetPosition.X, piece.TargetPosition.Y);
+                var half = (max - min) / 2;
+                if (Overlap(home, (at - half, at + half))) yield return $"{o.Name}'s place {at}";
+            }
+        }
+    }
+
     /// <summary>Where <paramref name="o"/>'s rectangle lies, in canvas units.</summary>
     public static (Vector2 Min, Vector2 Max) Bounds(SceneObject o)
     {

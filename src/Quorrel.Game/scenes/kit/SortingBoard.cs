@@ -181,13 +181,13 @@ internal sealed record SortingAreas(SceneObject LeftTopLeft, SceneObject LeftBot
         return new SortingAreas(leftTopLeft, leftBottomRight, rightTopLeft, rightBottomRight, places, leftX, rightX);
     }
 
-    // Three places one above another, clear of the badge below and the progress bar above; or four in
-    // two rows of two, a held picture's width apart.
+    // Three places one above another, clear of the badge below and of the home button and the progress
+    // bar above; or four in two rows of two, a held picture's width apart.
     private static IEnumerable<SceneObject> MorePlaces(Scene scene, SceneObject board, SortingLayout layout, string area, float ax, float x)
     {
         float across = layout.PieceSize * ZobDragSortBase.HeldScale + 10;
         (float Across, float Up)[] spots = layout.PerSide == 3
-            ? [(0, 0.77f), (0, 0.515f), (0, 0.26f)]
+            ? [(0, 0.72f), (0, 0.49f), (0, 0.26f)]
             : [(-across / 2, 0.66f), (across / 2, 0.66f), (-across / 2, 0.30f), (across / 2, 0.30f)];
         for (int i = 0; i < spots.Length; i++)
             yield return Point(scene, $"{area}Place{i + 1}", board, ax, spots[i].Up, new Vector2(x + spots[i].Across, 0));
