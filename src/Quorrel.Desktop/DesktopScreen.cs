@@ -30,8 +30,12 @@ public sealed class DesktopScreen : IWindowControl
     public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <inheritdoc/>
+    public bool KeepsFullScreen => _kiosk;
+
+    /// <inheritdoc/>
     public void SetFullScreen(bool on)
     {
+        if (_kiosk) on = true;
         if (on != IsFullScreen) Raylib.ToggleBorderlessWindowed();
     }
 
@@ -57,12 +61,6 @@ public sealed class DesktopScreen : IWindowControl
     public static bool StartsFullScreen(Options o, Engine.Prefs.PreferenceStore prefs) =>
         o.Kiosk || (o.FullScreen ?? SettingsTable.Read(prefs, ZOBConstants.PP_FULLSCREEN) == 1);
 
-    /// <summary>F11: switches between full screen and a window, and keeps the choice for the next start.</summary>
-    public void Toggle(Runtime runtime)
-    {
-        SetFullScreen(!IsFullScreen);
-        ZobSettingsManager.rememberFullScreen(runtime, IsFullScreen);
-    }
 
     /// <summary>Once a frame in a kiosk run: the cursor hides after a still spell and comes back when the mouse moves.</summary>
     public void WatchCursor(Vector2 mouse, float dt)

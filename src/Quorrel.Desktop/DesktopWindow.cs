@@ -177,7 +177,7 @@ public static class DesktopWindow
             }
             // A kiosk's window does not close: the parents' gate opens, and passing it offers quitting.
             if (Raylib.WindowShouldClose() && !(o.Kiosk && runtime.RequestClose())) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) && !o.Kiosk) screen.Toggle(runtime);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ZobSettingsManager.toggleFullScreenByKey(runtime);
             screen.WatchCursor(Raylib.GetMousePosition(), Raylib.GetFrameTime());
             if (front.Take()) BringToFront(errors);
             // The canvas takes a new window shape at the next scene load; until then it sits in the window with bars.

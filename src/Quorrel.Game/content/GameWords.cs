@@ -32,8 +32,17 @@ public sealed class GameWords
     public static GameWords ForRun(GameText text, PreferenceStore prefs, string? runCode, string systemCode)
     {
         int stored = SettingsTable.Read(prefs, ZOBConstants.PP_LANGUAGE);
-        return new GameWords(text, LanguageChoice.Pick(runCode, stored, systemCode), systemCode, stored);
+        return new GameWords(text, LanguageChoice.Pick(runCode, stored, systemCode), systemCode, stored)
+        {
+            FromCommandLine = GameText.IndexOf(runCode) >= 0,
+        };
     }
+
+    /// <summary>
+    /// Whether the language shown is the one the command line asked for (--lang), which holds for the
+    /// run until the parents pick a language in the panel.
+    /// </summary>
+    public bool FromCommandLine { get; private set; }
 
     /// <summary>Every language's words.</summary>
     public GameText Text { get; }
@@ -69,6 +78,7 @@ public sealed class GameWords
     public void Choose(int choice)
     {
         Choice = choice >= 0 && choice < GameText.Codes.Count ? choice : FollowSystem;
+        FromCommandLine = false;
         Show(Choice == FollowSystem ? SystemCode : GameText.Codes[Choice]);
     }
 

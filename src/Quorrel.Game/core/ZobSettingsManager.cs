@@ -230,8 +230,8 @@ public sealed class ZobSettingsManager : Component
     /// <summary>Flips the game-music switch in memory and returns the new value.</summary>
     public int toggleGameMusicFlag() => gameMusicFlag = gameMusicFlag == 0 ? 1 : 0;
 
-    /// <summary>Flips the full-screen choice in memory and returns the new value.</summary>
-    public int toggleFullScreenFlag() => fullScreenFlag = fullScreenFlag == 0 ? 1 : 0;
+    /// <summary>Sets the full-screen choice in memory (1 full screen) and returns it.</summary>
+    public int setFullScreenFlag(bool on) => fullScreenFlag = on ? 1 : 0;
 
     /// <summary>Flips the tap-to-place switch in memory and returns the new value.</summary>
     public int toggleTapToPlaceFlag() => tapToPlaceFlag = tapToPlaceFlag == 0 ? 1 : 0;
@@ -257,6 +257,18 @@ public sealed class ZobSettingsManager : Component
         volume = SettingsTable.Of(ZOBConstants.PP_VOLUME).Normalise(value);
         ApplyVolume(Runtime, volume);
         return volume;
+    }
+
+    /// <summary>
+    /// The F11 key: the window switches between full screen and a window (a kiosk's stays full screen),
+    /// and what it shows now is the parents' choice, kept at once for the next start.
+    /// </summary>
+    public static void toggleFullScreenByKey(Engine.Runtime runtime)
+    {
+        var window = runtime.Window;
+        if (window.KeepsFullScreen) return;
+        window.SetFullScreen(!window.IsFullScreen);
+        rememberFullScreen(runtime, window.IsFullScreen);
     }
 
     /// <summary>

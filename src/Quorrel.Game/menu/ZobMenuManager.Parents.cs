@@ -36,8 +36,10 @@ public sealed partial class ZobMenuManager
     public Sprite? SPR_StartEasiest;
     /// <summary>Played when that control is pressed.</summary>
     public Engine.Audio.AudioSource? AS_StartEasiest;
-    /// <summary>Check box of the full-screen choice.</summary>
+    /// <summary>Check box of the full-screen choice: it shows whether the window fills the screen.</summary>
     public ImageWidget? IMG_FullScreenCHK;
+    /// <summary>Says why the full-screen box cannot be changed (a kiosk); hidden otherwise.</summary>
+    public SceneObject? GO_FullScreenWhy;
     /// <summary>The volume, 0 to 100.</summary>
     public Slider? SLD_Volume;
     /// <summary>The volume as a number, on the slider's handle.</summary>
@@ -57,9 +59,11 @@ public sealed partial class ZobMenuManager
     /// <summary>The notice that changes cannot be saved on this computer, shown once a run when the panel opens.</summary>
     public SceneObject? GO_SavesHeldNotice;
 
+    private static readonly Color s_greyedBox = new(0.7f, 0.7f, 0.7f, 0.55f);
     private static readonly Color s_tabShown = Color.FromBytes(255, 255, 255);
     private static readonly Color s_tabHidden = Color.FromBytes(214, 224, 246);
     private int curSettingsPage;
+    private bool fullScreenShown;
 
     /// <summary>The settings page shown.</summary>
     public int SettingsPage => curSettingsPage;
@@ -78,6 +82,7 @@ public sealed partial class ZobMenuManager
         }
         GO_ResetNotice?.Hide();
         GO_SavesHeldNotice?.Hide();
+        ShowFullScreen();
         if (settingsManager == null) return;
         SetBox(IMG_MusicCHK, settingsManager.musicFlag);
         SetBox(IMG_TapFxCHK, settingsManager.tapFxFlag);
@@ -89,7 +94,6 @@ public sealed partial class ZobMenuManager
         SetBox(IMG_HintsCHK, settingsManager.hintsFlag);
         SetBox(IMG_GrowCHK, settingsManager.growFlag);
         if (IMG_StartEasiest != null) IMG_StartEasiest.Sprite = SPR_StartEasiest;
-        SetBox(IMG_FullScreenCHK, settingsManager.fullScreenFlag);
         ShowVolume();
         ShowLanguage();
     }
@@ -209,13 +213,39 @@ public sealed partial class ZobMenuManager
         AS_StartEasiest?.Play();
     }
 
-    /// <summary>Flips the full-screen choice; the window follows at once.</summary>
+    /// <summary>
+    /// Switches the window between full screen and a window, at once, and takes what it shows as the
+    /// parents' choice. A kiosk's window stays full screen: its box stays ticked.
+    /// </summary>
     public void parentsSettingsToggleFullScreen()
     {
-        if (settingsManager == null) return;
-        int on = settingsManager.toggleFullScreenFlag();
-        Runtime.Window.SetFullScreen(on != 0);
-        SetBox(IMG_FullScreenCHK, on);
+        var window = Runtime.Window;
+        if (!window.KeepsFullScreen)
+        {
+            window.SetFullScreen(!window.IsFullScreen);
+            settingsManager?.setFullScreenFlag(window.IsFullScreen);
+        }
+        ShowFullScreen();
+    }
+
+    // The box shows the window as it is (full screen by the command line, or by F11, too); in a kiosk it
+    // is greyed, with a word why it cannot be changed.
+    private void ShowFullScreen()
+    {
+        var window = Runtime.Window;
+        fullScreenShown = window.IsFullScreen;
+        SetBox(IMG_FullScreenCHK, fullScreenShown ? 1 : 0);
+        if (IMG_FullScreenCHK != null) IMG_FullScreenCHK.Color = window.KeepsFullScreen ? s_greyedBox : Color.White;
+        if (GO_FullScreenWhy == null) return;
+        if (window.KeepsFullScreen) GO_FullScreenWhy.Show();
+        else GO_FullScreenWhy.Hide();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnFrame()
+    {
+        // F11 while the panel is open: the box follows the window.
+        if (fullScreenShown != Runtime.Window.IsFullScreen && IsSettingsShown) ShowFullScreen();
     }
 
     // ---- the volume ----
@@ -262,11 +292,17 @@ public sealed partial class ZobMenuManager
     private void ShowLanguage()
     {
         if (languageChoice == null || TXT_Language == null) return;
-        int choice = languageChoice.CurrentChoice;
-        // A chosen language by its own name; following the system says so, with the system's language.
-        TXT_Language.Text = choice >= 0 && choice < languageChoice.Languages.Count
-            ? languageChoice.Languages[choice].NativeName
-            : $"{languageChoice.words?["settings.language_system"]}\n({languageChoice.SystemLanguageName})";
+        int choice = languageChoice.CurrentChoice, shown = languageChoice.ShownIndex;
+        var words = languageChoice.words;
+        var languages = languageChoice.Languages;
+        // The language the command line asked for, which the run shows whatever the parents chose; a
+        // chosen language by its own name; following the system says so, with the system's language.
+        if (words is { FromCommandLine: true } && shown >= 0 && shown < languages.Count)
+            TXT_Language.Text = $"{languages[shown].NativeName}\n({words["settings.language_command_line"]})";
+        else if (choice >= 0 && choice < languages.Count)
+            TXT_Language.Text = languages[choice].NativeName;
+        else
+            TXT_Language.Text = $"{words?["settings.language_system"]}\n({languageChoice.SystemLanguageName})";
     }
 
     // ---- leaving the panel ----

@@ -64,6 +64,11 @@ internal static partial class MenuSceneBuilder
 
         var screen = pages[2];
         menu.IMG_FullScreenCHK = SwitchRow(scene, content, words, screen, "BUT_FullScreen", 0, "mountain", "settings.full_screen", menu.parentsSettingsToggleFullScreen);
+        var why = SceneKit.Words(scene, "TXT_FullScreenWhy", menu.IMG_FullScreenCHK.GameObject.Parent, words, "settings.full_screen_kiosk", 36,
+            new Vector2(900, 46), 0f, 0.5f, new Vector2(750, -46), s_softInk, content.Font);
+        why.Alignment = TextAlign.Left;
+        menu.GO_FullScreenWhy = why.GameObject;
+        why.GameObject.Hide();
         BuildLanguageRow(scene, content, words, screen, 1, menu);
         var quit = SceneKit.Button(scene, "BUT_Quit", screen, content.MenuArt.Box(RowWidth, RowHeight, 44, Color.FromBytes(229, 57, 53), Color.FromBytes(229, 57, 53)),
             MenuArt.BoxWidgetSize(RowWidth, RowHeight), menu.parentsQuitGame, 0.5f, 1f, new Vector2(0, RowCentre(3)));
@@ -209,10 +214,10 @@ internal static partial class MenuSceneBuilder
         b.GameObject.GetComponent<ImageWidget>()!.PreserveAspect = false;
         // The icon sits on a white disc: a coloured picture on the button's own colour (the purple tick
         // on green, the yellow star on orange) does not read from arm's length.
-        var badge = SceneKit.Image(scene, "IconBadge", b.GameObject, content.Rounded("button"), new Vector2(108, 108), 0f, 0.5f, new Vector2(70, 0), preserveAspect: false);
+        var badge = SceneKit.Image(scene, "IconBadge", b.GameObject, content.Rounded("button"), new Vector2(100, 100), 0f, 0.5f, new Vector2(66, 0), preserveAspect: false);
         badge.Color = Color.White;
-        SceneKit.Image(scene, "Icon", badge.GameObject, content.Picture(icon), new Vector2(80, 80));
-        SceneKit.Words(scene, "Text", b.GameObject, words, key, 48, new Vector2(260, 110), 0f, 0.5f, new Vector2(230, 0), Color.White, content.Font);
+        SceneKit.Image(scene, "Icon", badge.GameObject, content.Picture(icon), new Vector2(74, 74));
+        SceneKit.Words(scene, "Text", b.GameObject, words, key, 48, new Vector2(240, 110), 0f, 0.5f, new Vector2(246, 0), Color.White, content.Font);
         return b;
     }
 }

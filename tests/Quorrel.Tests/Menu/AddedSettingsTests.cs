@@ -63,7 +63,7 @@ public sealed class AddedSettingsTests
         s.settingsStoreOriginalValues();
         s.toggleGameMusicFlag();
         s.setVolume(30);
-        s.toggleFullScreenFlag();
+        s.setFullScreenFlag(true);
         s.toggleTapToPlaceFlag();
         s.toggleHintsFlag();
         s.toggleVoiceFlag();

@@ -109,6 +109,33 @@ public sealed class MenuLanguageTests
         Assert.False(rig.Prefs.HasKey(ZOBConstants.PP_LANGUAGE));
     }
 
+    /// <summary>
+    /// A run started with --lang shows that language whatever the parents stored (here French) and the
+    /// system has (here German or English): the language row says so, in the run's own words, until
+    /// the parents pick a language with its arrows.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(GameTextTests.Languages), MemberType = typeof(GameTextTests))]
+    public void The_language_row_of_a_run_given_a_language_names_it_and_says_the_command_line_chose_it(string code)
+    {
+        var text = ContentFolder.Content.Text;
+        var prefs = Quorrel.Engine.Prefs.PreferenceStore.InMemory();
+        prefs.SetInt(ZOBConstants.PP_LANGUAGE, GameText.IndexOf("fr"));
+        string system = code == "de" ? "en" : "de";
+        var rig = new MenuRig(prefs, words: GameWords.ForRun(text, prefs, code, system));
+        rig.OpenSettingsPanel();
+        var row = rig.Obj("TXT_Language").Require<TextLabel>();
+
+        string note = text.Written(code)["settings.language_command_line"];
+        Assert.Equal($"{text.Get(code, GameText.NameKey)}\n({note})", row.Text);
+        if (code != GameText.ReferenceCode) Assert.NotEqual(text.Written(GameText.ReferenceCode)["settings.language_command_line"], note);
+
+        // The parents' own pick takes over: the row names it, and the note goes.
+        rig.Tap("BUT_LanguageNext");
+        var choice = rig.Scene.FindComponent<ParentsLanguageChoice>()!;
+        Assert.Equal(choice.Languages[choice.CurrentChoice].NativeName, row.Text);
+    }
+
     [Fact]
     public void Erase_forgets_the_stored_language()
     {

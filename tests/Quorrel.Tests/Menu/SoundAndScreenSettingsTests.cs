@@ -210,9 +210,9 @@ public sealed class SoundAndScreenSettingsTests
         Assert.Equal(new Dictionary<string, int> { ["MUSC"] = 0 }, prefs.Snapshot());
     }
 
-    /// <summary>The full-screen box puts the window in full screen at once; F11 outside the panel is remembered at once and the box shows it.</summary>
+    /// <summary>The full-screen box puts the window in full screen at once, and back; on and off again leaves the store as it was.</summary>
     [Fact]
-    public void Full_screen_follows_the_box_and_a_switch_made_with_the_key_is_remembered()
+    public void Full_screen_follows_the_box()
     {
         var prefs = PreferenceStore.InMemory();
         var rig = new MenuRig(prefs);
@@ -225,13 +225,69 @@ public sealed class SoundAndScreenSettingsTests
         rig.Tap("BUT_CloseSettings");
         rig.Host.StepSeconds(1f);
         Assert.False(prefs.HasKey(ZOBConstants.PP_FULLSCREEN)); // on and off again: nothing changed
+    }
 
-        ZobSettingsManager.rememberFullScreen(rig.Host.Runtime, true);
-        Assert.Equal(1, prefs.GetInt(ZOBConstants.PP_FULLSCREEN));
+    /// <summary>
+    /// The box shows the window, not the stored choice: a kiosk and a run given --fullscreen fill the
+    /// screen whatever the store says, a run given --windowed does not. A kiosk's box is ticked, greyed,
+    /// says why, and a tap changes nothing; elsewhere a tap switches the window at once and the box and
+    /// the choice follow it.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true, 0)]   // --kiosk
+    [InlineData(false, true, 0)]  // --fullscreen, the parents chose a window
+    [InlineData(false, false, 1)] // --windowed, the parents chose full screen
+    public void The_full_screen_box_shows_the_window_and_a_kiosk_keeps_it_full_screen(bool kiosk, bool startsFull, int stored)
+    {
+        var prefs = Store((ZOBConstants.PP_FULLSCREEN, stored));
+        var rig = new MenuRig(prefs);
+        var window = new WindowRequests(startsFull, kiosk);
+        rig.Host.Runtime.Window = window;
         rig.OpenSettingsPanel();
-        Assert.Same(rig.Menu.SPR_ChkOn, rig.Menu.IMG_FullScreenCHK!.Sprite);
+        rig.Tap("BUT_Tab3");
+        var box = rig.Menu.IMG_FullScreenCHK!;
+        var why = rig.Obj("TXT_FullScreenWhy");
+        Assert.Same(startsFull ? rig.Menu.SPR_ChkOn : rig.Menu.SPR_ChkOff, box.Sprite);
+        Assert.Equal(kiosk, why.ActiveInScene);
+        Assert.Equal(kiosk, box.Color.A < 1);
+
+        rig.Tap("BUT_FullScreen");
+        bool full = kiosk || !startsFull;
+        Assert.Equal(full, window.IsFullScreen);
+        Assert.Same(full ? rig.Menu.SPR_ChkOn : rig.Menu.SPR_ChkOff, box.Sprite);
+        Assert.Equal(kiosk ? stored : full ? 1 : 0, MenuRig.Settings.fullScreenFlag);
         rig.Tap("BUT_Save");
-        Assert.Equal(1, prefs.GetInt(ZOBConstants.PP_FULLSCREEN));
+        Assert.Equal(kiosk ? stored : full ? 1 : 0, SettingsTable.Read(prefs, ZOBConstants.PP_FULLSCREEN));
+    }
+
+    /// <summary>
+    /// F11 switches the window; the open panel's box follows at once, and the new state (leaving full
+    /// screen too) is the choice the store keeps for the next start. A kiosk ignores the key.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void F11_switches_the_window_the_box_follows_and_the_choice_is_kept(bool startsFull, bool kiosk)
+    {
+        var prefs = Store((ZOBConstants.PP_FULLSCREEN, startsFull ? 1 : 0));
+        var rig = new MenuRig(prefs);
+        var window = new WindowRequests(startsFull, kiosk);
+        rig.Host.Runtime.Window = window;
+        rig.OpenSettingsPanel();
+        rig.Tap("BUT_Tab3");
+
+        ZobSettingsManager.toggleFullScreenByKey(rig.Host.Runtime);
+        rig.Host.StepFrames(1);
+        bool full = kiosk || !startsFull;
+        Assert.Equal(full, window.IsFullScreen);
+        Assert.Same(full ? rig.Menu.SPR_ChkOn : rig.Menu.SPR_ChkOff, rig.Menu.IMG_FullScreenCHK!.Sprite);
+        Assert.Equal(full ? 1 : 0, prefs.GetInt(ZOBConstants.PP_FULLSCREEN));
+
+        // The panel's cross keeps what the box shows: the key's choice stands.
+        rig.Tap("BUT_CloseSettings");
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(full ? 1 : 0, prefs.GetInt(ZOBConstants.PP_FULLSCREEN));
     }
 
     [Theory]
