@@ -52,6 +52,13 @@ public static class BuildSettings
     public static int GateLowerBoundYear(int thisYear) => thisYear - GateOldestAge;
 
     /// <summary>
+    /// Whether the birth year <paramref name="year"/> opens the parents' area in <paramref name="thisYear"/>:
+    /// from the lower bound up to, not including, the lower bound plus the window (the difference
+    /// taken as an unsigned number). The range follows the calendar, so a grown-up's year stays inside it.
+    /// </summary>
+    public static bool GateAccepts(int year, int thisYear) => (uint)(year - GateLowerBoundYear(thisYear)) < (uint)GateWindowYears;
+
+    /// <summary>
     /// The game's version (for example <c>1.0.0</c>), set once for the whole build in
     /// <c>Directory.Build.props</c>; the parents' settings panel shows it in small print.
     /// </summary>

@@ -27,6 +27,9 @@ public sealed class ZobSettingsManager : Component
     /// <summary>The window was asked to close (a kiosk run): the parents' gate opens, and passing it offers quitting.</summary>
     public bool closeAsked;
 
+    /// <summary>With <see cref="closeAsked"/>: the gate was passed already, over a game; the menu opens straight at the page that offers quitting.</summary>
+    public bool closeGatePassed;
+
     /// <summary>Whether the parents were told, this run, that changes cannot be saved (the notice shows once).</summary>
     public bool savesHeldTold;
 
@@ -137,6 +140,13 @@ public sealed class ZobSettingsManager : Component
         bool askedBeforeSettings = false;
         runtime.CloseRequested += () =>
         {
+            // A game scene opens its own gate over the game, so that the child's game is not lost if
+            // the gate is not passed.
+            if (runtime.Scenes.Current?.FindComponent<ZobGameGate>() is { } gate)
+            {
+                gate.open();
+                return;
+            }
             if (For(runtime) is { } settings)
             {
                 settings.onCloseRequested();
@@ -152,6 +162,23 @@ public sealed class ZobSettingsManager : Component
             settings.closeAsked = true;
         };
         runtime.Closing += () => For(runtime)?.settingsPersistIfChanged();
+    }
+
+    /// <summary>
+    /// The gate over a game was passed after a close request: the menu opens at the settings page that
+    /// offers quitting (the settings object, or the first one this runtime makes, is told as it loads).
+    /// </summary>
+    public static void openMenuToQuit(Engine.Runtime runtime)
+    {
+        void tell(Engine.Scenes.Scene _)
+        {
+            if (For(runtime) is not { } settings) return;
+            runtime.Scenes.SceneLoaded -= tell;
+            settings.closeAsked = true;
+            settings.closeGatePassed = true;
+        }
+        runtime.Scenes.SceneLoaded += tell;
+        runtime.Scenes.Load(GameScenes.Menu);
     }
 
     /// <inheritdoc/>

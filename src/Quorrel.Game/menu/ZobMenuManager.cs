@@ -139,8 +139,18 @@ public sealed partial class ZobMenuManager : Component
         refreshFamilyCategory();
         updateBalloonTints();
         if (settingsManager != null && settingsManager.musicFlag == 1) AS_MenuMusic?.Play();
-        // The window was asked to close in a game scene of a kiosk run: the gate opens here.
-        if (settingsManager != null && settingsManager.closeAsked) parentsShowValidationPanel();
+        // The window was asked to close in a game scene of a kiosk run: the gate opens here, or, passed
+        // already over the game, the settings page that offers quitting.
+        if (settingsManager is not { closeAsked: true }) return;
+        bool passed = settingsManager.closeGatePassed;
+        settingsManager.closeGatePassed = false;
+        if (!passed)
+        {
+            parentsShowValidationPanel();
+            return;
+        }
+        ShowWith(PNL_MainParents, ParentsMainPnlTrFade);
+        parentsMoveToSettingsPanel();
     }
 
     private int CurrentCategory
@@ -318,10 +328,7 @@ public sealed partial class ZobMenuManager : Component
 
         int year = 0;
         foreach (var t in TXT_YearParts) year = year * 10 + DigitOf(t.Text);
-        // The range follows the calendar: a grown-up's year of birth stays inside it as the years go by.
-        int lowerBound = BuildSettings.GateLowerBoundYear(Runtime.WallClock.Now.Year);
-        bool accepted = (uint)(year - lowerBound) < (uint)BuildSettings.GateWindowYears;
-        if (accepted)
+        if (BuildSettings.GateAccepts(year, Runtime.WallClock.Now.Year))
         {
             ParentsYearTrScale?.TransitionOut();
             foreach (var p in parentsValidationParticles) p?.Play();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Content;
 using Quorrel.Engine.Graphics;
+using Quorrel.Engine.Particles;
 using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Transitions;
 using Quorrel.Engine.Ui;
@@ -35,8 +36,28 @@ internal static partial class MenuSceneBuilder
     /// <summary>The gate: the question, the year's four digits, and the keypad.</summary>
     private static void BuildGate(Scene scene, GameContent content, GameWords words, ZobMenuManager menu, SceneObject backdrop)
     {
-        var gate = menu.PNL_ParentsValidation = Panel(scene, content, "PNL_ParentsValidation", backdrop, new Vector2(1300, 860));
-        var move = menu.ParentsValidationTrMove = gate.AddComponent<MoveTransition>();
+        var gate = BuildGatePanel(scene, content, words, backdrop, menu.parentsInputYearDigit, menu.parentsDeleteYear, menu.parentsCloseFromValidation);
+        menu.PNL_ParentsValidation = gate.Panel;
+        menu.ParentsValidationTrMove = gate.Move;
+        menu.TXT_YearParts = gate.Digits;
+        menu.TXT_YearTransitions = gate.DigitTransitions;
+        menu.ParentsYearTrScale = gate.YearScale;
+        menu.parentsValidationParticles = gate.Passed;
+    }
+
+    /// <summary>What the gate's panel is made of, for the component that runs it.</summary>
+    internal sealed record GateParts(SceneObject Panel, MoveTransition Move, TextLabel[] Digits, ScaleTransition[] DigitTransitions,
+        ScaleTransition YearScale, ParticleEffect[] Passed);
+
+    /// <summary>
+    /// The gate's panel under <paramref name="parent"/>: the question, the year's four digits, the keypad
+    /// (each key passes its digit to <paramref name="digit"/>, the delete key calls <paramref name="delete"/>)
+    /// and the cross (<paramref name="close"/>). The menu's parents' area and a kiosk's game scenes build it alike.
+    /// </summary>
+    internal static GateParts BuildGatePanel(Scene scene, GameContent content, GameWords words, SceneObject parent, Action<string> digit, Action delete, Action close)
+    {
+        var gate = Panel(scene, content, "PNL_ParentsValidation", parent, new Vector2(1300, 860));
+        var move = gate.AddComponent<MoveTransition>();
         move.InOffset = new Vector2(0, -1100);
         move.OutOffset = new Vector2(-2400, 0);
         move.Duration = 0.3f;
@@ -47,16 +68,17 @@ internal static partial class MenuSceneBuilder
         SceneKit.Words(scene, "TXT_Title", question, words, "gate.title", 68, new Vector2(600, 90), 0.5f, 1f, new Vector2(0, -185), s_ink, content.Font);
         SceneKit.Words(scene, "TXT_Question", question, words, "gate.question", 44, new Vector2(600, 70), 0.5f, 1f, new Vector2(0, -270), s_softInk, content.Font);
 
-        BuildYearDisplay(scene, content, question, menu);
-        BuildKeypad(scene, content, words, menu, gate);
-        CloseControl(scene, content, "BUT_CloseGate", gate, menu.parentsCloseFromValidation);
+        var (digits, transitions, scale, passed) = BuildYearDisplay(scene, content, question);
+        BuildKeypad(scene, content, words, gate, digit, delete);
+        CloseControl(scene, content, "BUT_CloseGate", gate, close);
+        return new GateParts(gate, move, digits, transitions, scale, passed);
     }
 
     /// <summary>The four digit slots of the year typed so far, and the sparkles of a passed gate.</summary>
-    private static void BuildYearDisplay(Scene scene, GameContent content, SceneObject question, ZobMenuManager menu)
+    private static (TextLabel[], ScaleTransition[], ScaleTransition, ParticleEffect[]) BuildYearDisplay(Scene scene, GameContent content, SceneObject question)
     {
         var year = SceneKit.Ui(scene, "YearDisplay", question, new Vector2(560, 160), 0.5f, 0f, new Vector2(0, 190));
-        var scale = menu.ParentsYearTrScale = year.AddComponent<ScaleTransition>();
+        var scale = year.AddComponent<ScaleTransition>();
         scale.AwayScale = new Vector3(1.18f, 1.18f, 1);
         scale.HideAfterOut = false;
         scale.Duration = 0.35f;
@@ -76,27 +98,26 @@ internal static partial class MenuSceneBuilder
             t.InCurve = Easing.BackOut;
             digitTransitions[i] = t;
         }
-        menu.TXT_YearParts = digits;
-        menu.TXT_YearTransitions = digitTransitions;
-        menu.parentsValidationParticles =
+        ParticleEffect[] passed =
         [
             SceneKit.Burst(scene, "PS_GatePassed1", year, new Vector2(-160, 0), 0.5f, 0.5f, EffectPresets.Sparkles(content)),
             SceneKit.Burst(scene, "PS_GatePassed2", year, new Vector2(160, 0), 0.5f, 0.5f, EffectPresets.Sparkles(content)),
         ];
+        return (digits, digitTransitions, scale, passed);
     }
 
     // Keys as big as every other button, on a pitch of 162, kept below the corner's close control.
-    private static void BuildKeypad(Scene scene, GameContent content, GameWords words, ZobMenuManager menu, SceneObject gate)
+    private static void BuildKeypad(Scene scene, GameContent content, GameWords words, SceneObject gate, Action<string> onDigit, Action onDelete)
     {
         var keypad = SceneKit.Ui(scene, "Keypad", gate, new Vector2(474, 636), 0.5f, 0.5f, new Vector2(275, -45));
         for (int d = 0; d <= 9; d++)
         {
             string digit = d.ToString(System.Globalization.CultureInfo.InvariantCulture);
             int col = d == 0 ? 1 : (d - 1) % 3, row = d == 0 ? 3 : (d - 1) / 3;
-            var key = Key(scene, content, "BUT_Digit" + digit, keypad, new Vector2((col - 1) * 162, 243 - row * 162), () => menu.parentsInputYearDigit(digit));
+            var key = Key(scene, content, "BUT_Digit" + digit, keypad, new Vector2((col - 1) * 162, 243 - row * 162), () => onDigit(digit));
             SceneKit.Label(scene, "Digit", key, digit, 72, new Vector2(140, 140), color: s_ink, font: content.Font);
         }
-        var delete = Key(scene, content, "BUT_Delete", keypad, new Vector2(-162, -243), menu.parentsDeleteYear);
+        var delete = Key(scene, content, "BUT_Delete", keypad, new Vector2(-162, -243), onDelete);
         SceneKit.Words(scene, "Delete", delete, words, "gate.delete", 36, new Vector2(140, 140), color: s_softInk, font: content.Font);
     }
 

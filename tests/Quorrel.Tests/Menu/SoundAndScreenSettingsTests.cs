@@ -303,26 +303,19 @@ public sealed class SoundAndScreenSettingsTests
     }
 
     /// <summary>
-    /// A kiosk's window asked to close opens the parents' gate, from the menu or from a game (which
-    /// goes back to the menu first); passing it shows the page with "Quit the game", which quits. A
-    /// refused year closes the gate and the game plays on.
+    /// A kiosk's window asked to close in the menu opens the parents' gate; passing it shows the page
+    /// with "Quit the game", which quits. A refused year closes the gate and the menu plays on.
     /// </summary>
     [Theory]
-    [InlineData(false, "1984", true)]
-    [InlineData(true, "1984", true)]
-    [InlineData(false, "2024", false)]
-    public void Closing_a_kiosk_window_opens_the_gate_and_passing_it_offers_quitting(bool inGame, string year, bool passes)
+    [InlineData("1984", true)]
+    [InlineData("2024", false)]
+    public void Closing_a_kiosk_window_opens_the_gate_and_passing_it_offers_quitting(string year, bool passes)
     {
         var rig = new MenuRig();
         var window = (WindowRequests)rig.Host.Runtime.Window;
-        if (inGame)
-        {
-            rig.Host.Load("Pzl_1_Farm");
-            rig.Host.StepSeconds(1f);
-        }
 
         Assert.True(rig.Host.Runtime.RequestClose());
-        rig.Host.StepSeconds(inGame ? 1.5f : 0.5f);
+        rig.Host.StepSeconds(0.5f);
         Assert.Equal(GameScenes.Menu, rig.Scene.Name);
         Assert.True(rig.Obj("PNL_ParentsValidation").ActiveInScene);
         Assert.False(window.QuitAsked);
@@ -340,6 +333,64 @@ public sealed class SoundAndScreenSettingsTests
         Assert.True(rig.Obj("BUT_Quit").ActiveInScene);
         rig.Host.Tap("BUT_Quit");
         Assert.True(window.QuitAsked);
+    }
+
+    /// <summary>
+    /// In a game (entered from the menu, or started in it with no menu before), a kiosk's close request
+    /// opens the gate over the game, which stays as it was: a refused year or the cross closes the
+    /// gate and the child plays on in the same game; passing it leads to the menu's page with "Quit
+    /// the game". While the gate is open a tap reaches nothing of the game.
+    /// </summary>
+    [Theory]
+    [InlineData(true, "1984")]
+    [InlineData(true, "2024")]
+    [InlineData(true, "cross")]
+    [InlineData(false, "1984")]
+    [InlineData(false, "2024")]
+    public void Closing_a_kiosk_window_in_a_game_opens_the_gate_over_the_game_and_leaving_it_keeps_the_game(bool fromMenu, string answer)
+    {
+        GameStatics.Reset();
+        var host = new HeadlessHost(TestContent.AllScenes, 3, PreferenceStore.InMemory());
+        if (fromMenu)
+        {
+            host.Load(GameScenes.Menu);
+            host.StepSeconds(1f);
+        }
+        host.Load("Pzl_3_Farm");
+        host.StepSeconds(2f);
+        var game = host.Scene;
+        var piece = game.FindComponents<ZobDragBase>().First(p => p.IsActiveAndEnabled && p.GameObject.ActiveInScene);
+        var at = piece.GameObject.Position;
+
+        Assert.True(host.Runtime.RequestClose());
+        host.StepSeconds(0.5f);
+        var gate = game.FindComponent<ZobGameGate>()!;
+        Assert.Same(game, host.Scene);
+        Assert.True(gate.IsOpen);
+        host.Tap(piece.GameObject);
+        Assert.False(piece.IsHeld);
+        Assert.Equal(at, piece.GameObject.Position);
+
+        if (answer == "cross") host.Tap("BUT_CloseGate");
+        else foreach (char c in answer) host.Tap("BUT_Digit" + c);
+        host.StepSeconds(1.5f);
+        if (answer == "1984")
+        {
+            Assert.Equal(GameScenes.Menu, host.Scene.Name);
+            var menu = host.Scene.FindComponent<ZobMenuManager>()!;
+            Assert.True(menu.IsSettingsShown);
+            Assert.Equal(ZobMenuManager.ScreenPage, menu.SettingsPage);
+            host.Tap("BUT_Quit");
+            Assert.True(((WindowRequests)host.Runtime.Window).QuitAsked);
+            return;
+        }
+        Assert.Same(game, host.Scene);
+        Assert.False(gate.IsOpen);
+        Assert.False(host.Find("PNL_GateBackdrop").ActiveInScene);
+        host.MouseDown(HeadlessHost.CentreOf(piece.GameObject));
+        host.StepFrames(1);
+        Assert.True(piece.IsHeld);
+        host.MouseUp();
     }
 
     /// <summary>
@@ -388,8 +439,8 @@ public sealed class SoundAndScreenSettingsTests
 
     /// <summary>
     /// A run started as the game starts, in the menu or straight in a game with no settings yet
-    /// (a kiosk opened with --scene): a close request goes back to the menu and opens the gate there,
-    /// and the window is not quit.
+    /// (a kiosk opened with --scene): a close request opens the gate where the run is, over the game
+    /// in a game, and the window is not quit.
     /// </summary>
     [Theory]
     [InlineData("MenuScene")]
@@ -403,7 +454,7 @@ public sealed class SoundAndScreenSettingsTests
 
         Assert.True(runtime.RequestClose());
         for (int i = 0; i < 90; i++) runtime.Frame(GameSession.FixedStep);
-        Assert.Equal(GameScenes.Menu, runtime.Scenes.Current!.Name);
+        Assert.Equal(scene, runtime.Scenes.Current!.Name);
         Assert.True(runtime.Scenes.Current.Root.Find("PNL_ParentsValidation")!.ActiveInScene);
         Assert.False(((WindowRequests)runtime.Window).QuitAsked);
     }

@@ -124,6 +124,7 @@ public sealed partial class GameFrame
         f.BuildMusic(c, root);
         f.BuildVoice(c, root, words);
         f.BuildGrowth(root);
+        f.BuildGate(c, root, words);
         f.Wire();
         f.WirePlayAids();
         return f;
