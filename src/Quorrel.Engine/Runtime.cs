@@ -19,7 +19,8 @@ namespace Quorrel.Engine;
 ///    on active objects, in creation order;
 /// 3. due delayed calls and routine steps, in due-time order (ties in scheduling order);
 /// 4. transitions, particles and sound fades advance;
-/// 5. destroyed objects go; a requested scene load replaces the scene.
+/// 5. destroyed objects go; a requested scene load replaces the scene, and the new scene's first
+///    frame, of no time, follows at once, so that no frame drawn shows a scene before its start.
 /// </summary>
 public sealed class Runtime
 {
@@ -179,8 +180,19 @@ public sealed class Runtime
         return Urls.Open(url);
     }
 
-    /// <summary>Runs one frame of <paramref name="rawFrameTime"/> seconds (capped, see <see cref="GameTime.MaxFrameTime"/>).</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="rawFrameTime"/> seconds (capped, see <see cref="GameTime.MaxFrameTime"/>).
+    /// A frame that loads a scene is followed at once by the new scene's first frame, of no time: its
+    /// components start and take their first tick, so what is drawn next is that first frame (an
+    /// entrance at its first step), never the bare build before any start.
+    /// </summary>
     public void Frame(float rawFrameTime)
+    {
+        if (RunFrame(rawFrameTime)) RunFrame(0f);
+    }
+
+    // One frame in the fixed order; true when it ended with a scene load.
+    private bool RunFrame(float rawFrameTime)
     {
         var scene = Scenes.Current ?? throw new InvalidOperationException("no scene loaded");
         Time.Advance(rawFrameTime);
@@ -209,7 +221,8 @@ public sealed class Runtime
         // 5. destruction, then a requested load
         Scenes.Survivors.FlushDestroyed();
         scene.FlushDestroyed();
-        Scenes.ApplyPendingLoad();
+        bool loaded = Scenes.ApplyPendingLoad();
         Scenes.Current!.LayOut();
+        return loaded;
     }
 }

@@ -13,11 +13,13 @@ using Raylib_cs;
 // screen, places its four pieces, and saves the board with every piece on its place.
 // With "popup" for ANIMAL, SCENE is any game: the bot plays it to its end and the celebration is saved.
 // With "moves:N" for ANIMAL, SCENE is any game: the bot makes N moves (a miss among them) and the board is saved.
+// With "home", the game SCENE is entered from the menu and left by its home button, and the menu's
+// first frame after the load is saved.
 // PREFS is a settings file the game reads and never writes (a game's step, say).
 if (args.Length < 3)
 {
     Console.Error.WriteLine("usage: Quorrel.Shots Pzl_3_Farm|Pzl_3_Wild|Pzl_3_Marine ANIMAL OUT.png [SEED] [WIDTHxHEIGHT] [PREFS]");
-    Console.Error.WriteLine("       Quorrel.Shots GAME_SCENE popup|moves:N OUT.png [SEED] [WIDTHxHEIGHT] [PREFS]");
+    Console.Error.WriteLine("       Quorrel.Shots GAME_SCENE popup|moves:N|home OUT.png [SEED] [WIDTHxHEIGHT] [PREFS]");
     return 2;
 }
 string scene = args[0], animal = args[1], output = Path.GetFullPath(args[2]);
@@ -28,8 +30,21 @@ var prefs = args.Length > 5 ? PreferenceStore.OpenReadOnly(args[5]) : Preference
 string assets = AssetLocator.FindRoot();
 var content = GameContent.Read(assets);
 var host = new HeadlessHost(GameScenes.All(content), seed, prefs, (float)size[0] / size[1]);
+if (animal == "home")
+{
+    host.Load(GameScenes.Menu);
+    host.StepSeconds(2f);
+}
 host.Load(scene);
 host.StepFrames(2);
+if (animal == "home")
+{
+    host.StepSeconds(1f);
+    var game = host.Scene;
+    host.Tap("HomeCorner");
+    for (int f = 0; f < 600 && host.Scene == game; f++) host.StepFrames(1);
+    return Save(host, content, assets, size, output, scene, animal);
+}
 if (animal == "popup")
 {
     var played = Autoplay.PlayToEnd(host, scene, seed: seed);

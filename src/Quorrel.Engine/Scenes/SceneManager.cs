@@ -66,9 +66,12 @@ public sealed class SceneManager
         return scene;
     }
 
-    internal void ApplyPendingLoad()
+    /// <summary>The end of a frame that asked for a load: the scene is replaced; true when it was.</summary>
+    internal bool ApplyPendingLoad()
     {
-        if (_pendingLoad != null) LoadNow(_pendingLoad);
+        if (_pendingLoad == null) return false;
+        LoadNow(_pendingLoad);
+        return true;
     }
 
     internal void MarkSurvivor(SceneObject o)

@@ -103,6 +103,40 @@ public sealed class SceneLoadTests
         Assert.Equal(["Menu", "Game"], host.Log.Scenes);
     }
 
+    /// <summary>Writes each of its ticks with the frame's time and its scene's clock.</summary>
+    private sealed class Clocked : Component
+    {
+        public List<(float Frame, double Scene)> Ticks = [];
+        public bool Started;
+
+        protected override void OnStart() => Started = true;
+
+        protected override void OnFrame() => Ticks.Add((Time.FrameTime, GameObject.Scene.SceneTime));
+    }
+
+    /// <summary>
+    /// A frame that loads a scene returns with the new scene started and through its first frame, of no
+    /// time: whatever is drawn next shows the scene as its starts made it. Its clock starts from there.
+    /// </summary>
+    [Fact]
+    public void A_scene_loaded_at_the_end_of_a_frame_has_started_and_run_a_first_frame_of_no_time_when_the_frame_returns()
+    {
+        Clocked? clocked = null;
+        var host = Host(("Menu", _ => { }), ("Game", scene => clocked = scene.CreateObject("Clocked").AddComponent<Clocked>()));
+        host.Load("Menu");
+        host.StepFrames(2);
+
+        host.Runtime.Scenes.Load("Game");
+        host.StepFrames(1);
+        Assert.True(clocked!.Started);
+        Assert.Equal([(0f, 0.0)], clocked!.Ticks);
+
+        host.StepFrames(1);
+        Assert.Equal(2, clocked.Ticks.Count);
+        Assert.Equal(host.FrameTime, clocked.Ticks[1].Frame);
+        Assert.Equal(host.FrameTime, clocked.Ticks[1].Scene, 6);
+    }
+
     [Fact]
     public void A_destroyed_object_stays_in_the_tree_until_the_frame_ends_but_nothing_under_it_ticks_again()
     {

@@ -38,6 +38,53 @@ public sealed class ReturnToMenuTests
     }
 
     /// <summary>
+    /// The first frame after the menu loads (the one drawn next) is the first frame of its entrance,
+    /// however the child comes back (the home button, the popup's menu button, the popup's clock
+    /// running out): the category's picture and caption and the three game buttons' pictures are
+    /// there, and every entrance animation has begun, the banner still at its way in. Never the bare
+    /// build: an empty label box and three empty tiles.
+    /// </summary>
+    [Theory]
+    [InlineData("Pzl_1_Farm", "home")]
+    [InlineData("Pzl_Matcher", "popup")]
+    [InlineData("Pzl_WildFarm", "clock")]
+    public void The_first_frame_after_a_return_to_the_menu_is_its_entrance_first_frame(string game, string how)
+    {
+        GameStatics.Reset();
+        var prefs = Quorrel.Engine.Prefs.PreferenceStore.InMemory();
+        prefs.SetInt(ZOBConstants.PP_END_LEVEL_FX, 0);
+        var host = new HeadlessHost(TestContent.AllScenes, 1, prefs);
+        host.Load(GameScenes.Menu);
+        host.StepSeconds(2f);
+        host.Scene.FindComponent<ZobMenuManager>()!.gotoNextMenuCategory();
+        host.StepSeconds(1f);
+        host.Load(game);
+        host.StepSeconds(1f);
+        var inGame = host.Scene;
+        if (how == "home") host.Tap("HomeCorner");
+        else
+        {
+            inGame.FindComponent<ZobEndMenu>()!.showEndPopupWithCelebration();
+            host.StepSeconds(0.5f);
+            if (how == "popup") host.Tap("PopupMenuButton");
+        }
+        for (int i = 0; i < 60 * 12 && host.Scene == inGame; i++) host.StepFrames(1);
+        Assert.Equal(GameScenes.Menu, host.Scene.Name);
+
+        var menu = host.Scene.FindComponent<ZobMenuManager>()!;
+        Assert.Equal(1, ZobSettingsManager.instance!.curMenuCatIdx);
+        Assert.NotNull(menu.catImgLabel!.Sprite);
+        Assert.NotEqual("", host.Find("TXT_CatName").Require<TextLabel>().Text);
+        Assert.All(new[] { menu.IMG_Pzl_Bkg_1, menu.IMG_Pzl_Bkg_2, menu.IMG_Pzl_Bkg_3, menu.IMG_Pzl_Fg_1, menu.IMG_Pzl_Fg_2, menu.IMG_Pzl_Fg_3 },
+            img => Assert.NotNull(img!.Sprite));
+        var intro = host.Scene.FindComponent<MenuIntro>()!.introTransitions;
+        Assert.NotEmpty(intro);
+        Assert.All(intro, t => Assert.True(t.IsRunning && t.LastWasIn, $"{t.GameObject.Name}'s entrance has not begun"));
+        var drop = (Quorrel.Engine.Transitions.MoveTransition)intro[0];
+        Assert.Equal(drop.Rest + drop.InOffset, drop.GameObject.Rect!.AnchoredPosition);
+    }
+
+    /// <summary>
     /// Two games in one process, each with the content of its own assets folder: neither shows a
     /// picture the other made, the menu's composed button pictures included.
     /// </summary>
