@@ -165,6 +165,24 @@ public sealed class ZobSettingsManager : Component
     }
 
     /// <summary>
+    /// The menu's category follows the game being played, so that the menu comes back at the game's
+    /// own category: a game entered from the menu is of the category shown, but one the run started
+    /// in (--scene) came before any settings object, whose first one then takes the game's category.
+    /// </summary>
+    public static void FollowGameCategory(Engine.Runtime runtime)
+    {
+        int category = -1;
+        runtime.Scenes.SceneLoaded += scene =>
+        {
+            int of = GameScenes.CategoryOf(scene.Name);
+            if (of >= 0) category = of;
+            if (category < 0 || For(runtime) is not { } settings) return;
+            settings.curMenuCatIdx = category;
+            category = -1;
+        };
+    }
+
+    /// <summary>
     /// The gate over a game was passed after a close request: the menu opens at the settings page that
     /// offers quitting (the settings object, or the first one this runtime makes, is told as it loads).
     /// </summary>

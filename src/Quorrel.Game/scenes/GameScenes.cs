@@ -22,6 +22,20 @@ public static class GameScenes
     /// <summary>The two games of the family's own pictures, in menu order: the six-part picture, then the four-piece jigsaw.</summary>
     public static readonly IReadOnlyList<string> PhotoGames = [PhotoGameScenes.SixPart, PhotoGameScenes.Jigsaw];
 
+    /// <summary>Index in the menu of the category of the family's own pictures, after the four.</summary>
+    public const int FamilyCategory = 4;
+
+    /// <summary>
+    /// The menu category that offers the game <paramref name="scene"/>: 0 farm, 1 wild, 2 sea, 3 mixed,
+    /// <see cref="FamilyCategory"/> for the family's pictures; -1 for any other scene.
+    /// </summary>
+    public static int CategoryOf(string scene)
+    {
+        for (int i = 0; i < Games.Count; i++)
+            if (Games[i] == scene) return i / 3;
+        return PhotoGames.Contains(scene) ? FamilyCategory : -1;
+    }
+
     /// <summary>
     /// Starts the game on <paramref name="runtime"/>, as every host starts it (the window, the headless
     /// loop, the bot, the monkey, the benchmarks, the tools and the tests): registers every scene with
@@ -37,6 +51,7 @@ public static class GameScenes
         RegisterAll(runtime.Scenes, content, words ?? new GameWords(content.Text, GameText.ReferenceCode), menuDemo, album ?? FamilyAlbum.None);
         ZobSettingsManager.ApplyVolume(runtime, SettingsTable.Read(runtime.Prefs, ZOBConstants.PP_VOLUME));
         ZobSettingsManager.ListenForClose(runtime);
+        ZobSettingsManager.FollowGameCategory(runtime);
     }
 
     /// <summary>The start of the game with <paramref name="content"/>, its words in English, for a host that takes one.</summary>

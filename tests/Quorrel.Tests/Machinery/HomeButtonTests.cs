@@ -100,6 +100,27 @@ public sealed class HomeButtonTests
         Assert.Equal(s_captions[CategoryOf(scene)], rig.Caption);
     }
 
+    /// <summary>
+    /// A run started in a game (--scene), with no menu before it: home opens the menu at that game's
+    /// own category, not at the first.
+    /// </summary>
+    [Theory]
+    [InlineData("Pzl_1_Farm", "Farm")]
+    [InlineData("Pzl_2_Wild", "Wild")]
+    [InlineData("Pzl_3_Marine", "Sea")]
+    [InlineData("Pzl_Matcher", "Mixed")]
+    public void Home_from_a_game_the_run_started_in_opens_the_menu_at_its_category(string scene, string caption)
+    {
+        GameStatics.Reset();
+        var host = new HeadlessHost(TestContent.AllScenes);
+        host.Load(scene);
+        host.StepSeconds(1f);
+        host.Tap("HomeButton");
+        host.StepSeconds(1.5f);
+        Assert.Equal(GameScenes.Menu, host.Scene.Name);
+        Assert.Equal(caption, host.Find("TXT_CatName").Require<TextLabel>().Text);
+    }
+
     // The first piece that takes a finger, once the level has brought one in.
     private static ZobDragBase FirstPiece(MenuRig rig)
     {

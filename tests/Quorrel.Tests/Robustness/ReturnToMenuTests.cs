@@ -45,10 +45,11 @@ public sealed class ReturnToMenuTests
     /// build: an empty label box and three empty tiles.
     /// </summary>
     [Theory]
-    [InlineData("Pzl_1_Farm", "home")]
-    [InlineData("Pzl_Matcher", "popup")]
-    [InlineData("Pzl_WildFarm", "clock")]
-    public void The_first_frame_after_a_return_to_the_menu_is_its_entrance_first_frame(string game, string how)
+    [InlineData("Pzl_1_Farm", "home", 0)]
+    [InlineData("Pzl_2_Wild", "home", 1)]
+    [InlineData("Pzl_Matcher", "popup", 3)]
+    [InlineData("Pzl_WildFarm", "clock", 3)]
+    public void The_first_frame_after_a_return_to_the_menu_is_its_entrance_first_frame(string game, string how, int category)
     {
         GameStatics.Reset();
         var prefs = Quorrel.Engine.Prefs.PreferenceStore.InMemory();
@@ -56,7 +57,7 @@ public sealed class ReturnToMenuTests
         var host = new HeadlessHost(TestContent.AllScenes, 1, prefs);
         host.Load(GameScenes.Menu);
         host.StepSeconds(2f);
-        host.Scene.FindComponent<ZobMenuManager>()!.gotoNextMenuCategory();
+        for (int i = 0; i < category; i++) host.Scene.FindComponent<ZobMenuManager>()!.gotoNextMenuCategory();
         host.StepSeconds(1f);
         host.Load(game);
         host.StepSeconds(1f);
@@ -72,7 +73,7 @@ public sealed class ReturnToMenuTests
         Assert.Equal(GameScenes.Menu, host.Scene.Name);
 
         var menu = host.Scene.FindComponent<ZobMenuManager>()!;
-        Assert.Equal(1, ZobSettingsManager.instance!.curMenuCatIdx);
+        Assert.Equal(category, ZobSettingsManager.instance!.curMenuCatIdx);
         Assert.NotNull(menu.catImgLabel!.Sprite);
         Assert.NotEqual("", host.Find("TXT_CatName").Require<TextLabel>().Text);
         Assert.All(new[] { menu.IMG_Pzl_Bkg_1, menu.IMG_Pzl_Bkg_2, menu.IMG_Pzl_Bkg_3, menu.IMG_Pzl_Fg_1, menu.IMG_Pzl_Fg_2, menu.IMG_Pzl_Fg_3 },
