@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorrel.Engine.Prefs;
 using Quorrel.Engine.Testing;
 
 namespace Quorrel.Tests.Machinery;
@@ -23,15 +22,7 @@ public sealed class HintHandsOffTests
 
     private static string Pieces(HeadlessHost h) => string.Join("\n", h.Scene.FindComponents<ZobDragBase>().Select(PieceLook));
 
-    private static HeadlessHost Game(string scene, int hints, float aspect = 16f / 9f)
-    {
-        GameStatics.Reset();
-        var prefs = PreferenceStore.InMemory();
-        prefs.SetInt(ZOBConstants.PP_HINTS, hints);
-        var host = new HeadlessHost(TestContent.AllScenes, 2, prefs, aspect);
-        host.Load(scene);
-        return host;
-    }
+    private static HeadlessHost Game(string scene, int hints) => HintTests.Game(scene, hints);
 
     [Theory]
     [InlineData("Pzl_1_Farm")]

@@ -155,7 +155,8 @@ public sealed class HintTests
         }
     }
 
-    private static HeadlessHost Game(string scene, int hints, float aspect = 16f / 9f)
+    /// <summary>A game scene opened on its own with the hints switch at <paramref name="hints"/>, seed 2.</summary>
+    internal static HeadlessHost Game(string scene, int hints, float aspect = 16f / 9f)
     {
         GameStatics.Reset();
         var prefs = PreferenceStore.InMemory();
