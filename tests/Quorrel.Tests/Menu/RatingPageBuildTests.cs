@@ -9,8 +9,11 @@ namespace Quorrel.Tests.Menu;
 /// The rating control's page is a property of the build: the game is built here with the property
 /// empty and with it set, into a folder of its own, and that build's menu is asked what its rating
 /// control opens. Empty, there is no page (the panel hides the control); set, the control opens
-/// exactly that https page. What the panel then does with the page is in <see cref="ParentsSettingsTests"/>.
+/// exactly that https page. What the panel then does with the page (an http one included) is in
+/// <see cref="ParentsSettingsTests"/>. The builds run alone, after the tests that run side by side,
+/// so that they do not slow the tests that time what they wait for.
 /// </summary>
+[Collection(BuildCollection.Name)]
 public sealed class RatingPageBuildTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), $"quorrel-page-{Guid.NewGuid():N}");
@@ -26,7 +29,6 @@ public sealed class RatingPageBuildTests : IDisposable
     [Theory]
     [InlineData("", null)]
     [InlineData("https://example.org/quorrel/", "https://example.org/quorrel/")]
-    [InlineData("http://example.org/quorrel/", null)]
     public async Task The_page_built_in_is_what_the_rating_control_opens(string property, string? opens)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -61,4 +63,12 @@ public sealed class RatingPageBuildTests : IDisposable
             context.Unload();
         }
     }
+}
+
+/// <summary>Tests that build the game themselves: they run on their own, never beside other tests.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class BuildCollection
+{
+    /// <summary>The collection's name.</summary>
+    public const string Name = "builds the game";
 }
