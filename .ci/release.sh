@@ -25,7 +25,8 @@ dist="$root/dist"
 check() { python3 "$root/.ci/check_packages.py" "$@"; }
 
 scratch=$(mktemp -d /tmp/quorrel-release.XXXXXX)
-trap 'rm -rf "$scratch"' EXIT
+# A leftover process still writing in the scratch folder must not turn a passing check into a failure.
+trap 'rm -rf "$scratch" 2>/dev/null || { sleep 2; rm -rf "$scratch" 2>/dev/null; } || true' EXIT
 case "$scratch" in "$root"/*) echo "release: the scratch folder is inside the source tree"; exit 1 ;; esac
 
 # ---- two runs, the same bytes ---------------------------------------------------------------------

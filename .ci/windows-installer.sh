@@ -14,6 +14,9 @@ export WINEPREFIX="$scratch/wine" WINEARCH=win64 WINEDEBUG=-all
 export WINEDLLOVERRIDES="mscoree,mshtml=;winemenubuilder.exe=d"
 unset DISPLAY WAYLAND_DISPLAY
 wine_run() { timeout 300 wine "$@" </dev/null; timeout 120 wineserver -w; }
+# The prefix's server lingers a few seconds after its last program and writes the registry as it
+# goes: end it before the caller removes the scratch folder, however this script ends.
+trap 'timeout 60 wineserver -k >/dev/null 2>&1; timeout 60 wineserver -w >/dev/null 2>&1 || true' EXIT
 
 timeout 300 wineboot -i >"$scratch/wineboot.log" 2>&1 || { cat "$scratch/wineboot.log"; echo "release: wineboot failed"; exit 1; }
 timeout 120 wineserver -w
