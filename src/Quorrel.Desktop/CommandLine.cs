@@ -131,11 +131,6 @@ public static class CommandLine
         "Keys: F11 toggles full screen (not in a kiosk). Esc does nothing (children press keys); close the window to quit,\n" +
         "or use \"Quit the game\" in the parents' settings (behind the gate), which works in full screen too.\n";
 
-    private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal)
-    {
-        "--help", "--version", "--headless", "--autoplay", "--taps", "--stats", "--fullscreen", "--windowed", "--kiosk",
-    };
-
     private static string LanguageCodes => string.Join(", ", Quorrel.Content.GameText.Codes);
 
     /// <summary>Parses <paramref name="args"/>; never throws.</summary>
@@ -153,11 +148,10 @@ public static class CommandLine
                 a = a[..eq];
             }
 
-            // A switch takes no value: "--headless=no" must not turn headless on.
-            if (inlineValue != null && s_switches.Contains(a)) return Fail($"{a} takes no value, not \"{args[i]}\"");
-
+            bool valueTaken = false;
             string? Value()
             {
+                valueTaken = true;
                 if (inlineValue != null) return inlineValue;
                 if (i + 1 >= args.Count) return null;
                 return args[++i];
@@ -287,6 +281,9 @@ public static class CommandLine
                 default:
                     return Fail($"unknown option \"{args[i]}\"");
             }
+            // Only an option that reads a value may be given one: "--headless=no" or "--list-pictures=x"
+            // must not pass as the switch with its value dropped.
+            if (inlineValue != null && !valueTaken) return Fail($"{a} takes no value, not \"{args[i]}\"");
         }
 
         if (o.Help || o.Version) return new ParseResult(o, null);

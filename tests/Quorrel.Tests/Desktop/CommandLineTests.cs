@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text;
+using System.Text.RegularExpressions;
 using Quorrel.Desktop;
 using Quorrel.Engine.Content;
 
@@ -27,6 +28,10 @@ public class CommandLineTests
         if (o.FullScreen is bool full) Add(full ? "fullscreen" : "windowed");
         if (o.Kiosk) Add("kiosk");
         if (o.MenuDemo != null) Add($"demo={o.MenuDemo}");
+        if (o.PicturesFolder != null) Add($"pictures={o.PicturesFolder}");
+        if (o.AddPicture != null) Add($"add={o.AddPicture}");
+        if (o.ListPictures) Add("list");
+        if (o.RemovePicture != null) Add($"remove={o.RemovePicture}");
         if (o.Help) Add("help");
         if (o.Version) Add("version");
         return sb.Length == 0 ? "(plain)" : sb.ToString();
@@ -52,6 +57,9 @@ public class CommandLineTests
     [InlineData("--menu-demo gate:19 --frames 60", "frames=60 demo=gate:19")]
     [InlineData("--menu-demo=cat:3", "demo=cat:3")]
     [InlineData("--menu-demo settings", "demo=settings")]
+    [InlineData("--pictures=/tmp/p --list-pictures", "pictures=/tmp/p list")]
+    [InlineData("--add-picture=a=b.jpg", "add=a=b.jpg")]
+    [InlineData("--pictures /tmp/p --remove-picture=grandma", "pictures=/tmp/p remove=grandma")]
     [InlineData("-h", "help")]
     [InlineData("--version", "version")]
     public void Good_command_lines_read_as_asked(string line, string expected)
@@ -99,6 +107,7 @@ public class CommandLineTests
     [InlineData("--headless --stats=false", "--stats takes no value")]
     [InlineData("--version=2", "--version takes no value")]
     [InlineData("--kiosk=", "--kiosk takes no value")]
+    [InlineData("--pictures /tmp/p --list-pictures=x", "--list-pictures takes no value, not \"--list-pictures=x\"")]
     [InlineData("--add-picture", "--add-picture needs a picture file")]
     [InlineData("--add-picture a.jpg --list-pictures", "one at a time")]
     [InlineData("--remove-picture grandma --headless", "start no game")]
@@ -108,6 +117,26 @@ public class CommandLineTests
         var r = CommandLine.Parse(Split(line));
         Assert.False(r.Ok);
         Assert.Contains(expectedPart, r.Error);
+    }
+
+    /// <summary>Every switch the usage line names (an option with no NAME, N or FILE after it), and -h.</summary>
+    public static TheoryData<string> Switches() =>
+        new(Regex.Matches(CommandLine.Usage, @"--[a-z][a-z-]*(?![a-z-]| [A-Z])").Select(m => m.Value).Append("-h").Distinct());
+
+    /// <summary>
+    /// A switch given a value is refused, whichever it is, so that "--list-pictures=x" or a switch added
+    /// later never reads as the switch with its value dropped; -h is no long option and has no such form.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void Every_switch_refuses_a_value(string name)
+    {
+        foreach (var value in new[] { "no", "", "1" })
+        {
+            var r = CommandLine.Parse([$"{name}={value}"]);
+            Assert.False(r.Ok, $"{name}={value} was taken");
+            Assert.Equal(name.StartsWith("--", StringComparison.Ordinal) ? $"{name} takes no value, not \"{name}={value}\"" : $"unknown option \"{name}={value}\"", r.Error);
+        }
     }
 
     [Theory]
