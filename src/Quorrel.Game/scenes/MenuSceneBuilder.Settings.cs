@@ -31,7 +31,7 @@ internal static partial class MenuSceneBuilder
         menu.SPR_ChkOff = content.MenuArt.CheckOff();
 
         string[] tabKeys = ["settings.page_sound", "settings.page_play", "settings.page_screen", "settings.page_pictures"];
-        string[] tabIcons = ["musical_notes", "sparkles", "mountain", "red_heart"];
+        string[] tabIcons = ["musical_notes", "sparkles", "mountain", PhotoGameScenes.Emblem];
         var pages = menu.PNL_SettingsPages = new SceneObject[tabKeys.Length];
         var tabs = menu.IMG_SettingsTabs = new ImageWidget[tabKeys.Length];
         for (int i = 0; i < tabKeys.Length; i++)

@@ -21,6 +21,9 @@ internal static class PhotoGameScenes
     /// <summary>The four-piece jigsaw of the family's pictures.</summary>
     public const string Jigsaw = "Pzl_3_Photos";
 
+    /// <summary>The picture that stands for the family's pictures: their page's tab in the parents' settings and the games' progress handle.</summary>
+    public const string Emblem = "red_heart";
+
     private const string Background = "mixed";
 
     public static void Register(SceneManager scenes, GameContent content, GameWords words, FamilyAlbum album)

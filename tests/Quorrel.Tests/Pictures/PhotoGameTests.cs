@@ -133,6 +133,29 @@ public sealed class PhotoGameTests : IDisposable
         Assert.True(result.Completed, result.Reason);
     }
 
+    /// <summary>
+    /// The progress bar's handle wears what its game is about: in the games of the family's pictures a
+    /// star or the heart of their page in the parents' settings, never an animal (it once wore the cow
+    /// of the mixed set they are played on); an animal game keeps the animals of its set.
+    /// </summary>
+    [Theory]
+    [InlineData("Pzl_2_Photos", null)]
+    [InlineData("Pzl_3_Photos", null)]
+    [InlineData("Pzl_3_Farm", AnimalCategory.Farm)]
+    public void The_progress_handle_wears_a_picture_of_its_game(string scene, AnimalCategory? animals)
+    {
+        var host = new HeadlessHost(GameScenes.All(TestContent.Content, ThreePictures(_scratch)), 5, PreferenceStore.InMemory());
+        host.Load(scene);
+        host.StepFrames(1);
+        var bar = host.Scene.FindComponent<ZobProgressScript>()!;
+        Assert.Contains(bar.IMG_Handle.Sprite, bar.SPR_HandleArray);
+
+        var worn = bar.SPR_HandleArray.Select(p => p.Name).Except(["star", "glowing_star"]).ToArray();
+        var fitting = animals is { } set ? Catalogue.Of(set).Select(a => a.Picture).ToArray() : ["red_heart"];
+        Assert.NotEmpty(worn);
+        Assert.All(worn, name => Assert.Contains(name, fitting));
+    }
+
     // Where a part cut as `part` of `picture` belongs, drawn where the picture is.
     private static (Vector2 Min, Vector2 Max) Expected((Vector2 Min, Vector2 Max) guide, PixelRect picture, PixelRect part)
     {

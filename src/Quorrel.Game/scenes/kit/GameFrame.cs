@@ -163,14 +163,19 @@ public sealed partial class GameFrame
         bar.slider = slider;
         bar.handlePS = sparkle;
         bar.IMG_Handle = picture;
-        bar.SPR_HandleArray = HandlePictures(c, Style.Background).Select(c.Picture).ToArray();
+        bar.SPR_HandleArray = HandlePictures(Style).Select(c.Picture).ToArray();
         return bar;
     }
 
-    /// <summary>The pictures the progress bar's handle may wear: stars and a few animals of the scene's set.</summary>
-    internal static string[] HandlePictures(GameContent c, string background)
+    /// <summary>
+    /// The pictures the progress bar's handle may wear: stars, and what the game is about, a few animals
+    /// of the scene's set or, in the games of the family's pictures (played on the mixed set's
+    /// background), their heart.
+    /// </summary>
+    internal static string[] HandlePictures(FrameStyle style)
     {
-        IEnumerable<Animal> animals = background switch
+        if (style.SceneName is PhotoGameScenes.SixPart or PhotoGameScenes.Jigsaw) return ["glowing_star", "star", PhotoGameScenes.Emblem];
+        IEnumerable<Animal> animals = style.Background switch
         {
             "farm" => Catalogue.Of(AnimalCategory.Farm),
             "wild" => Catalogue.Of(AnimalCategory.Wild),
