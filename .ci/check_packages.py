@@ -7,7 +7,12 @@ it passes and exits 1 with the reason when it does not.
   check_packages.py icns QUORREL.ICNS          the macOS icon has its 1024 px entry
   check_packages.py words DESKTOP METAINFO LANG_DIR
                                                the menu entry and the metainfo speak every language of LANG_DIR
+  check_packages.py names DEB ROOT PAGE MAINTAINER
+                                               the .deb (unpacked at ROOT) names the web page PAGE (or, empty,
+                                               none) and the maintainer MAINTAINER it was made with, and
+                                               nothing in their place
 """
+import gzip
 import io
 import os
 import re
@@ -15,6 +20,7 @@ import struct
 import subprocess
 import sys
 import tarfile
+import urllib.parse
 import xml.etree.ElementTree as ET
 import zipfile
 
@@ -149,7 +155,42 @@ def words(desktop, metainfo, lang_dir):
     print(f"release: the menu entry and the metainfo give the name and the summary in English and {', '.join(others)}")
 
 
+def names(deb, root, page, maintainer):
+    """Every place of the .deb that names the game's web page or who answers for the package."""
+    def field(name):
+        out = subprocess.run(["dpkg-deb", "-f", deb, name], check=True, capture_output=True, text=True).stdout
+        return out.strip() or None
+
+    want = page or None
+    # The copyright file's header: the paragraph before the first empty line.
+    header = open(os.path.join(root, "usr/share/doc/quorrel/copyright"), encoding="utf-8").read().split("\n\n", 1)[0]
+    fields = dict(re.findall(r"^([A-Za-z-]+): *(.*)$", header, re.M))
+    meta = ET.parse(os.path.join(root, "usr/share/metainfo/com.quorrel.puzzles.metainfo.xml")).getroot()
+    urls = {u.get("type"): u.text for u in meta.findall("url")}
+    images = [i.text for i in meta.iter("image")]
+    found = {"the .deb's Homepage": field("Homepage"), "the metainfo's homepage": urls.get("homepage"),
+             "the copyright file's Source": fields.get("Source"), "its Upstream-Contact": fields.get("Upstream-Contact")}
+    for where, value in found.items():
+        if value != want:
+            fail(f"{where} is {value!r}, not {want!r}")
+    if set(urls) - {"homepage"}:
+        fail(f"the metainfo names other pages: {urls}")
+    # A screenshot is one of the README's pictures, beside the page; with no page there is none.
+    shots = [urllib.parse.urljoin(page, "docs/" + os.path.basename(i)) for i in images] if page else []
+    if images != shots or (page and not images):
+        fail(f"the metainfo's screenshots are {images}, not the pictures of docs/ beside {page!r}")
+    missing = [i for i in images if not os.path.exists(os.path.join("docs", os.path.basename(i)))]
+    if missing:
+        fail(f"the metainfo's screenshots {missing} are not in docs/")
+
+    signed = re.findall(r"^ -- (.+?)  ", gzip.open(os.path.join(root, "usr/share/doc/quorrel/changelog.gz"), "rt").read(), re.M)
+    if field("Maintainer") != maintainer or not signed or set(signed) != {maintainer}:
+        fail(f"the .deb's Maintainer is {field('Maintainer')!r} and its changelog is signed by {sorted(set(signed))}, not {maintainer!r}")
+    page_said = f"names {page} in all four places, with {len(images)} screenshots beside it" if page else "names no web page, and has no screenshots"
+    print(f"release: the .deb {page_said}; its Maintainer and changelog name {maintainer}")
+
+
 if __name__ == "__main__":
     command, *args = sys.argv[1:]
     {"modes": lambda: modes(args), "exe": lambda: exe(*args), "icns": lambda: icns(*args),
-     "words": lambda: words(*args)}[command]()
+     "words": lambda: words(*args), "names": lambda: names(*args)}[command]()

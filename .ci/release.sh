@@ -9,25 +9,40 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
 
-# A page with a reserved host name never loads: the packaging refuses it before it builds anything.
-for page in https://quorrel.invalid/ https://quorrel.example/ https://www.example.com/ https://quorrel.test/ https://localhost/; do
+# Who answers for these packages, which are checks and never published: a reserved host says that no
+# one reads the address. A release names its own (docs/packaging.md).
+export DEBFULLNAME="Quorrel release check" DEBEMAIL=release-check@quorrel.invalid
+maintainer="$DEBFULLNAME <$DEBEMAIL>"
+
+# A page with a reserved host name never loads, and one that is no single web address would break the
+# fields it goes into; a .deb needs whoever answers for it. The packaging refuses each before it builds.
+refused() {
+  local said=$1 rc
+  shift
   set +e
-  QUORREL_WEB_PAGE=$page bash tools/package.sh linux-x64 >/dev/null 2>&1
+  "$@" bash tools/package.sh linux-x64 >/dev/null 2>"$scratch/refused.txt"
   rc=$?
   set -e
-  ((rc == 2)) || { echo "release: tools/package.sh did not refuse the reserved page $page (exit $rc)"; exit 1; }
-done
-echo "release: tools/package.sh refuses a web page with a reserved host name"
-
-version=$(sed -n 's|.*<Version>\(.*\)</Version>.*|\1|p' Directory.Build.props | head -n 1)
-web_page=${QUORREL_WEB_PAGE-$(sed -n 's|.*<QuorrelWebPage>\(.*\)</QuorrelWebPage>.*|\1|p' Directory.Build.props | head -n 1)}
-dist="$root/dist"
-check() { python3 "$root/.ci/check_packages.py" "$@"; }
-
+  ((rc == 2)) && grep -q "$said" "$scratch/refused.txt" \
+    || { echo "release: tools/package.sh did not refuse $* (exit $rc):"; cat "$scratch/refused.txt"; exit 1; }
+}
 scratch=$(mktemp -d /tmp/quorrel-release.XXXXXX)
 # A leftover process still writing in the scratch folder must not turn a passing check into a failure.
 trap 'rm -rf "$scratch" 2>/dev/null || { sleep 2; rm -rf "$scratch" 2>/dev/null; } || true' EXIT
 case "$scratch" in "$root"/*) echo "release: the scratch folder is inside the source tree"; exit 1 ;; esac
+for page in https://quorrel.invalid/ https://quorrel.example/ https://www.example.com/ https://quorrel.test/ https://localhost/; do
+  refused "reserved host name" env QUORREL_WEB_PAGE=$page
+done
+refused "holds what no web address does" env "QUORREL_WEB_PAGE=https://quorrel.org/a page"
+refused "holds what no web address does" env "QUORREL_WEB_PAGE=https://quorrel.org/"$'\n'"Depends: quorrel"
+refused "set DEBFULLNAME" env -u DEBEMAIL
+refused "set DEBFULLNAME" env DEBEMAIL=release-check@localhost
+echo "release: tools/package.sh refuses a web page with a reserved host name or what no address holds, and a .deb with no one to answer for it"
+
+version=$(sed -n 's|.*<Version>\(.*\)</Version>.*|\1|p' Directory.Build.props | head -n 1)
+web_page=${QUORREL_WEB_PAGE-$(dotnet msbuild src/Quorrel.Game -getProperty:QuorrelWebPage -nologo)}
+dist="$root/dist"
+check() { python3 "$root/.ci/check_packages.py" "$@"; }
 
 # ---- two runs, the same bytes ---------------------------------------------------------------------
 rm -f "$dist"/*"$version"*
@@ -117,8 +132,6 @@ done
 
 # Depends holds everything dpkg-shlibdeps finds the binaries need, with its versions, and every library
 # the window opens by name; no ICU.
-# The Homepage is the build's web page, and is left out when there is none.
-[[ "$(dpkg-deb -f "$deb" Homepage)" == "$web_page" ]] || { echo "release: the .deb's Homepage is \"$(dpkg-deb -f "$deb" Homepage)\", not \"$web_page\""; exit 1; }
 depends=$(dpkg-deb -f "$deb" Depends)
 printf 'Source: quorrel\n\nPackage: quorrel\nArchitecture: amd64\n' >"$scratch/deb/debian/control"
 shlibs=$(cd "$scratch/deb" && dpkg-shlibdeps -O --warnings=0 debian/quorrel/opt/quorrel/quorrel debian/quorrel/opt/quorrel/libraylib.so)
@@ -136,16 +149,24 @@ simulated=$(apt-get install --simulate "$deb" 2>&1 || true)
 if grep -qi "unmet dependencies\|unable to" <<<"$simulated"; then echo "release: the .deb's dependencies do not resolve:"; echo "$simulated"; exit 1; fi
 
 # lintian: no error or warning but the two a third-party package in /opt keeps (the README says why).
-lintian --tag-display-limit 0 "$deb" >"$scratch/lintian.txt" 2>&1 || true
-if grep -E '^[EW]: ' "$scratch/lintian.txt" | grep -vE ': (dir-or-file-in-opt|embedded-library) '; then
-  echo "release: lintian found the above in the .deb"; exit 1
-fi
-grep -q '^E: quorrel: dir-or-file-in-opt' "$scratch/lintian.txt" || { echo "release: lintian did not run:"; cat "$scratch/lintian.txt"; exit 1; }
-echo "release: lintian finds no error or warning in the .deb but dir-or-file-in-opt and embedded-library"
+lint() {
+  lintian --tag-display-limit 0 "$1" >"$scratch/lintian.txt" 2>&1 || true
+  if grep -E '^[EW]: ' "$scratch/lintian.txt" | grep -vE ': (dir-or-file-in-opt|embedded-library) '; then
+    echo "release: lintian found the above in $1"; exit 1
+  fi
+  grep -q '^E: quorrel: dir-or-file-in-opt' "$scratch/lintian.txt" || { echo "release: lintian did not run:"; cat "$scratch/lintian.txt"; exit 1; }
+  echo "release: lintian finds no error or warning in $(basename "$1") but dir-or-file-in-opt and embedded-library"
+}
+lint "$deb"
 
 desktop-file-validate "$debroot/usr/share/applications/quorrel.desktop"
-appstreamcli validate --no-net --pedantic "$debroot/usr/share/metainfo/com.quorrel.puzzles.metainfo.xml" >"$scratch/appstream.txt" 2>&1 \
-  || { cat "$scratch/appstream.txt"; echo "release: appstreamcli rejects the metainfo"; exit 1; }
+appstream() {
+  appstreamcli validate --no-net --pedantic "$1/usr/share/metainfo/com.quorrel.puzzles.metainfo.xml" >"$scratch/appstream.txt" 2>&1 \
+    || { cat "$scratch/appstream.txt"; echo "release: appstreamcli rejects the metainfo"; exit 1; }
+}
+appstream "$debroot"
+# The build's web page (none by default) wherever the package names one, and who made the package.
+check names "$deb" "$debroot" "$web_page" "$maintainer"
 check words "$debroot/usr/share/applications/quorrel.desktop" "$debroot/usr/share/metainfo/com.quorrel.puzzles.metainfo.xml" assets/lang
 echo "release: the desktop entry passes desktop-file-validate and the metainfo appstreamcli validate"
 
@@ -158,7 +179,7 @@ for f in quorrel.exe raylib.dll assets/pictures licences/LICENSE.txt licences/co
   [[ -e "$scratch/win/quorrel-$version-win-x64/$f" ]] || { echo "release: the Windows zip has no $f"; exit 1; }
 done
 check exe "$scratch/win/quorrel-$version-win-x64/quorrel.exe" "$version"
-bash .ci/windows-installer.sh "$dist/quorrel-$version-win-x64-setup.exe" "$version" "$scratch"
+bash .ci/windows-installer.sh "$dist/quorrel-$version-win-x64-setup.exe" "$version" "$scratch" "$web_page"
 
 # ---- macOS: an app bundle whose Info.plist has the keys ------------------------------------------
 for rid in osx-arm64 osx-x64; do
@@ -205,4 +226,22 @@ EOF
   check icns "$app/Contents/Resources/quorrel.icns"
   echo "release: $rid: Info.plist and the README say macOS $needed, what its binaries ask for"
 done
+
+# ---- a release with its web page: the page in every place that names it ---------------------------
+# A page's own escapes (%20) and the characters MSBuild reads as its own (; and ,) reach the game as written.
+page='https://puzzles.quorrel.org/play?from=store&lang=en&q=animal%20puzzles;kids,2-6'
+paged="$scratch/paged"
+QUORREL_WEB_PAGE=$page QUORREL_DIST="$paged/dist" bash tools/package.sh linux-x64 win-x64 >/dev/null
+mkdir -p "$paged/deb" "$paged/win"
+dpkg-deb -R "$paged/dist/quorrel_${version}_amd64.deb" "$paged/deb"
+check names "$paged/dist/quorrel_${version}_amd64.deb" "$paged/deb" "$page" "$maintainer"
+lint "$paged/dist/quorrel_${version}_amd64.deb"
+appstream "$paged/deb"
+(cd "$paged/win" && unzip -q "$paged/dist/quorrel-$version-win-x64.zip")
+# The parents' "Rate us" opens it: the page is built into the game.
+for exe in "$paged/deb/opt/quorrel/quorrel" "$paged/win/quorrel-$version-win-x64/quorrel.exe"; do
+  grep -qaF "$page" "$exe" || { echo "release: $exe was built without the page $page"; exit 1; }
+done
+bash .ci/windows-installer.sh "$paged/dist/quorrel-$version-win-x64-setup.exe" "$version" "$paged" "$page"
+echo "release: a release with its web page names it in the .deb, the metainfo, the copyright file, both games and the installed-apps entry"
 echo "release: all package checks passed"

@@ -4,9 +4,11 @@
 # and checks that nothing is left but the settings and pictures a silent uninstall keeps on purpose.
 # Wine cannot run the .NET game itself, only the installer and the uninstaller.
 #
-#   .ci/windows-installer.sh SETUP.EXE VERSION SCRATCH
+#   .ci/windows-installer.sh SETUP.EXE VERSION SCRATCH [WEB_PAGE]
+#
+# WEB_PAGE is the page the installer was made with: the entry's "about" link, which is not there without one.
 set -euo pipefail
-setup=$1 version=$2 scratch=$3
+setup=$1 version=$2 scratch=$3 page=${4-}
 
 export WINEPREFIX="$scratch/wine" WINEARCH=win64 WINEDEBUG=-all
 # No .NET or Gecko installer dialog for the new prefix, and no menu entries on this machine for the
@@ -52,6 +54,8 @@ for want in "DisplayName    REG_SZ    Quorrel" "DisplayVersion    REG_SZ    $ver
             'DisplayIcon    REG_SZ    C:\users\' 'UninstallString    REG_SZ    "C:\users\' "EstimatedSize    REG_DWORD    0x"; do
   grep -qF "$want" <<<"$entry" || { echo "release: the installed-apps entry lacks \"$want\":"; echo "$entry"; exit 1; }
 done
+about=$(sed -n 's/^ *URLInfoAbout    REG_SZ    //p' <<<"$entry")
+[[ "$about" == "$page" ]] || { echo "release: the installed-apps entry's URLInfoAbout is \"$about\", not \"$page\""; exit 1; }
 size=$(sed -n 's/.*EstimatedSize    REG_DWORD    0x\([0-9a-f]*\).*/\1/p' <<<"$entry")
 ((16#$size > 10000)) || { echo "release: the installed-apps entry gives a size of $((16#$size)) KB"; exit 1; }
 echo "release: the Windows installer installs silently for the user: files, Start-menu shortcut, installed-apps entry ($((16#$size / 1024)) MB)"

@@ -10,8 +10,15 @@
 #   osx-x64    quorrel-VERSION-osx-x64.zip        (Quorrel.app)
 #
 # QUORREL_WEB_PAGE=https://... names the game's web page (default: <QuorrelWebPage> in
-# Directory.Build.props, empty): the parents' "Rate us" opens it and the .deb's Homepage names it.
-# A reserved host name (.invalid, .example, .test, localhost) is refused.
+# Directory.Build.props, empty): the parents' "Rate us" opens it, and it is the .deb's Homepage, the
+# metainfo's homepage (with the README's screenshots, docs/*.png beside it), the copyright file's Source
+# and Upstream-Contact and the Windows installer's "about" link. Empty, none of them is there. A
+# reserved host name (.invalid, .example, .test, localhost) is refused.
+#
+# The .deb and its changelog name whoever answers for the package: DEBFULLNAME and DEBEMAIL, as dch
+# reads them (DEBEMAIL may also hold "Name <address>"). The game has no address of its own to put there.
+#
+# QUORREL_DIST=DIR puts the packages in DIR instead of dist/.
 #
 # Each is self-contained (no .NET install needed): one trimmed executable, compiled ahead (ready to
 # run) for a quicker start, beside raylib's native library and the assets. Two runs make the same bytes:
@@ -19,7 +26,7 @@
 # entries in name order, and data files are 0644, programs and folders 0755.
 #
 # Needs the .NET 10 SDK (the runtime packs come from NuGet), python3 and zip; for linux-x64 also
-# dpkg-deb, dpkg-shlibdeps and dpkg-parsechangelog (Debian: dpkg-dev) and strip (binutils); for win-x64
+# dpkg-deb and dpkg-shlibdeps (Debian: dpkg-dev) and strip (binutils); for win-x64
 # makensis (Debian: nsis). The icons are the committed ones in packaging/icons (tools/make-icons.sh).
 set -euo pipefail
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 LC_ALL=C TZ=UTC
@@ -29,9 +36,16 @@ cd "$root"
 version=$(sed -n 's|.*<Version>\(.*\)</Version>.*|\1|p' Directory.Build.props | head -n 1)
 [[ -n "$version" ]] || { echo "package: no <Version> in Directory.Build.props" >&2; exit 1; }
 prop() { sed -n "s|.*<$1>\(.*\)</$1>.*|\1|p" "$2" | head -n 1; }
-# The game's web page: "Rate us" opens it and the .deb's Homepage names it; empty, neither is there.
-web_page=${QUORREL_WEB_PAGE-$(prop QuorrelWebPage Directory.Build.props)}
+need() { command -v "$1" >/dev/null || { echo "package: '$1' not found ($2)" >&2; exit 1; }; }
+need dotnet "install the .NET 10 SDK"
+# The game's web page, as the build reads the property (an "&amp;" or a "%25" in the XML is the
+# character it stands for), or QUORREL_WEB_PAGE as it is written.
+web_page=${QUORREL_WEB_PAGE-$(dotnet msbuild src/Quorrel.Game -getProperty:QuorrelWebPage -nologo)}
 if [[ -n "$web_page" ]]; then
+  # One line of what a web address may hold: the page goes into control fields, XML and the installer.
+  address_chars="^https://[][A-Za-z0-9._~:/?#@!\$&'()*+,;=%-]+\$"
+  [[ $web_page =~ $address_chars ]] \
+    || { echo "package: the web page \"$web_page\" holds what no web address does (a space, a quote, a line break); write it as an https address" >&2; exit 2; }
   host=$(sed -nE 's|^https://([^/:?#@]+)([:/?#].*)?$|\1|p' <<<"$web_page" | tr 'A-Z' 'a-z')
   [[ -n "$host" ]] || { echo "package: the web page \"$web_page\" is not an https address" >&2; exit 2; }
   # Names that never reach a real page (RFC 2606 and 6761): a release must not promise one.
@@ -41,7 +55,7 @@ if [[ -n "$web_page" ]]; then
       exit 2 ;;
   esac
 fi
-dist="$root/dist"
+dist=${QUORREL_DIST:-$root/dist}
 all=(linux-x64 win-x64 osx-arm64 osx-x64)
 rids=("$@")
 ((${#rids[@]})) || rids=("${all[@]}")
@@ -50,8 +64,6 @@ for rid in "${rids[@]}"; do
 done
 has() { [[ " ${rids[*]} " == *" $1"* ]]; }
 
-need() { command -v "$1" >/dev/null || { echo "package: '$1' not found ($2)" >&2; exit 1; }; }
-need dotnet "install the .NET 10 SDK"
 need python3 "apt-get install python3"
 need zip "apt-get install zip"
 if has linux-x64; then
@@ -60,6 +72,19 @@ if has linux-x64; then
   need strip "apt-get install binutils"
 fi
 ! has win-x64 || need makensis "apt-get install nsis"
+
+# Who answers for the .deb: its Maintainer and the signature of its changelog's entries.
+maintainer=
+if has linux-x64; then
+  if [[ ${DEBEMAIL:-} == *"<"* ]]; then maintainer=$DEBEMAIL
+  elif [[ -n ${DEBEMAIL:-} && -n ${DEBFULLNAME:-} ]]; then maintainer="$DEBFULLNAME <$DEBEMAIL>"
+  fi
+  contact='^[^<>[:cntrl:]]*[^<>[:space:][:cntrl:]] <[^<>@[:space:][:cntrl:]]+@[^<>@[:space:][:cntrl:]]+\.[^<>@[:space:][:cntrl:]]+>$'
+  [[ $maintainer =~ $contact ]] || {
+    echo "package: the .deb names whoever answers for it: set DEBFULLNAME to your name and DEBEMAIL to your mail address (as for dch), or leave out linux-x64" >&2
+    exit 2
+  }
+fi
 
 if [[ -z "${SOURCE_DATE_EPOCH:-}" ]]; then
   SOURCE_DATE_EPOCH=$(git -C "$root" log -1 --format=%ct 2>/dev/null) \
@@ -82,6 +107,16 @@ runtime_notices() {
   fi
 }
 
+# The page as a value of the build's command line: MSBuild reads "%XX" as the character XX, "$(...)"
+# as a property and ";" or "," as the end of the value, so each of its own characters goes as %XX.
+msbuild_page() {
+  local page=${web_page//%/%25} c
+  for c in '$' '@' "'" ';' ',' '*' '?' '(' ')'; do
+    page=${page//"$c"/"$(printf '%%%02X' "'$c")"}
+  done
+  printf '%s' "$page"
+}
+
 # Publishes the game for one system into $work/$rid/bin: the executable and raylib's library.
 publish() {
   local rid=$1 extra=()
@@ -89,7 +124,7 @@ publish() {
   [[ $rid != win-* ]] || extra+=("-p:Win32Resource=$(windows_resources)")
   # The build goes to a folder of its own, so it neither meets nor disturbs a build in the tree.
   QBUILD="$work/build" dotnet publish src/Quorrel.Desktop -c Release -r "$rid" --self-contained \
-    -p:QuorrelWebPage="$web_page" -p:PublishSingleFile=true -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false \
+    -p:QuorrelWebPage="$(msbuild_page)" -p:PublishSingleFile=true -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false \
     "${extra[@]}" -o "$work/$rid/bin" -v quiet -nologo >"$work/$rid.log" 2>&1 || { cat "$work/$rid.log" >&2; exit 1; }
 }
 
@@ -103,10 +138,23 @@ licences() {
   runtime_notices "$rid" "$into"
 }
 
-# packaging/licences/copyright with each "@include FILE" line replaced by that file, as DEP-5 writes a
-# licence text (every line indented by one space, an empty line as " ."), and "@animals" by the
-# paragraphs of the animal sounds that came from elsewhere, named from assets/animals/SOURCES so that
-# they follow the sounds (the others are the game's own, under "Files: *").
+# The file $1 with @WEB_PAGE@ and @MAINTAINER@ filled in; a line that names the web page is left out
+# when there is none.
+fill() {
+  local line
+  while IFS= read -r line || [[ -n $line ]]; do
+    if [[ $line == *@WEB_PAGE@* ]]; then
+      [[ -n $web_page ]] || continue
+      line=${line//@WEB_PAGE@/"$web_page"}
+    fi
+    printf '%s\n' "${line//@MAINTAINER@/"$maintainer"}"
+  done <"$1"
+}
+
+# packaging/licences/copyright, filled in, with each "@include FILE" line replaced by that file, as
+# DEP-5 writes a licence text (every line indented by one space, an empty line as " ."), and "@animals"
+# by the paragraphs of the animal sounds that came from elsewhere, named from assets/animals/SOURCES so
+# that they follow the sounds (the others are the game's own, under "Files: *").
 copyright_file() {
   local line
   while IFS= read -r line; do
@@ -120,7 +168,7 @@ copyright_file() {
     else
       printf '%s\n' "$line"
     fi
-  done <packaging/licences/copyright
+  done < <(fill packaging/licences/copyright)
 }
 
 # One DEP-5 paragraph for the animal sounds that SOURCES says came from the package $1.
@@ -190,7 +238,7 @@ for rid in "${rids[@]}"; do
   esac
 done
 
-echo "package: version $version, in dist/:"
+echo "package: version $version, in $dist:"
 for f in "$dist"/*"$version"*; do
   awk -v n="$(basename "$f")" -v b="$(stat -c %s "$f")" 'BEGIN { printf "  %-40s %5.1f MB\n", n, b / 1048576 }'
 done

@@ -1,5 +1,6 @@
 ; The Windows installer, made by tools/package.sh with Debian's nsis:
-;   makensis -INPUTCHARSET UTF8 -DVERSION=1.0.0 -DSOURCE=DIR -DOUTFILE=FILE -DICON=quorrel.ico quorrel.nsi
+;   makensis -INPUTCHARSET UTF8 -DVERSION=1.0.0 -DSOURCE=DIR -DOUTFILE=FILE -DICON=quorrel.ico [-DWEB_PAGE=URL] quorrel.nsi
+; WEB_PAGE, the game's web page, is the installed-apps entry's "about" link; without it there is none.
 ; It installs for the current user only, with no administrator prompt, into
 ; %LOCALAPPDATA%\Programs\Quorrel, adds a Start-menu shortcut and an entry among the installed apps, and
 ; its uninstaller removes all of it. The uninstaller asks before it deletes the settings and the pictures
@@ -96,7 +97,9 @@ Section "Quorrel" SecGame
   WriteRegStr HKCU "${UNINSTALL_KEY}" "InstallLocation" "$INSTDIR"
   WriteRegStr HKCU "${UNINSTALL_KEY}" "UninstallString" '"$INSTDIR\uninstall.exe"'
   WriteRegStr HKCU "${UNINSTALL_KEY}" "QuietUninstallString" '"$INSTDIR\uninstall.exe" /S'
-  WriteRegStr HKCU "${UNINSTALL_KEY}" "URLInfoAbout" "https://quorrel.invalid/"
+!ifdef WEB_PAGE
+  WriteRegStr HKCU "${UNINSTALL_KEY}" "URLInfoAbout" "${WEB_PAGE}"
+!endif
   WriteRegDWORD HKCU "${UNINSTALL_KEY}" "EstimatedSize" $0
   WriteRegDWORD HKCU "${UNINSTALL_KEY}" "NoModify" 1
   WriteRegDWORD HKCU "${UNINSTALL_KEY}" "NoRepair" 1

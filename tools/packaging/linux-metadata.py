@@ -2,18 +2,20 @@
 """The menu entry and the software centres' metainfo of the Linux packages, in every language the game
 speaks, for tools/package.sh. Uses only the standard library.
 
-  linux-metadata.py LANG_DIR CHANGELOG VERSION OUT_DIR
+  linux-metadata.py LANG_DIR CHANGELOG VERSION WEB_PAGE OUT_DIR
 
 reads packaging/linux/quorrel.desktop and com.quorrel.puzzles.metainfo.xml beside this script's
 packaging folder, and writes both into OUT_DIR with the package.* words of LANG_DIR/*.txt (English as
-the untranslated text, every other language as its translation) and the releases of CHANGELOG, whose
-newest entry must be VERSION.
+the untranslated text, every other language as its translation), the releases of CHANGELOG, whose
+newest entry must be VERSION, and the game's web page WEB_PAGE as the homepage, the screenshots'
+paths taken beside it; an empty WEB_PAGE leaves out the homepage and the screenshots.
 """
 import email.utils
 import html
 import os
 import re
 import sys
+import urllib.parse
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 LINUX = os.path.join(HERE, "..", "..", "packaging", "linux")
@@ -76,9 +78,21 @@ def desktop_entry(table):
     return "".join(out)
 
 
-def metainfo(table, entries):
+def web_page(text, page):
+    """The homepage and the screenshots, beside the game's web page; neither without one (a screenshot
+    must be a full web address, so a path of the source tree cannot stand in)."""
+    if not page:
+        text = re.sub(r"  <url type=\"homepage\">@WEB_PAGE@</url>\n", "", text)
+        return re.sub(r"  <screenshots>.*?</screenshots>\n", "", text, flags=re.S)
+    text = text.replace("@WEB_PAGE@", html.escape(page, quote=False))
+    return re.sub(r"<image>(.*?)</image>",
+                  lambda m: f"<image>{html.escape(urllib.parse.urljoin(page, m.group(1)), quote=False)}</image>", text)
+
+
+def metainfo(table, entries, page):
     text = open(os.path.join(LINUX, METAINFO), encoding="utf-8").read()
     text = re.sub(r"<!--.*?-->\n", "", text, flags=re.S)
+    text = web_page(text, page)
     for tag, word in (("name", "package.name"), ("summary", "package.summary")):
         lines = [f"  <{tag}>{html.escape(table[REFERENCE][word], quote=False)}</{tag}>"]
         lines += [f'  <{tag} xml:lang="{code}">{html.escape(w[word], quote=False)}</{tag}>'
@@ -99,10 +113,10 @@ def metainfo(table, entries):
 
 
 if __name__ == "__main__":
-    lang_dir, changelog, version, out = sys.argv[1:]
+    lang_dir, changelog, version, page, out = sys.argv[1:]
     table = words(lang_dir)
     entries = releases(changelog, version)
     with open(os.path.join(out, DESKTOP), "w", encoding="utf-8") as f:
         f.write(desktop_entry(table))
     with open(os.path.join(out, METAINFO), "w", encoding="utf-8") as f:
-        f.write(metainfo(table, entries))
+        f.write(metainfo(table, entries, page))

@@ -21,7 +21,8 @@ package_linux() {
   local name="quorrel-$version-linux-x64"
   local dir="$work/linux-x64/$name" meta="$work/linux-meta"
   mkdir -p "$meta"
-  python3 "$tools/linux-metadata.py" assets/lang packaging/linux/changelog "$version" "$meta"
+  fill packaging/linux/changelog >"$meta/changelog"
+  python3 "$tools/linux-metadata.py" assets/lang "$meta/changelog" "$version" "$web_page" "$meta"
   "$work/linux-x64/bin/quorrel" --help | python3 "$tools/manpage.py" "$version" "$SOURCE_DATE_EPOCH" >"$meta/quorrel.6"
 
   linux_game_folder "$dir"
@@ -45,11 +46,9 @@ package_linux() {
   gzip -9n <"$meta/quorrel.6" >"$deb/usr/share/man/man6/quorrel.6.gz"
   doc="$deb/usr/share/doc/quorrel"
   cp "$deb/opt/quorrel/licences/copyright.txt" "$doc/copyright"
-  gzip -9n <packaging/linux/changelog >"$doc/changelog.gz"
+  gzip -9n <"$meta/changelog" >"$doc/changelog.gz"
   normalise "$deb" opt/quorrel/quorrel
 
-  local maintainer
-  maintainer=$(dpkg-parsechangelog -l packaging/linux/changelog -S Maintainer)
   (cd "$deb" && find . -path ./DEBIAN -prune -o -type f -printf '%P\n' | sort | xargs -d '\n' md5sum) >"$deb/DEBIAN/md5sums"
   cat >"$deb/DEBIAN/control" <<EOF
 Package: quorrel

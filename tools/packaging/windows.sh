@@ -18,7 +18,10 @@ package_windows() {
   zip_of "$work/win-x64" "$dist/$name.zip" "$name"
 
   echo "package: making the Windows installer"
+  # NSIS reads "$" in a string as the start of a variable; "$$" is the character itself.
+  local page=()
+  [[ -z $web_page ]] || page=("-DWEB_PAGE=${web_page//\$/\$\$}")
   makensis -V2 -INPUTCHARSET UTF8 -DVERSION="$version" -DSOURCE="$dir" -DOUTFILE="$dist/$name-setup.exe" \
-    -DICON="$root/packaging/icons/quorrel.ico" packaging/windows/quorrel.nsi >"$work/nsis.log" 2>&1 \
+    -DICON="$root/packaging/icons/quorrel.ico" "${page[@]}" packaging/windows/quorrel.nsi >"$work/nsis.log" 2>&1 \
     || { cat "$work/nsis.log" >&2; exit 1; }
 }
