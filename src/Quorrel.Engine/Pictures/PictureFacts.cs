@@ -110,6 +110,8 @@ public readonly record struct PictureFacts(PictureFormat Format, int Width, int 
             var data = file.Slice(at + 2, length - 2);
             if (IsFrame(marker))
             {
+                // One frame a picture: the decoder sizes its pixels by the first, so a second must not vouch for it.
+                if (sawFrame) throw Refused(PictureRefusal.Damaged, "the JPEG picture is damaged (a second frame header)");
                 if (data.Length < 6) throw Refused(PictureRefusal.Damaged, "the JPEG picture is damaged (no header)");
                 height = BinaryPrimitives.ReadUInt16BigEndian(data[1..]);
                 width = BinaryPrimitives.ReadUInt16BigEndian(data[3..]);

@@ -56,14 +56,22 @@ public sealed class FamilyAlbumTests : IDisposable
         Assert.Equal(before, Snapshot(path));
     }
 
-    /// <summary>The header's promise is refused before anything is decoded: a header of 7000x8000 over a few bytes takes no memory to speak of.</summary>
-    [Fact]
-    public void A_header_promising_too_many_pixels_is_refused_before_decoding()
+    /// <summary>
+    /// The header's promise is refused before anything is decoded: a header of 7000x8000 over a few bytes
+    /// takes no memory to speak of. A JPEG has one frame header; the decoder takes the first, so a look
+    /// that kept the last let a small second one vouch for 500 megapixels.
+    /// </summary>
+    [Theory]
+    [InlineData("png promising 56 megapixels", PictureRefusal.TooLarge)]
+    [InlineData("jpeg with a second frame header", PictureRefusal.Damaged)]
+    public void A_header_promising_too_many_pixels_is_refused_before_decoding(string kind, PictureRefusal expected)
     {
-        var file = PictureFiles.Png(("IHDR", PictureFiles.Header(7000, 8000)), ("IDAT", PictureFiles.Rows(1, 1)), ("IEND", []));
+        var file = kind.StartsWith("png", StringComparison.Ordinal)
+            ? PictureFiles.Png(("IHDR", PictureFiles.Header(7000, 8000)), ("IDAT", PictureFiles.Rows(1, 1)), ("IEND", []))
+            : PictureFiles.WithSegment(PictureFiles.Fixture("quadrants.jpg"), 0xC0, [8, 8215 >> 8, 8215 & 255, 60960 >> 8, 60960 & 255, 3, 1, 0x11, 0, 2, 0x11, 1, 3, 0x11, 1]);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var e = Assert.Throws<PictureRefusedException>(() => PictureImport.Decode(file, PictureLimits.Family));
-        Assert.Equal(PictureRefusal.TooLarge, e.Refusal);
+        Assert.Equal(expected, e.Refusal);
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20, "the picture was decoded");
     }
 
