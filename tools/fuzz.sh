@@ -36,7 +36,7 @@ done
 for tool in afl-fuzz afl-tmin; do
   command -v "$tool" >/dev/null || { echo "fuzz: $tool not found: install Debian's afl++ (apt-get install afl++), as .ci/run does" >&2; exit 2; }
 done
-dotnet tool restore >/dev/null || { echo "fuzz: dotnet tool restore failed (the sharpfuzz tool of .config/dotnet-tools.json)" >&2; exit 2; }
+dotnet sharpfuzz >/dev/null 2>&1 || { echo "fuzz: the sharpfuzz tool is not restored: run dotnet tool restore (.config/dotnet-tools.json), as .ci/run does" >&2; exit 2; }
 
 # ---- the targets, built and instrumented in a folder of this run's --------------------------------
 work=$(mktemp -d "${TMPDIR:-/tmp}/quorrel-fuzz.XXXXXX")
@@ -141,9 +141,10 @@ for t in "${targets[@]}"; do
     cp "$work/out/$t/default/hangs/"id* "$keep/hangs/"
     for f in "$keep/hangs/"id*; do
       if timeout 30 "${harness[@]}" --replay "$t" "$f" >"$f.replay" 2>&1; then rm -f "$f" "$f.replay"
+      elif grep -q ": crash: " "$f.replay"; then crashes=$((crashes + 1)) # slow because it ran out of memory, say
       else hangs=$((hangs + 1)); fi
     done
-    rmdir "$keep/hangs" 2>/dev/null || echo "fuzz: $t: inputs that take over 1 s in $keep/hangs/"
+    rmdir "$keep/hangs" 2>/dev/null || echo "fuzz: $t: inputs that took over 1 s in $keep/hangs/ (each with what it did again alone in .replay)"
   fi
   if ((crashes)) && [[ -d $work/out/$t/default/crashes ]] && compgen -G "$work/out/$t/default/crashes/id*" >/dev/null; then
     mkdir -p "$keep/crashes"
