@@ -67,12 +67,24 @@ public sealed class Scratch : IDisposable
         return result;
     }
 
-    /// <summary>Runs <paramref name="work"/> and fails the test if it takes more than five seconds (a read that hangs).</summary>
+    /// <summary>
+    /// Runs <paramref name="work"/> and fails the test if it takes more than 30 seconds (a read that hangs
+    /// never returns). It runs on a thread of its own, not the shared pool, so a busy test run cannot
+    /// delay its start and make a quick read look like a hang.
+    /// </summary>
     public static T Within<T>(Func<T> work)
     {
-        var task = Task.Run(work);
-        if (!((IAsyncResult)task).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(5))) Assert.Fail("it hung");
-        return task.GetAwaiter().GetResult();
+        T result = default!;
+        Exception? fault = null;
+        var thread = new Thread(() =>
+        {
+            try { result = work(); }
+            catch (Exception e) { fault = e; }
+        }) { IsBackground = true };
+        thread.Start();
+        if (!thread.Join(TimeSpan.FromSeconds(30))) Assert.Fail("it hung");
+        if (fault != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(fault).Throw();
+        return result;
     }
 
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
