@@ -60,6 +60,25 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(again.HasKey("ENFX"));
     }
 
+    /// <summary>
+    /// Going back to following the system's language takes its key out of the file, not only out of
+    /// memory: the next start would otherwise bring the old language back.
+    /// </summary>
+    [Fact]
+    public void A_deleted_key_is_gone_from_the_file_and_the_other_keys_stay()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        File.WriteAllText(PrefsPath, "{\"MUSC\":0,\"LANG\":2,\"TPFX\":1}");
+        var store = Open();
+
+        store.DeleteKey("LANG");
+        store.DeleteKey("NONE");
+
+        var again = Open();
+        Assert.False(again.HasKey("LANG"));
+        Assert.Equal(new Dictionary<string, int> { ["MUSC"] = 0, ["TPFX"] = 1 }, again.Snapshot());
+    }
+
     public static TheoryData<string, byte[]> DamagedFiles => new()
     {
         { "empty", [] },

@@ -165,6 +165,52 @@ public sealed class SchedulingTests
         Assert.Equal(["showNextImage at 0.25", "ShowNextImage at 0.5", "resetBoard at 0.5"], journal.Lines);
     }
 
+    /// <summary>Logs each of its operations by name as it runs.</summary>
+    private sealed class Caller : Component
+    {
+        public Journal Journal = null!;
+
+        public void a() => Journal.Add("a");
+
+        public void b() => Journal.Add("b");
+
+        public void c() => Journal.Add("c");
+
+        public void d() => Journal.Add("d");
+    }
+
+    /// <summary>
+    /// Calls that all fall due within one long frame (the longest a frame may be) run in that frame in
+    /// due order, whatever order they were made in; calls due at the same moment run in the order they
+    /// were made. Each row lists the calls in the order they are made, with their delays.
+    /// </summary>
+    [Theory]
+    [InlineData("b 0.3, a 0.1", "a b")]
+    [InlineData("a 0.1, b 0.3", "a b")]
+    [InlineData("a 0.2, b 0.2, c 0.2", "a b c")]
+    [InlineData("c 0.2, b 0.2, a 0.2", "c b a")]
+    [InlineData("d 0.3, b 0.1, c 0.1, a 0", "a b c d")]
+    public void Calls_due_in_one_long_frame_run_in_due_order_and_ties_in_the_order_they_were_made(string calls, string order)
+    {
+        var journal = new Journal();
+        Caller caller = null!;
+        var host = Loaded(scene =>
+        {
+            caller = scene.CreateObject("Caller").AddComponent<Caller>();
+            caller.Journal = journal;
+        });
+        host.StepFrames(1);
+        foreach (var call in calls.Split(", "))
+        {
+            var parts = call.Split(' ');
+            caller.Invoke(parts[0], float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        host.StepFrames(1, dt: Quorrel.Engine.Time.GameTime.MaxFrameTime);
+
+        Assert.Equal(order.Split(' '), journal.Lines);
+    }
+
     [Fact]
     public void A_cancelled_call_never_runs_and_the_others_still_do()
     {

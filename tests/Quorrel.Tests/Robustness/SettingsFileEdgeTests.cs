@@ -124,6 +124,11 @@ public sealed class SettingsFileEdgeTests : IDisposable
 
         Assert.Empty(store.Snapshot());
         Assert.Equal(PreferenceStore.MaxFileBytes + 1, new FileInfo(PrefsPath + ".corrupt").Length);
+        // Set aside, the file is out of the way: the run's next change lands in a new file of its own.
+        Assert.False(store.SavesHeld);
+        store.SetInt("MUSC", 0);
+        Assert.Equal("{\"MUSC\":0}", File.ReadAllText(PrefsPath));
+        Assert.Equal(PreferenceStore.MaxFileBytes + 1, new FileInfo(PrefsPath + ".corrupt").Length);
     }
 
     [Fact]
@@ -284,15 +289,16 @@ public sealed class SettingsFileEdgeTests : IDisposable
     [Fact]
     public void A_store_opened_to_read_only_reads_the_file_and_never_writes_renames_or_cleans_there()
     {
-        File.WriteAllBytes(PrefsPath, "{\"MUSC\":0,\"TPFX\":1.5}"u8.ToArray());
+        File.WriteAllBytes(PrefsPath, "{\"MUSC\":0,\"TPFX\":1.5,\"ENFX\":1}"u8.ToArray());
         var leftover = _scratch[$".prefs.json.{DeadProcessId()}.tmp"];
         File.WriteAllText(leftover, "{");
 
         var store = PreferenceStore.OpenReadOnly(PrefsPath, TextWriter.Null);
+        Assert.Equal(new Dictionary<string, int> { ["MUSC"] = 0, ["ENFX"] = 1 }, store.Snapshot());
         store.SetInt("MUSC", 1);
         store.DeleteAll();
 
-        Assert.Equal("{\"MUSC\":0,\"TPFX\":1.5}", File.ReadAllText(PrefsPath));
+        Assert.Equal("{\"MUSC\":0,\"TPFX\":1.5,\"ENFX\":1}", File.ReadAllText(PrefsPath));
         Assert.True(File.Exists(leftover));
         Assert.Equal(2, Directory.GetFiles(_scratch.Dir, "*", SearchOption.AllDirectories).Length);
 
