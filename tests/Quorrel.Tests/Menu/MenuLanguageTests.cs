@@ -136,6 +136,76 @@ public sealed class MenuLanguageTests
         Assert.Equal(choice.Languages[choice.CurrentChoice].NativeName, row.Text);
     }
 
+    // The choice that follows the system, and the last language of the list, in the table below.
+    private const int FollowsSystem = GameWords.FollowSystem, Last = int.MaxValue;
+
+    private static void AssertShows(MenuRig rig, ParentsLanguageChoice choice, int want)
+    {
+        Assert.Equal(want, choice.CurrentChoice);
+        var label = rig.Menu.TXT_Language!.Text;
+        if (want >= 0) Assert.Equal(choice.Languages[want].NativeName, label);
+        else Assert.EndsWith($"\n({choice.SystemLanguageName})", label);
+    }
+
+    /// <summary>
+    /// The arrows step through the languages with following the system before the first: from a
+    /// stored choice, a number of taps on one arrow leads to the choice the label names, wrapping at
+    /// both ends; leaving the panel stores it (following the system stores no key).
+    /// </summary>
+    [Theory]
+    [InlineData(FollowsSystem, 1, 0)]
+    [InlineData(FollowsSystem, -1, Last)]
+    [InlineData(0, -1, FollowsSystem)]
+    [InlineData(Last, 1, FollowsSystem)]
+    [InlineData(3, 2, 5)]
+    [InlineData(5, -2, 3)]
+    [InlineData(Last, 2, 0)]
+    [InlineData(0, -2, Last)]
+    public void The_language_arrows_step_and_wrap_both_ways(int start, int steps, int want)
+    {
+        var words = Words("en", system: "de");
+        int last = words.Languages.Count - 1;
+        (start, want) = (start == Last ? last : start, want == Last ? last : want);
+        var prefs = Quorrel.Engine.Prefs.PreferenceStore.InMemory();
+        if (start >= 0) prefs.SetInt(ZOBConstants.PP_LANGUAGE, start);
+
+        var rig = new MenuRig(prefs, words: words);
+        rig.OpenSettingsPanel();
+        var choice = rig.Scene.FindComponent<ParentsLanguageChoice>()!;
+        AssertShows(rig, choice, start);
+        for (int i = 0; i < Math.Abs(steps); i++) rig.Tap(steps > 0 ? "BUT_LanguageNext" : "BUT_LanguagePrev");
+
+        AssertShows(rig, choice, want);
+        rig.Tap("BUT_CloseSettings");
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(want >= 0, prefs.HasKey(ZOBConstants.PP_LANGUAGE));
+        if (want >= 0) Assert.Equal(want, prefs.GetInt(ZOBConstants.PP_LANGUAGE));
+    }
+
+    /// <summary>Once round the list each way: every language is reached, each once, and the walk ends where it began.</summary>
+    [Theory]
+    [InlineData("BUT_LanguageNext")]
+    [InlineData("BUT_LanguagePrev")]
+    public void Each_arrow_reaches_every_language_once_on_the_way_round(string arrow)
+    {
+        var rig = new MenuRig(words: Words("en", system: "de"));
+        rig.OpenSettingsPanel();
+        var choice = rig.Scene.FindComponent<ParentsLanguageChoice>()!;
+        int n = choice.Languages.Count;
+        var seen = new List<int>();
+
+        for (int i = 0; i <= n; i++)
+        {
+            rig.Tap(arrow);
+            seen.Add(choice.CurrentChoice);
+            AssertShows(rig, choice, choice.CurrentChoice);
+        }
+
+        var order = Enumerable.Range(0, n).ToList();
+        if (arrow == "BUT_LanguagePrev") order.Reverse();
+        Assert.Equal([.. order, FollowsSystem], seen);
+    }
+
     [Fact]
     public void Erase_forgets_the_stored_language()
     {
