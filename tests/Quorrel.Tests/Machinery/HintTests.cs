@@ -23,7 +23,7 @@ public sealed class HintTests
     private static readonly Vector2 s_elsewhere = new(700, 900);
 
     // The board arms its piece after its first frame; the wait counts from the frame after.
-    private static void StepTo(IDragBoard b, float seconds)
+    internal static void StepTo(IDragBoard b, float seconds)
     {
         int frame = (int)MathF.Round(seconds * 60);
         while (b.Host.Runtime.Time.TotalTime * 60 < frame + 1.5) b.Host.StepFrames(1);
@@ -155,18 +155,45 @@ public sealed class HintTests
         }
     }
 
-    /// <summary>A game scene opened on its own with the hints switch at <paramref name="hints"/>, seed 2.</summary>
-    internal static HeadlessHost Game(string scene, int hints, float aspect = 16f / 9f)
+    public static TheoryData<string, int, int> ScenesAndSwitches()
+    {
+        var rows = new TheoryData<string, int, int>();
+        foreach (var scene in new[] { "Pzl_1_Farm", "Pzl_WildFarm", MatcherScene.Name })
+            for (int taps = 0; taps <= 1; taps++)
+                for (int hints = 0; hints <= 1; hints++)
+                    rows.Add(scene, taps, hints);
+        return rows;
+    }
+
+    /// <summary>
+    /// The glow under a pulsing place and the glow behind a piece in hand are in every game scene;
+    /// whatever the switches, neither shows while nothing has called for it (a second into a game).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ScenesAndSwitches))]
+    public void Neither_glow_shows_before_it_is_called_for(string scene, int taps, int hints)
+    {
+        var host = Game(scene, hints, taps: taps);
+        host.StepSeconds(1);
+
+        Assert.False(host.Find("HintGlow").ActiveInScene, "the pulse's glow shows");
+        Assert.False(host.Find("HeldGlow").ActiveInScene, "the held piece's glow shows");
+        Assert.False(host.Find("HintHand").ActiveInScene, "the hand shows");
+    }
+
+    /// <summary>A game scene opened on its own with the hints switch at <paramref name="hints"/> and tap to place at <paramref name="taps"/>, seed 2.</summary>
+    internal static HeadlessHost Game(string scene, int hints, float aspect = 16f / 9f, int taps = 0)
     {
         GameStatics.Reset();
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt(ZOBConstants.PP_HINTS, hints);
+        prefs.SetInt(ZOBConstants.PP_TAP_TO_PLACE, taps);
         var host = new HeadlessHost(TestContent.AllScenes, 2, prefs, aspect);
         host.Load(scene);
         return host;
     }
 
-    private static (Vector2 Min, Vector2 Max) Bounds(SceneObject o, float inset = 0)
+    internal static (Vector2 Min, Vector2 Max) Bounds(SceneObject o, float inset = 0)
     {
         Span<Vector2> c = stackalloc Vector2[4];
         o.Rect!.WorldCorners(c);
