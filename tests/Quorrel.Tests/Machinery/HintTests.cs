@@ -114,11 +114,22 @@ public sealed class HintTests
         // container placed pictures go into.
         if (b.Piece is ZobDragSortBase) Assert.Equal(b.Final.SiblingIndex - 1, glow.SiblingIndex);
         else Assert.Same(b.Target, glow.Parent);
+        // Centred on the place and 1.3 times its size (for an area, the area itself), breathing up to 5 % larger.
+        var sort = b.Piece as ZobDragSortBase;
+        var place = sort != null
+            ? (Min: new Vector2(sort.UpLeftBoundry.Position.X, sort.DownRightBoundry.Position.Y), Max: new Vector2(sort.DownRightBoundry.Position.X, sort.UpLeftBoundry.Position.Y))
+            : Bounds(b.Target);
+        float size = sort != null ? 1f : 1.3f;
         var alphas = new List<float>();
         for (int i = 0; i < 120; i++)
         {
             b.Host.StepFrames(1);
             alphas.Add(glow.Alpha);
+            var g = Bounds(glow);
+            Assert.True(Vector2.Distance((g.Min + g.Max) / 2, (place.Min + place.Max) / 2) < 0.5f, $"the glow lies at {(g.Min + g.Max) / 2}");
+            var ratio = (g.Max - g.Min) / (place.Max - place.Min);
+            Assert.InRange(ratio.X, size - 1e-3f, size * 1.05f + 1e-3f);
+            Assert.InRange(ratio.Y, size - 1e-3f, size * 1.05f + 1e-3f);
         }
         Assert.True(alphas.Max() - alphas.Min() > 0.3f, "the place does not pulse");
 
@@ -130,6 +141,46 @@ public sealed class HintTests
         Assert.Null(hints.PulsingFor);
         Assert.False(glow.ActiveInScene);
         Assert.Equal(0, b.Piece.WrongDrops);
+    }
+
+    /// <summary>
+    /// In a level of four pieces, the place that pulses is that of whichever piece was dropped wrong
+    /// three times (here the last of the scene's pieces); placing another piece leaves it pulsing,
+    /// placing that piece ends it.
+    /// </summary>
+    [Fact]
+    public void The_place_of_whichever_piece_is_dropped_wrong_three_times_pulses_until_that_piece_is_placed()
+    {
+        var host = Game("Pzl_3_Farm", hints: 1);
+        var hints = host.Scene.FindComponent<ZobHints>()!;
+        var ready = TapToPlaceEdgeTests.Ready(host, 2);
+        var (other, piece) = (ready[0], ready[^1]);
+        var elsewhere = new Vector2(host.Runtime.CanvasSize.X / 2, 200);
+        void DragAndSettle(ZobDragBase p, Vector2 to)
+        {
+            host.Drag(p.GameObject, to, 20);
+            for (int i = 0; i < 600 && (p.IsMoving || p.IsReturning); i++) host.StepFrames(1);
+            host.StepFrames(2);
+        }
+
+        for (int n = 1; n <= 3; n++)
+        {
+            DragAndSettle(piece, elsewhere);
+            Assert.Equal(n, piece.WrongDrops);
+            Assert.Equal(n == 3 ? piece : null, hints.PulsingFor);
+        }
+        var glow = host.Find("HintGlow");
+        Assert.True(glow.ActiveInScene);
+        Assert.Same(piece.PlaceObject, glow.Parent);
+
+        DragAndSettle(other, new Vector2(other.TargetPosition.X, other.TargetPosition.Y));
+        Assert.True(other.IsLocked);
+        Assert.Same(piece, hints.PulsingFor);
+
+        DragAndSettle(piece, new Vector2(piece.TargetPosition.X, piece.TargetPosition.Y));
+        Assert.True(piece.IsLocked);
+        Assert.Null(hints.PulsingFor);
+        Assert.False(glow.ActiveInScene);
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public sealed class TapToPlaceEdgeTests
     }
 
     /// <summary>Runs the game until at least <paramref name="count"/> pieces rest where a finger can take them.</summary>
-    private static List<ZobDragBase> Ready(HeadlessHost host, int count)
+    internal static List<ZobDragBase> Ready(HeadlessHost host, int count)
     {
         var bot = new AutoplayBot(host);
         for (int i = 0; i < 60 * 20; i++)
@@ -104,6 +104,21 @@ public sealed class TapToPlaceEdgeTests
         Assert.True(glow.ActiveSelf);
         Assert.Same(b.GameObject.Parent, glow.Parent);
         Assert.Equal(b.GameObject.SiblingIndex - 1, glow.SiblingIndex);
+        // Centred on the piece and 1.18 times its size, following it as it breathes (a frame behind it,
+        // so a frame's breath either way; over a whole breath it is 1.18 times the piece on average).
+        host.StepSeconds(0.5f);
+        var ratios = new List<float>();
+        for (int i = 0; i < 43; i++)
+        {
+            host.StepFrames(1);
+            var (g, p) = (HintTests.Bounds(glow), HintTests.Bounds(b.GameObject));
+            Assert.True(Vector2.Distance((g.Min + g.Max) / 2, (p.Min + p.Max) / 2) < 0.5f, $"the glow lies at {(g.Min + g.Max) / 2}");
+            var ratio = (g.Max - g.Min) / (p.Max - p.Min);
+            Assert.Equal(ratio.X, ratio.Y, 3);
+            Assert.InRange(ratio.X, 1.18f * 0.985f, 1.18f * 1.015f);
+            ratios.Add(ratio.X);
+        }
+        Assert.Equal(1.18f, ratios.Average(), 2);
 
         // The piece now in hand is the one a tap on its place places.
         TapPlace(host, b);
