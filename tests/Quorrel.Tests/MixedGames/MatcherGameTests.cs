@@ -9,7 +9,7 @@ namespace Quorrel.Tests.MixedGames;
 [Collection(GameStaticCollection.Name)]
 public sealed class MatcherGameTests
 {
-    private sealed class Game
+    internal sealed class Game
     {
         public Game(int seed = 1)
         {
@@ -366,6 +366,10 @@ public sealed class MatcherGameTests
         Assert.Equal(1f, h.Bar());
         Assert.Equal(1, openings());
         Assert.Equal("222222", g.States); // the cards stay as they were
+        // The last panel has shrunk away behind the popup and does not grow back.
+        h.StepSeconds(2);
+        Assert.False(g.M.mainPanelGo.ActiveInScene);
+        Assert.Equal(0, g.M.PanelsLeft);
 
         g.M.showNextPanel();
         h.StepSeconds(2);
