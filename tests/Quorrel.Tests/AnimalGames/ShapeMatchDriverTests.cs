@@ -5,7 +5,7 @@ using Quorrel.Engine.Time;
 namespace Quorrel.Tests.AnimalGames;
 
 /// <summary>
-/// The shape-matching driver on a small board (levels of 3, 2 and 1 pieces over three slots): the
+/// The shape-matching driver on a small board (levels of 5, 3, 2 and 1 pieces over five slots): the
 /// test plays the pieces' part (arming, then reporting each correct drop) and the scene's part
 /// (bringing the next level's pieces back once the placed ones have scaled away).
 /// </summary>
@@ -61,15 +61,17 @@ public sealed class ShapeMatchDriverTests
         Assert.Equal(0, b.Handle.PlayCount);
     }
 
+    /// <summary>A level of five, every piece to the last: each outline goes 0.7 s after its piece locks.</summary>
     [Fact]
     public void Each_drop_locks_at_once_and_the_next_piece_comes_0_7_s_later_with_its_outline_gone()
     {
         var b = new ShapeBoard();
-        b.Driver.puzzles = [b.Authored[0]];
+        b.Driver.puzzles = [b.Authored.Single(l => l.nrItems == ShapeBoard.Slots)];
         b.Host.StepFrames(1);
         var level = b.Level;
-        for (int m = 0; m < level.nrItems - 1; m++)
+        for (int m = 0; m < level.nrItems; m++)
         {
+            bool last = m == level.nrItems - 1;
             b.Driver.initDragStartPositions();
             var piece = b.Pieces[m];
             Assert.True(piece.Enabled);
@@ -82,12 +84,14 @@ public sealed class ShapeMatchDriverTests
             Assert.Equal(m + 1, b.Driver.MatchCount);
 
             var outline = b.DestImages[m].GameObject;
-            var next = b.Pieces[m + 1].GameObject;
-            AnimalFixtures.AssertDueAfter(b.Host, 0.7f, () => !outline.ActiveSelf || next.ActiveSelf, $"outline {m} hidden or piece {m + 1} shown");
-            Assert.False(outline.ActiveSelf);
+            var next = last ? null : b.Pieces[m + 1].GameObject;
+            AnimalFixtures.AssertDueAfter(b.Host, 0.7f, () => !outline.ActiveSelf || next is { ActiveSelf: true }, $"outline {m} hidden or the next piece shown");
+            Assert.All(b.DestImages.Take(m + 1), d => Assert.False(d.GameObject.ActiveSelf));
+            Assert.All(b.DestImages.Skip(m + 1), d => Assert.True(d.GameObject.ActiveSelf));
+            Assert.All(b.Celebration, c => Assert.Equal(last ? 1 : 0, c.PlayCount));
+            if (next == null) break;
             Assert.True(next.ActiveSelf);
             Assert.True(b.Panel.ActiveSelf);
-            Assert.All(b.Celebration, c => Assert.Equal(0, c.PlayCount));
         }
     }
 
