@@ -255,6 +255,61 @@ public sealed class AnimalSceneTests
         }
     }
 
+    /// <summary>
+    /// Two fingers, each on a piece of its own, drag both pieces at once, each onto its place: the
+    /// second finger does not take the first piece over, and whichever finger lifts first, the other
+    /// piece stays with its own finger.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Two_fingers_on_two_pieces_each_drag_their_own_piece(bool firstLiftsFirst)
+    {
+        var host = Host("Pzl_3_Farm");
+        var d = host.Scene.FindComponent<Puzzle3Script>()!;
+        var bot = new AutoplayBot(host);
+        StepUntil(host, () => d.diScripts.Count(p => bot.CanPress(p.GameObject) && !p.IsMoving) >= 2);
+        var (a, b) = (d.diScripts[2], d.diScripts[0]);
+        Vector2 At(ZobDragBase p) => HeadlessHost.CentreOf(p.GameObject);
+        Vector2 Place(ZobDragBase p) => new(p.TargetPosition.X, p.TargetPosition.Y);
+        var (fromA, fromB) = (At(a), At(b));
+        // First each finger lifts its piece a little way up, clear of any place, and holds it there.
+        var lift = new Vector2(0, 60);
+        Assert.All(d.diScripts, p => Assert.True(Vector2.Distance(fromA + lift, Place(p)) > a.SnapRange && Vector2.Distance(fromB + lift, Place(p)) > b.SnapRange));
+
+        host.TouchDown(1, fromA);
+        host.StepFrames(2);
+        host.TouchDown(2, fromB);
+        host.StepFrames(2);
+        void MoveBoth(Vector2 fromOne, Vector2 toOne, Vector2 fromTwo, Vector2 toTwo)
+        {
+            for (int i = 1; i <= 30; i++)
+            {
+                host.TouchMove(1, Vector2.Lerp(fromOne, toOne, i / 30f));
+                host.TouchMove(2, Vector2.Lerp(fromTwo, toTwo, i / 30f));
+                host.StepFrames(1);
+            }
+            host.StepFrames(30);
+        }
+        MoveBoth(fromA, fromA + lift, fromB, fromB + lift);
+        Assert.True(Vector2.Distance(At(a), fromA + lift) < 5, $"the first piece is at {At(a)}, not under its finger");
+        Assert.True(Vector2.Distance(At(b), fromB + lift) < 5, $"the second piece is at {At(b)}, not under its finger");
+
+        MoveBoth(fromA + lift, Place(a), fromB + lift, Place(b));
+        host.StepFrames(20);
+        host.TouchUp(firstLiftsFirst ? 1 : 2);
+        host.StepFrames(10);
+        host.TouchUp(firstLiftsFirst ? 2 : 1);
+        StepUntil(host, () => !a.Enabled && !b.Enabled);
+
+        foreach (var p in new[] { a, b })
+        {
+            Assert.True(p.IsLocked, $"{p.GameObject.Name} is not placed");
+            Assert.Equal(0, p.WrongDrops);
+            Near(p.TargetPosition, p.GameObject.Position);
+        }
+    }
+
     private static void StepUntil(HeadlessHost host, Func<bool> done, int maxFrames = 300)
     {
         for (int f = 0; f < maxFrames && !done(); f++) host.StepFrames(1);

@@ -112,6 +112,44 @@ public sealed class TapToPlaceTests
         Assert.Null(tapped.TapHand!.Held);
     }
 
+    // Where a tap lands, by the sorting area from (1000, 400) to (1400, 800); an edge is outside, as for a drop.
+    private static readonly (float X, float Y, bool Inside)[] s_areaTaps =
+    [
+        (1200, 600, true), (1010, 790, true), (1390, 410, true),
+        (900, 600, false), (1500, 600, false), (1200, 900, false), (1200, 300, false),
+        (1000, 600, false), (1400, 600, false), (1200, 800, false), (1200, 400, false),
+    ];
+
+    public static TheoryData<string, float, float, bool> AreaTaps()
+    {
+        var rows = new TheoryData<string, float, float, bool>();
+        foreach (var kind in new[] { nameof(ZobDragPzlWF), nameof(ZobDragPzlWL) })
+            foreach (var (x, y, inside) in s_areaTaps)
+                rows.Add(kind, x, y, inside);
+        return rows;
+    }
+
+    /// <summary>
+    /// In the sorting games the whole area is the piece's place: a tap strictly inside it places the
+    /// piece; a tap beside it on any side, or on its edge, is a wrong tap and the piece goes home.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AreaTaps))]
+    public void In_the_sorting_games_only_a_tap_strictly_inside_the_area_places_the_piece(string kind, float x, float y, bool inside)
+    {
+        var b = DragBoards.Create(kind, aids: Aids.Taps);
+        var start = b.Position;
+        TapPiece(b);
+
+        b.Host.TapAt(new Vector2(x, y));
+        Settle(b);
+
+        Assert.Equal(inside, b.Piece.IsLocked);
+        Assert.Equal(inside ? 1 : 0, b.Calls.Count);
+        Assert.Equal(inside ? 0 : 1, b.Piece.WrongDrops);
+        Assert.Equal(inside ? b.Piece.TargetPosition : start, b.Position);
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void With_the_switch_off_a_tap_shrinks_the_piece_back_and_a_tap_on_its_place_does_nothing(string kind)
