@@ -71,7 +71,7 @@ public abstract partial class ZobDragBase : Component,
 
     /// <summary>The piece is following a pointer.</summary>
     protected bool isDragging;
-    /// <summary>Index of the dragging touch in the touch list at pointer down (-1 for the mouse).</summary>
+    /// <summary>Index of the dragging touch in the touch list at pointer down (-1 for the mouse alone).</summary>
     protected int touchFingerIdx;
     /// <summary>Scale while held, built when the piece starts.</summary>
     protected Vector3 DRAG_SCALE;
@@ -206,12 +206,23 @@ public abstract partial class ZobDragBase : Component,
             tapHand!.pickedUp(this);
             watchForTap(e);
         }
-        touchFingerIdx = Input.TouchCount - 1;
+        touchFingerIdx = touchIndexOf(e.PointerId);
         AS_pickUp?.Play();
         if (front != null) GameObject.SetParent(front);
         mouseDownPos = GameObject.Position;
         scaleToDrag = true;
         scaleToInit = false;
+    }
+
+    // The index in the touch list of the finger that pressed: normally the last, the one that has just
+    // gone down. Two fingers that land in the same frame are both in the list before either press is
+    // told, so each piece takes its own finger's place there, or both would follow the last finger.
+    // The mouse, which is no touch, takes the last index as before.
+    private int touchIndexOf(int pointerId)
+    {
+        for (int i = 0; i < Input.TouchCount; i++)
+            if (Input.GetTouch(i).Id == pointerId) return i;
+        return Input.TouchCount - 1;
     }
 
     /// <summary>The drag begins: the piece follows the pointer from the next frame.</summary>

@@ -257,13 +257,15 @@ public sealed class AnimalSceneTests
 
     /// <summary>
     /// Two fingers, each on a piece of its own, drag both pieces at once, each onto its place: the
-    /// second finger does not take the first piece over, and whichever finger lifts first, the other
-    /// piece stays with its own finger.
+    /// second finger does not take the first piece over, whichever finger lifts first the other piece
+    /// stays with its own finger, and two fingers that land in the same frame (both in the touch list
+    /// before either press is told) take a piece each; the first piece once followed the second finger.
     /// </summary>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Two_fingers_on_two_pieces_each_drag_their_own_piece(bool firstLiftsFirst)
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Two_fingers_on_two_pieces_each_drag_their_own_piece(bool together, bool firstLiftsFirst)
     {
         var host = Host("Pzl_3_Farm");
         var d = host.Scene.FindComponent<Puzzle3Script>()!;
@@ -278,7 +280,7 @@ public sealed class AnimalSceneTests
         Assert.All(d.diScripts, p => Assert.True(Vector2.Distance(fromA + lift, Place(p)) > a.SnapRange && Vector2.Distance(fromB + lift, Place(p)) > b.SnapRange));
 
         host.TouchDown(1, fromA);
-        host.StepFrames(2);
+        if (!together) host.StepFrames(2);
         host.TouchDown(2, fromB);
         host.StepFrames(2);
         void MoveBoth(Vector2 fromOne, Vector2 toOne, Vector2 fromTwo, Vector2 toTwo)
