@@ -74,7 +74,7 @@ internal static class AnimalFixtures
 internal sealed class ShapeBoard
 {
     public static readonly Vector2 StartSpot = new(-600, 0);
-    public const int Slots = 5;
+    public const int Slots = 6;
 
     public HeadlessHost Host { get; }
     public Puzzle1Script Driver { get; private set; } = null!;
@@ -151,7 +151,7 @@ internal sealed class ShapeBoard
         }
         Authored =
         [
-            Level("five", 5, new(-300, 300), new(0, 300), new(300, 300), new(600, 300), new(0, -300), new(300, -300)),
+            Level("six", 6, new(-300, 300), new(0, 300), new(300, 300), new(600, 300), new(-300, -300), new(0, -300), new(300, -300)),
             Level("three", 3, new(0, 300), new(300, 300), new(600, 300), new(0, -300), new(300, -300)),
             Level("two", 2, new(100, 0), new(400, 0), new(700, 0)),
             Level("one", 1, new(-100, 200), new(200, -200), new(500, 200), new(800, -200)),

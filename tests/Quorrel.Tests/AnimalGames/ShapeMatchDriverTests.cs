@@ -5,7 +5,7 @@ using Quorrel.Engine.Time;
 namespace Quorrel.Tests.AnimalGames;
 
 /// <summary>
-/// The shape-matching driver on a small board (levels of 5, 3, 2 and 1 pieces over five slots): the
+/// The shape-matching driver on a small board (levels of 6, 3, 2 and 1 pieces over six slots): the
 /// test plays the pieces' part (arming, then reporting each correct drop) and the scene's part
 /// (bringing the next level's pieces back once the placed ones have scaled away).
 /// </summary>
@@ -61,7 +61,7 @@ public sealed class ShapeMatchDriverTests
         Assert.Equal(0, b.Handle.PlayCount);
     }
 
-    /// <summary>A level of five, every piece to the last: each outline goes 0.7 s after its piece locks.</summary>
+    /// <summary>A level of six, the most a level has, every piece to the last: each outline goes 0.7 s after its piece locks.</summary>
     [Fact]
     public void Each_drop_locks_at_once_and_the_next_piece_comes_0_7_s_later_with_its_outline_gone()
     {
