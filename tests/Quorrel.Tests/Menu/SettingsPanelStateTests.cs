@@ -11,7 +11,8 @@ namespace Quorrel.Tests.Menu;
 [Collection(GameStaticCollection.Name)]
 public sealed class SettingsPanelStateTests
 {
-    // Each switch's row in the panel and its key.
+    // Each switch's row in the panel and its key. The full-screen box is not among them: it shows the
+    // window as it is, not a stored value (its own tests are beside the screen settings).
     public static TheoryData<string, string, int> Switches()
     {
         var rows = new TheoryData<string, string, int>();
@@ -19,7 +20,7 @@ public sealed class SettingsPanelStateTests
         [
             ("BUT_Music", "MUSC"), ("BUT_GameMusic", "GMUS"), ("BUT_Voice", "VOIC"), ("BUT_AnimalSounds", "ANIM"),
             ("BUT_TapFx", "TPFX"), ("BUT_EndFx", "ENFX"), ("BUT_TapToPlace", "TAPP"), ("BUT_Hints", "HINT"),
-            ("BUT_Grow", "GROW"), ("BUT_FullScreen", "FULL"),
+            ("BUT_Grow", "GROW"),
         ];
         foreach (var (control, key) in switches)
             foreach (int start in new[] { 0, 1 })
@@ -51,7 +52,7 @@ public sealed class SettingsPanelStateTests
         [
             ("BUT_Music", "MUSC", 0), ("BUT_GameMusic", "GMUS", 0), ("BUT_Voice", "VOIC", 0), ("BUT_AnimalSounds", "ANIM", 0),
             ("BUT_TapFx", "TPFX", 1), ("BUT_EndFx", "ENFX", 0), ("BUT_TapToPlace", "TAPP", 1), ("BUT_Hints", "HINT", 0),
-            ("BUT_Grow", "GROW", 0), ("BUT_FullScreen", "FULL", 1),
+            ("BUT_Grow", "GROW", 0),
         ];
         var stored = switches.Select(s => (s.Key, s.Off ^ flip)).Append(("VOLM", volume)).Append(("LANG", language));
         var rig = new MenuRig(Store(stored));
