@@ -1,5 +1,6 @@
 using Quorrel.Content;
 using Quorrel.Engine.Prefs;
+using Quorrel.Engine.Replay;
 using Quorrel.Engine.Testing;
 
 namespace Quorrel.Autoplay;
@@ -16,10 +17,11 @@ public static class AutoplayRunner
     /// with <paramref name="taps"/> tap to place is turned on and the bot plays by taps alone. The games
     /// of the family's pictures play those of <paramref name="album"/>; with none kept the runner says
     /// so in one line and returns 2. The step the game reached is written to <paramref name="keepSteps"/>
-    /// when given (the settings file a series of runs climbs in), and nothing else is.
+    /// when given (the settings file a series of runs climbs in), and nothing else is. The state line
+    /// comes last; <paramref name="record"/>, when given, gets the run's recording.
     /// </summary>
     public static int Run(string scene, int seed, string assets, TextWriter output, PreferenceStore? prefs = null, bool taps = false, FamilyAlbum? album = null,
-        PreferenceStore? keepSteps = null)
+        PreferenceStore? keepSteps = null, string? record = null)
     {
         bool photos = GameScenes.PhotoGames.Contains(scene);
         if (!GameScenes.Games.Contains(scene) && !photos)
@@ -33,31 +35,36 @@ public static class AutoplayRunner
             output.WriteLine($"autoplay: {scene} plays the family's own pictures, and none are kept{(album.Folder is { } f ? " in " + f : "")}; add one with --add-picture FILE");
             return 2;
         }
-        AutoplayResult result;
-        ZobGrowth? growth;
+        prefs ??= PreferenceStore.InMemory();
+        if (taps) prefs.SetInt(ZOBConstants.PP_TAP_TO_PLACE, 1);
+        var recorder = Recorder.Whole();
+        HeadlessHost? host = null;
+        int code;
+        Recording? recording;
         try
         {
-            prefs ??= PreferenceStore.InMemory();
-            if (taps) prefs.SetInt(ZOBConstants.PP_TAP_TO_PLACE, 1);
             var content = GameContent.Read(assets);
-            var host = new HeadlessHost(runtime => GameScenes.Start(runtime, content, album: album), seed, prefs);
-            result = Autoplay.PlayToEnd(host, scene, strategies: AutoplayStrategies.Build(), seed: seed, taps: taps);
-            growth = host.Scene.FindComponent<ZobGrowth>();
+            host = new HeadlessHost(runtime => GameScenes.Start(runtime, content, album: album), seed, prefs);
+            recorder.Attach(host.Runtime);
+            var result = Autoplay.PlayToEnd(host, scene, strategies: AutoplayStrategies.Build(), seed: seed, taps: taps);
+            var growth = host.Scene.FindComponent<ZobGrowth>();
             string key = GameSteps.Key(scene);
             if (result.Completed && keepSteps != null && prefs.HasKey(key) && keepSteps.GetInt(key) != prefs.GetInt(key))
                 keepSteps.SetInt(key, prefs.GetInt(key));
+            host.Runtime.Close();
+            recording = recorder.Take(RunEnding.Closed);
+            output.WriteLine(!result.Completed ? $"autoplay: {result.Reason}"
+                : growth != null ? $"completed {scene} at step {growth.step} with {growth.PiecesText}" : $"completed {scene}");
+            code = result.Completed ? 0 : 1;
         }
         catch (Exception e)
         {
+            recording = host != null ? recorder.Take(RunEnding.Fault, e.GetType().Name) : null;
             output.WriteLine($"autoplay: {scene} failed: {e.GetType().Name}: {e.Message}");
-            return 1;
+            code = 1;
         }
-        if (result.Completed)
-        {
-            output.WriteLine(growth != null ? $"completed {scene} at step {growth.step} with {growth.PiecesText}" : $"completed {scene}");
-            return 0;
-        }
-        output.WriteLine($"autoplay: {result.Reason}");
-        return 1;
+        if (record != null && recording?.TrySave(record) is { } problem) output.WriteLine("autoplay: " + problem);
+        if (host != null) output.WriteLine(StateDigest.Line(host.Runtime));
+        return code;
     }
 }

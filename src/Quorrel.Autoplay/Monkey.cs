@@ -49,6 +49,9 @@ public sealed record MonkeyOptions
 
     /// <summary>Told of the headless host before the run starts (to look at the game after it).</summary>
     public Action<HeadlessHost>? HostCreated { get; init; }
+
+    /// <summary>Records the run, when given: attached to the host's runtime before its first scene.</summary>
+    public Quorrel.Engine.Replay.Recorder? Recorder { get; init; }
 }
 
 /// <summary>How a monkey run ended.</summary>
@@ -63,8 +66,10 @@ public sealed record MonkeyOptions
 /// <param name="Log">Every event, when the run kept them; otherwise empty.</param>
 /// <param name="BotRuns">Games the bot played to their end after the monkey.</param>
 /// <param name="Canvas">Size of the canvas the run started on (a window that changes shape changes it at a later load).</param>
+/// <param name="Exception">The type of the exception the game raised, when the fault was one.</param>
 public sealed record MonkeyResult(bool Passed, string? Reason, int Seed, int Planned, int Events, IReadOnlyList<string> Visited,
-    double Seconds, IReadOnlyList<MonkeyEvent> LastEvents, IReadOnlyList<MonkeyEvent> Log, int BotRuns, System.Numerics.Vector2 Canvas);
+    double Seconds, IReadOnlyList<MonkeyEvent> LastEvents, IReadOnlyList<MonkeyEvent> Log, int BotRuns, System.Numerics.Vector2 Canvas,
+    string? Exception = null);
 
 /// <summary>
 /// A child hammering the game headless: random taps, presses, holds and drags with the mouse or up to
@@ -86,12 +91,9 @@ public static class Monkey
         // A fresh start of the game: no settings object is left from an earlier run in this process.
         ZobSettingsManager.Reset();
         var host = new HeadlessHost(options.Start, options.Seed, options.Prefs ?? PreferenceStore.InMemory(), options.AspectOrFromSeed);
-        // Random play is no child to grow with: every game is played at the step its settings hold,
-        // and none moves, however the monkey's games went.
-        host.Runtime.Scenes.SceneLoaded += scene =>
-        {
-            foreach (var growth in scene.FindComponents<ZobGrowth>()) growth.movesSteps = false;
-        };
+        // Every game is played at the step its settings hold, and none moves, however the monkey's games went.
+        ZobGrowth.HoldSteps(host.Runtime);
+        options.Recorder?.Attach(host.Runtime);
         options.HostCreated?.Invoke(host);
         return new MonkeySession(host, options).Run();
     }

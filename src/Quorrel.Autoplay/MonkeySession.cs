@@ -45,6 +45,7 @@ internal sealed class MonkeySession
     private int _sent;
     private int _botRuns;
     private string? _fault;
+    private string? _exception;
     private Vector2 _startCanvas;
 
     public MonkeySession(HeadlessHost host, MonkeyOptions options)
@@ -82,9 +83,10 @@ internal sealed class MonkeySession
         catch (Exception e)
         {
             _fault = Describe(e);
+            _exception = e.GetType().Name;
         }
         return new MonkeyResult(_fault == null, _fault, _options.Seed, _options.Events, _sent, _visited, _host.Runtime.Time.TotalTime,
-            [.. _recent], _log, _botRuns, _startCanvas);
+            [.. _recent], _log, _botRuns, _startCanvas, _exception);
     }
 
     // ---- frames and records ----

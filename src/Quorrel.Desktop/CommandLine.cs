@@ -74,6 +74,12 @@ public sealed record Options
     /// <summary>Whether the run only looks after the family's pictures (adds, lists or removes one).</summary>
     public bool PictureCommand => AddPicture != null || ListPictures || RemovePicture != null;
 
+    /// <summary>Write a recording of the run to this file when it ends, when given.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play back the recording in this file instead of a new run, when given.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>The seed a windowed game uses when none is given: different every start.</summary>
     public int SeedOrClock => Seed ?? Environment.TickCount;
 
@@ -93,7 +99,7 @@ public static class CommandLine
 {
     /// <summary>The one usage line printed on a mistake.</summary>
     public const string Usage =
-        "usage: quorrel [--scene NAME] [--seed N] [--prefs PATH] [--size WxH] [--frames N [--screenshot FILE.png]] [--headless [--autoplay [--taps]]] [--monkey N] [--lang CODE] [--fullscreen | --windowed] [--kiosk] [--menu-demo STATE] [--pictures DIR] [--add-picture FILE | --list-pictures | --remove-picture NAME] [--stats] [--version] [--help]";
+        "usage: quorrel [--scene NAME] [--seed N] [--prefs PATH] [--size WxH] [--frames N [--screenshot FILE.png]] [--headless [--autoplay [--taps]]] [--monkey N] [--lang CODE] [--fullscreen | --windowed] [--kiosk] [--menu-demo STATE] [--pictures DIR] [--add-picture FILE | --list-pictures | --remove-picture NAME] [--record FILE] [--replay FILE] [--stats] [--version] [--help]";
 
     /// <summary>The text of <c>--help</c>.</summary>
     public static string HelpText =>
@@ -123,10 +129,15 @@ public static class CommandLine
         "                     upright, at most 2048 pixels a side, without its metadata; prints where it was kept\n" +
         "  --list-pictures    list the kept pictures\n" +
         "  --remove-picture NAME  remove the kept picture NAME (as --list-pictures shows it)\n" +
+        "  --record FILE      write a recording of the run to FILE when it ends: every frame's input and time step,\n" +
+        "                     which --replay plays back exactly (in the window, headless, --monkey or --autoplay)\n" +
+        "  --replay FILE      play back the recording in FILE, in a window or with --headless; --frames N stops it early\n" +
         "  --stats            when the run ends, print the draw calls and texture switches per frame (in the window),\n" +
         "                     or the frames per second (with --headless)\n" +
         "  --version          print the version and quit\n" +
         "  -h, --help         show this text\n" +
+        "\n" +
+        "Every run ends by printing \"state\" and a digest of the game's state; a replay of its recording prints the same.\n" +
         "\n" +
         "Keys: F11 toggles full screen (not in a kiosk). Esc does nothing (children press keys); close the window to quit,\n" +
         "or use \"Quit the game\" in the parents' settings (behind the gate), which works in full screen too.\n";
@@ -271,6 +282,14 @@ public static class CommandLine
                     o = o with { RemovePicture = v };
                     break;
                 }
+                case "--record":
+                case "--replay":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a file path");
+                    o = a == "--record" ? o with { Record = v } : o with { Replay = v };
+                    break;
+                }
                 case "--menu-demo":
                 {
                     var v = Value();
@@ -291,9 +310,10 @@ public static class CommandLine
         {
             int commands = (o.AddPicture != null ? 1 : 0) + (o.ListPictures ? 1 : 0) + (o.RemovePicture != null ? 1 : 0);
             if (commands > 1) return Fail("--add-picture, --list-pictures and --remove-picture go one at a time");
-            if (o.SceneGiven || o.Headless || o.Autoplay || o.Monkey != null || o.Frames != null || o.Screenshot != null || o.Kiosk || o.FullScreen != null || o.WindowSize != null || o.MenuDemo != null)
+            if (o.SceneGiven || o.Headless || o.Autoplay || o.Monkey != null || o.Frames != null || o.Screenshot != null || o.Kiosk || o.FullScreen != null || o.WindowSize != null || o.MenuDemo != null || o.Record != null || o.Replay != null)
                 return Fail("--add-picture, --list-pictures and --remove-picture start no game; they go with --pictures DIR only");
         }
+        if (o.Replay != null && ReplayConflict(o) is { } other) return Fail($"--replay plays the run as it was recorded; it cannot go with {other}");
         if (o.Screenshot != null && o.Frames == null) return Fail("--screenshot needs --frames N (the frame to save)");
         if (o.Screenshot != null && o.Headless) return Fail("--screenshot needs a window; it cannot go with --headless");
         if (o.WindowSize != null && (o.Headless || o.Monkey != null)) return Fail("--size sets the window; there is none in a headless run");
@@ -307,6 +327,12 @@ public static class CommandLine
         if (o.Taps && !o.Autoplay) return Fail("--taps goes with --autoplay (the bot plays by taps)");
         return new ParseResult(o, null);
     }
+
+    // What a recording decides for itself: the run's start, its settings and its window.
+    private static string? ReplayConflict(Options o) =>
+        o.Record != null ? "--record" : o.SceneGiven ? "--scene" : o.Seed != null ? "--seed" : o.PrefsPath != null ? "--prefs" :
+        o.Language != null ? "--lang" : o.MenuDemo != null ? "--menu-demo" : o.Monkey != null ? "--monkey" : o.Autoplay ? "--autoplay" :
+        o.Kiosk ? "--kiosk" : o.FullScreen == true ? "--fullscreen" : o.FullScreen == false ? "--windowed" : o.WindowSize != null ? "--size" : null;
 
     private static bool IsMenuDemo(string? v) =>
         v is "gate" or "settings" or "pictures"

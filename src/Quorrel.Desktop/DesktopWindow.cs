@@ -6,12 +6,9 @@ using Quorrel.Desktop.Diagnostics;
 using Quorrel.Desktop.Input;
 using Quorrel.Desktop.Rendering;
 using Quorrel.Engine;
-using Quorrel.Engine.Content;
+using Quorrel.Engine.Input;
 using Quorrel.Engine.Platform;
-using Quorrel.Engine.Prefs;
-using Quorrel.Engine.Scenes;
 using Raylib_cs;
-using EngineAudioSource = Quorrel.Engine.Audio.AudioSource;
 
 namespace Quorrel.Desktop;
 
@@ -39,8 +36,18 @@ public static class DesktopWindow
         return !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
     }
 
-    /// <summary>Opens the window and plays until it is closed (or for the frames asked for); returns the exit code.</summary>
-    public static int Run(Options o, string assets, FamilyAlbum album, TextWriter output, TextWriter errors)
+    /// <summary>
+    /// Set in the environment (<c>QUORREL_FAULT_AFTER_FRAMES=N</c>) by the checks of what a fault leaves
+    /// behind: the window's run stops on a <see cref="ForcedFault"/> once its Nth frame has run, as if the
+    /// game had failed there. Read once, at start; not for players, so the help does not list it.
+    /// </summary>
+    public const string FaultAfterFramesVariable = "QUORREL_FAULT_AFTER_FRAMES";
+
+    private static readonly long s_faultAfterFrames =
+        long.TryParse(Environment.GetEnvironmentVariable(FaultAfterFramesVariable), out long n) && n > 0 ? n : long.MaxValue;
+
+    /// <summary>Opens the window and plays until it is closed (or for the frames asked for), with the family's pictures of <paramref name="album"/>, kept in <paramref name="recording"/>; returns the exit code.</summary>
+    public static int Run(Options o, string assets, FamilyAlbum album, RunRecording recording, TextWriter output, TextWriter errors)
     {
         // From the first moment: a signal during the start ends the run at its first frame.
         using var signals = EndSignals.Listen();
@@ -63,20 +70,22 @@ public static class DesktopWindow
         // The pictures made in code are kept on disk after the first run, so later starts read them.
         var content = GameContent.Read(assets, PictureCaching.Open(assets, Environment.GetEnvironmentVariable));
         GameSession.CheckScene(content, o.Scene);
-        if (!HasDisplay(Environment.GetEnvironmentVariable))
-        {
-            errors.WriteLine("quorrel: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run it in a desktop session, under xvfb-run, or with --headless");
-            return 2;
-        }
-
-        if (!OpenWindow(o, errors)) return 2;
+        if (!OpenWindow(o.WindowSize ?? (StartWidth, StartHeight), errors)) return 2;
         // Full screen before the first scene is built, so that it takes the screen's shape.
         if (DesktopScreen.StartsFullScreen(o, prefs)) DesktopScreen.FillScreenNow();
         var session = new WindowSession();
         try
         {
-            session.Start(o, prefs, assets, content, fontPath, album, errors);
-            return Loop(session, o, shotPath, front, signals, output, errors);
+            session.Open(assets, content, fontPath, errors);
+            var screen = new DesktopScreen(o.Kiosk);
+            var runtime = GameSession.Start(o.Scene, o.SeedOrClock, content, prefs, session.Sound, new DesktopUrlOpener(errors), session.SceneLoaded,
+                aspect: WindowSession.Aspect, language: o.Language, menuDemo: o.MenuDemo, album: album, prepare: rt =>
+                {
+                    rt.Window = screen;
+                    (rt.Facts.WindowWidth, rt.Facts.WindowHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    recording.Attach(rt);
+                });
+            return Loop(session, runtime, screen, o, shotPath, front, signals, recording, output, errors);
         }
         finally
         {
@@ -84,87 +93,29 @@ public static class DesktopWindow
         }
     }
 
-    private static bool OpenWindow(Options o, TextWriter errors)
+    /// <summary>
+    /// Opens a window of <paramref name="size"/> pixels on the display; false, after one line on
+    /// <paramref name="errors"/>, when there is no display or no window can be opened on it.
+    /// </summary>
+    internal static bool OpenWindow((int Width, int Height) size, TextWriter errors)
     {
+        if (!HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            errors.WriteLine("quorrel: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run it in a desktop session, under xvfb-run, or with --headless");
+            return false;
+        }
         RaylibLog.Route(errors);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
-        var (width, height) = o.WindowSize ?? (StartWidth, StartHeight);
-        Raylib.InitWindow(width, height, "Quorrel");
+        Raylib.InitWindow(size.Width, size.Height, "Quorrel");
         if (Raylib.IsWindowReady()) return true;
         errors.WriteLine("quorrel: cannot open a window (no OpenGL 3.3 on this display?)");
         return false;
     }
 
-    /// <summary>What lives while the window is open, made in <see cref="Start"/> and let go in <see cref="Close"/>.</summary>
-    private sealed class WindowSession
+    private static int Loop(WindowSession session, Runtime runtime, DesktopScreen screen, Options o, string? shotPath, FrontRequest front, EndSignals signals,
+        RunRecording recording, TextWriter output, TextWriter errors)
     {
-        public RaylibAudio? Audio;
-        public TextureAtlas? Atlas;
-        public SceneRenderer Renderer = null!;
-        public Runtime Runtime = null!;
-        public readonly InputSampler Input = new();
-
-        public void Start(Options o, PreferenceStore prefs, string assets, GameContent content, string fontPath, FamilyAlbum album, TextWriter errors)
-        {
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(60);
-            Raylib.SetWindowMinSize(480, 360);
-            // A picture seen from behind (a card mid-turn, a fish mirrored to swim the other way) still draws.
-            Rlgl.DisableBackfaceCulling();
-            SetIcon(Path.Combine(assets, "pictures", "cow.png"));
-            // Without the hook a tap shorter than a frame is lost, but the game plays on.
-            MouseButtonHook.TryInstall(Input);
-
-            // Without a sound card both raylib and the system's sound library would print many lines; we print one.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            QuietNativeErrors.Run(Raylib.InitAudioDevice);
-            // The game reports broken files itself, in one line each; raylib's own warnings would repeat them.
-            IAudioOutput sound;
-            if (Raylib.IsAudioDeviceReady())
-            {
-                // Every sound is looked at once, now: a broken one is told here and plays silent, rather
-                // than closing the game when the child opens the scene that uses it.
-                sound = Audio = new RaylibAudio(errors);
-                Audio.CheckFiles(GameSoundFiles(assets));
-            }
-            else
-            {
-                errors.WriteLine("quorrel: warning: no audio device; the game plays silent");
-                sound = new SilentAudio();
-            }
-
-            if (content.Voices.Problem is { } voices) errors.WriteLine($"quorrel: warning: {voices}; the animals' names are not said");
-            if (content.AnimalSounds.Problem is { } animals) errors.WriteLine($"quorrel: warning: {animals}; the animals make no sounds");
-            var fonts = new FontLibrary(fontPath, content.Text.Codepoints());
-            var atlas = Atlas = new TextureAtlas();
-            var renderer = Renderer = new SceneRenderer(atlas, fonts, new QuadWriter());
-            var audio = Audio;
-            Runtime = GameSession.Start(o.Scene, o.SeedOrClock, content, prefs, sound, new DesktopUrlOpener(errors), scene =>
-            {
-                renderer.Prepare(scene);
-                if (audio != null) PreloadSounds(scene, audio);
-            }, aspect: (float)Raylib.GetScreenWidth() / Math.Max(1, Raylib.GetScreenHeight()), language: o.Language, menuDemo: o.MenuDemo, album: album);
-        }
-
-        public void Close()
-        {
-            MouseButtonHook.Uninstall();
-            Audio?.Dispose();
-            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-            Atlas?.Dispose();
-            Raylib.CloseWindow();
-            RaylibLog.Stop();
-        }
-    }
-
-    private static int Loop(WindowSession session, Options o, string? shotPath, FrontRequest front, EndSignals signals, TextWriter output, TextWriter errors)
-    {
-        var runtime = session.Runtime;
-        var screen = new DesktopScreen(o.Kiosk);
-        runtime.Window = screen;
-        var atlas = session.Atlas!;
-        var stats = new StatsTally();
         long frame = 0;
         bool saved = false;
         while (!screen.QuitAsked)
@@ -177,7 +128,7 @@ public static class DesktopWindow
             }
             // A kiosk's window does not close: the parents' gate opens, and passing it offers quitting.
             if (Raylib.WindowShouldClose() && !(o.Kiosk && runtime.RequestClose())) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ZobSettingsManager.toggleFullScreenByKey(runtime);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) runtime.PressKey(GameKey.FullScreen);
             screen.WatchCursor(Raylib.GetMousePosition(), Raylib.GetFrameTime());
             if (front.Take()) BringToFront(errors);
             // The canvas takes a new window shape at the next scene load; until then it sits in the window with bars.
@@ -194,27 +145,10 @@ public static class DesktopWindow
             session.Audio?.Update();
 
             frame++;
+            if (frame == s_faultAfterFrames) throw new ForcedFault(frame);
             bool last = o.Frames is int n && frame >= n;
-            Raylib.BeginDrawing();
-            // The renderer clears the screen, unless the scene's background covers all of it.
-            if (Raylib.IsWindowMinimized()) Raylib.ClearBackground(Color.Black);
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            int uploads = atlas.Uploads;
-            if (!Raylib.IsWindowMinimized()) session.Renderer.Draw(runtime, map);
-            if (atlas.Uploads == uploads) stats.AddDrawAllocation(GC.GetAllocatedBytesForCurrentThread() - before);
-            Raylib.EndBlendMode();
-            stats.Add(session.Renderer.LastFrame);
-            if (last && shotPath != null)
-            {
-                saved = SaveScreen(shotPath, errors);
-                if (!saved)
-                {
-                    Raylib.EndDrawing();
-                    return 2;
-                }
-            }
-            Raylib.EndDrawing();
+            if (!session.Draw(runtime, map, last ? shotPath : null, errors)) return 2;
+            saved |= last && shotPath != null;
             // For start-up measurements: the moment the first frame was shown, then quit.
             if (frame == 1 && s_exitAfterFirstFrame)
             {
@@ -225,14 +159,16 @@ public static class DesktopWindow
         }
         // The game keeps what it holds (the settings panel's boxes, when it is open) before the store goes.
         runtime.Close();
+        if (o.Stats) output.WriteLine(session.Stats.Summary(session.Atlas!));
+        // The state line before the signal, waiting for the close, lets the program end.
+        bool written = recording.Finish(output, errors);
         signals.Closed();
-        if (o.Stats) output.WriteLine(stats.Summary(atlas));
         if (shotPath != null && !saved)
         {
             errors.WriteLine($"quorrel: the window was closed after {frame} of {o.Frames} frames; no screenshot saved");
             return 1;
         }
-        return 0;
+        return written ? 0 : 2;
     }
 
     private static readonly string[] s_noFiles = [];
@@ -270,20 +206,13 @@ public static class DesktopWindow
             .Concat(VoiceFiles.Load(Path.Combine(assets, "voices")).Files)
             .Concat(AnimalSoundFiles.Load(Path.Combine(assets, "animals")).Files);
 
-    private static void PreloadSounds(Scene scene, RaylibAudio audio)
-    {
-        // Decoding a clip takes a moment: do it while the scene loads, not on the frame of the first tap.
-        foreach (var source in scene.FindComponents<EngineAudioSource>())
-            if (source.Clip != null && !source.Loop) audio.Preload(source.Clip);
-    }
-
     /// <summary>
     /// Whether the window's icon may be read from <paramref name="path"/>: only a regular file is handed
     /// to the picture loader, which would wait for ever on a FIFO before the first frame.
     /// </summary>
     public static bool IconReadable(string path) => FileProbe.Look(path).Kind == FileKind.Regular;
 
-    private static void SetIcon(string path)
+    internal static void SetIcon(string path)
     {
         // The icon is a nicety: without its picture the window simply has the desktop's default.
         if (!IconReadable(path)) return;
@@ -293,50 +222,5 @@ public static class DesktopWindow
         Raylib.ImageResize(ref icon, 128, 128);
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
-    }
-
-    private static bool SaveScreen(string path, TextWriter errors)
-    {
-        // The folder was made and the file found writable before the window opened.
-        // The frame is complete in the back buffer once the batch is sent; read it before it is shown.
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        // raylib says it saved even when the disk was full: the file itself is the answer.
-        string? problem = ok ? ScreenshotTarget.Confirm(path) : "the window library could not write it";
-        if (problem != null) errors.WriteLine($"quorrel: cannot write the screenshot {path}: {problem}");
-        return problem == null;
-    }
-
-    private sealed class StatsTally
-    {
-        // A frame that puts a new picture on the atlas decodes it; every other frame must allocate nothing.
-        private long _frames, _drawCalls, _switches, _steadyDrawFrames, _steadyDrawBytes;
-        private RenderStats _last, _max;
-
-        public void AddDrawAllocation(long bytes)
-        {
-            _steadyDrawFrames++;
-            _steadyDrawBytes += bytes;
-        }
-
-        public void Add(RenderStats s)
-        {
-            _frames++;
-            _drawCalls += s.DrawCalls;
-            _switches += s.TextureSwitches;
-            _last = s;
-            _max = new RenderStats(Math.Max(_max.DrawCalls, s.DrawCalls), Math.Max(_max.TextureSwitches, s.TextureSwitches), Math.Max(_max.Quads, s.Quads));
-        }
-
-        public string Summary(TextureAtlas atlas)
-        {
-            double f = Math.Max(1, _frames);
-            return $"frames {_frames}; draw calls per frame: last {_last.DrawCalls}, mean {_drawCalls / f:0.0}, max {_max.DrawCalls}; " +
-                   $"texture switches per frame: last {_last.TextureSwitches}, max {_max.TextureSwitches}; quads last {_last.Quads}, max {_max.Quads}; " +
-                   $"atlas pages {atlas.PageCount}, uploads {atlas.Uploads}, restarts {atlas.Restarts}; " +
-                   (_steadyDrawFrames > 0 ? $"drawing allocated {_steadyDrawBytes / (double)_steadyDrawFrames:0} bytes per frame on the {_steadyDrawFrames} frames that uploaded nothing" : "every frame uploaded pictures");
-        }
     }
 }

@@ -12,11 +12,13 @@ public static class GameSession
     /// Makes the runtime with <paramref name="prefs"/> and the given ports, starts the game on it with
     /// <paramref name="content"/> (<see cref="GameScenes.Start"/>) and loads <paramref name="scene"/>. The
     /// scenes show <paramref name="language"/> when given, else the parents' choice, else the system's; a
-    /// <paramref name="menuDemo"/> opens the menu in a state for a picture of it. An unknown scene name is
-    /// a <see cref="UsageException"/>.
+    /// <paramref name="menuDemo"/> opens the menu in a state for a picture of it. <paramref name="prepare"/>
+    /// is given the runtime just before the first scene loads (its window, its recorder). An unknown scene
+    /// name is a <see cref="UsageException"/>.
     /// </summary>
     public static Runtime Start(string scene, int seed, GameContent content, PreferenceStore prefs, IAudioOutput audio, IUrlOpener urls,
-        Action<Quorrel.Engine.Scenes.Scene>? sceneLoaded = null, float aspect = 16f / 9f, string? language = null, string? menuDemo = null, FamilyAlbum? album = null)
+        Action<Quorrel.Engine.Scenes.Scene>? sceneLoaded = null, float aspect = 16f / 9f, string? language = null, string? menuDemo = null,
+        FamilyAlbum? album = null, Action<Runtime>? prepare = null)
     {
         var runtime = new Runtime(seed, prefs, audio, urls);
         runtime.SetAspect(aspect);
@@ -25,6 +27,7 @@ public static class GameSession
         if (GameScenes.PhotoGames.Contains(scene) && (album ?? FamilyAlbum.None).Pictures().Count == 0)
             throw new UsageException(NoPictures(scene, album));
         if (sceneLoaded != null) runtime.Scenes.SceneLoaded += sceneLoaded;
+        prepare?.Invoke(runtime);
         runtime.Scenes.LoadNow(scene);
         return runtime;
     }

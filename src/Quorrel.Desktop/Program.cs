@@ -4,6 +4,7 @@ using Quorrel.Content;
 using Quorrel.Desktop.Diagnostics;
 using Quorrel.Engine.Content;
 using Quorrel.Engine.Prefs;
+using Quorrel.Engine.Replay;
 
 namespace Quorrel.Desktop;
 
@@ -49,8 +50,8 @@ public static class Program
                 return 2;
             }
         }
-        // The test tools keep no settings file, so they leave no log; the game itself does.
-        bool game = o.Monkey == null && !o.Autoplay;
+        // The test tools and a replay keep no settings file, so they leave no log; the game itself does.
+        bool game = o.Monkey == null && !o.Autoplay && o.Replay == null;
         string folder = "";
         try
         {
@@ -65,14 +66,18 @@ public static class Program
         using var log = game ? GameLog.Open(Path.Combine(folder, GameLog.FileName), errors, StartLine(args)) : null;
         if (log != null) errors = log;
         using var otherThreads = game ? CrashReport.WatchOtherThreads(folder, args, errors) : null;
+        RunRecording? recording = null;
         try
         {
             string assets = AssetLocator.FindRoot();
-            if (o.Monkey is int events) return MonkeyRunner.Run(events, o.SeedOrFixed, assets, output, ToolPrefs(o));
+            string? record = o.Record != null ? ScreenshotTarget.Check(o.Record, "the recording") : null;
+            if (o.Monkey is int events) return MonkeyRunner.Run(events, o.SeedOrFixed, assets, output, ToolPrefs(o), record);
             var album = FamilyAlbum.Open(PicturesFolder(o), errors);
-            if (o.Autoplay) return Autoplay(o, assets, album, output, errors);
-            if (o.Headless) return HeadlessLoop.Run(o, assets, album, output, errors);
-            return DesktopWindow.Run(o, assets, album, output, errors);
+            if (o.Autoplay) return Autoplay(o, assets, album, record, output, errors);
+            if (o.Replay != null) return ReplayRun.Run(o, assets, output, errors);
+            recording = new RunRecording(record, window: !o.Headless);
+            if (o.Headless) return HeadlessLoop.Run(o, assets, album, recording, output, errors);
+            return DesktopWindow.Run(o, assets, album, recording, output, errors);
         }
         catch (Exception e) when (AssetOrUsageFault(e) is { } fault)
         {
@@ -81,8 +86,8 @@ public static class Program
         }
         catch (Exception e) when (game)
         {
-            var report = CrashReport.Write(folder, e, args, DateTime.UtcNow);
-            errors.WriteLine(CrashReport.Line(e, report));
+            var files = CrashReport.Write(folder, e, args, DateTime.UtcNow, recording?.Fault(e, output, errors));
+            errors.WriteLine(CrashReport.Line(e, files));
             return 3;
         }
     }
@@ -92,12 +97,12 @@ public static class Program
     /// then written back to that file, so that runs in a row on one file climb as a child would. Only
     /// the step is written, and only by the holder of the file's lock (never beside a window on it).
     /// </summary>
-    private static int Autoplay(Options o, string assets, FamilyAlbum album, TextWriter output, TextWriter errors)
+    private static int Autoplay(Options o, string assets, FamilyAlbum album, string? record, TextWriter output, TextWriter errors)
     {
-        if (o.PrefsPath == null) return AutoplayRunner.Run(o.Scene, o.SeedOrFixed, assets, output, ToolPrefs(o), o.Taps, album);
+        if (o.PrefsPath == null) return AutoplayRunner.Run(o.Scene, o.SeedOrFixed, assets, output, ToolPrefs(o), o.Taps, album, record: record);
         using var claim = SettingsClaim.Take(o.PrefsPath, errors, headless: true);
         var keep = claim.ReadOnly ? null : claim.OpenStore(errors);
-        return AutoplayRunner.Run(o.Scene, o.SeedOrFixed, assets, output, ToolPrefs(o), o.Taps, album, keep);
+        return AutoplayRunner.Run(o.Scene, o.SeedOrFixed, assets, output, ToolPrefs(o), o.Taps, album, keep, record);
     }
 
     /// <summary>The settings a test tool plays with: read from --prefs and never written, else first-start defaults.</summary>
@@ -119,7 +124,7 @@ public static class Program
     {
         for (Exception? x = e; x != null; x = x.InnerException)
         {
-            if (x is UsageException or SettingsFileException or InvalidDataException or FileNotFoundException or DirectoryNotFoundException) return x;
+            if (x is UsageException or SettingsFileException or InvalidDataException or RecordingException or FileNotFoundException or DirectoryNotFoundException) return x;
             if (x is not (TypeInitializationException or TargetInvocationException or AggregateException)) return null;
         }
         return null;

@@ -3,7 +3,10 @@ using Quorrel.Engine.Platform;
 
 namespace Quorrel.Desktop;
 
-/// <summary>The <c>--screenshot</c> file, checked before the window opens rather than found unwritable after the last frame.</summary>
+/// <summary>
+/// The <c>--screenshot</c> file (and the <c>--record</c> file), checked before the run starts rather than
+/// found unwritable after its last frame.
+/// </summary>
 public static class ScreenshotTarget
 {
     /// <summary>
@@ -11,7 +14,7 @@ public static class ScreenshotTarget
     /// throws a <see cref="UsageException"/> saying what is wrong otherwise. An existing file is left as
     /// it is; a file made for the check is removed again.
     /// </summary>
-    public static string Check(string path)
+    public static string Check(string path, string what = "the screenshot")
     {
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full)!;
@@ -21,11 +24,11 @@ public static class ScreenshotTarget
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new UsageException($"cannot save the screenshot: cannot make the folder {dir} ({FileProbe.Reason(e)})");
+            throw new UsageException($"cannot save {what}: cannot make the folder {dir} ({FileProbe.Reason(e)})");
         }
         var facts = FileProbe.Look(full);
         if (facts.Kind is FileKind.Directory or FileKind.Special)
-            throw new UsageException($"cannot save the screenshot at {full}: it is {facts.What}");
+            throw new UsageException($"cannot save {what} at {full}: it is {facts.What}");
         bool existed = facts.Kind == FileKind.Regular;
         try
         {
@@ -34,7 +37,7 @@ public static class ScreenshotTarget
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new UsageException($"cannot save the screenshot at {full} ({FileProbe.Reason(e)})");
+            throw new UsageException($"cannot save {what} at {full} ({FileProbe.Reason(e)})");
         }
         return full;
     }

@@ -3,6 +3,7 @@ using Quorrel.Engine.Audio;
 using Quorrel.Engine.Input;
 using Quorrel.Engine.Platform;
 using Quorrel.Engine.Prefs;
+using Quorrel.Engine.Replay;
 using Quorrel.Engine.Scenes;
 using Quorrel.Engine.Time;
 
@@ -108,8 +109,20 @@ public sealed class Runtime
     public bool RequestClose()
     {
         if (CloseRequested == null) return false;
+        Recorder?.Action(new HostAction(HostActionKind.RequestClose));
         CloseRequested();
         return true;
+    }
+
+    /// <summary>Raised when a key the game reads is pressed (<see cref="PressKey"/>).</summary>
+    public event Action<GameKey>? KeyPressed;
+
+    /// <summary>Passes a key the game reads on to it; the host calls this between frames.</summary>
+    public void PressKey(GameKey key)
+    {
+        if (key == GameKey.None) return;
+        Recorder?.Action(new HostAction(HostActionKind.Key, Key: key));
+        KeyPressed?.Invoke(key);
     }
 
     /// <summary>
@@ -137,6 +150,21 @@ public sealed class Runtime
     /// <summary>Records of sounds, effects, transitions and URLs, when the host keeps them.</summary>
     public EventLog? Log { get; }
 
+    /// <summary>What the run started with that the game or the host chose, which a recording keeps.</summary>
+    public RunFacts Facts { get; } = new();
+
+    /// <summary>The recorder of this run, once one is attached (<see cref="Replay.Recorder.Attach"/>).</summary>
+    public Recorder? Recorder { get; internal set; }
+
+    /// <summary>Whether a frame is running (a scene load then comes from the game, not the host).</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>
+    /// What the game keeps across scene loads beyond the engine's own state, which a recording that
+    /// starts at a later scene load must carry (the game's start sets it); null when the game keeps nothing.
+    /// </summary>
+    public ILastingState? Lasting { get; set; }
+
     /// <summary>Size of the canvas in units (height 1080).</summary>
     public Vector2 CanvasSize => _canvasSize;
 
@@ -144,6 +172,12 @@ public sealed class Runtime
     public void SetAspect(float aspect)
     {
         if (!float.IsFinite(aspect) || aspect <= 0.1f) return;
+        Recorder?.Action(new HostAction(HostActionKind.SetAspect, Aspect: aspect));
+        ApplyAspect(aspect);
+    }
+
+    private void ApplyAspect(float aspect)
+    {
         var size = new Vector2(MathF.Round(CanvasHeight * aspect), CanvasHeight);
         if (size == _canvasSize) return;
         _canvasSize = size;
@@ -160,7 +194,10 @@ public sealed class Runtime
     public void RequestAspect(float aspect)
     {
         if (!float.IsFinite(aspect) || aspect <= 0.1f) return;
-        if (Scenes.Current == null) SetAspect(aspect);
+        // The window tells its shape every frame; telling the one already waiting changes nothing.
+        if (Scenes.Current != null && _requestedAspect == aspect) return;
+        Recorder?.Action(new HostAction(HostActionKind.RequestAspect, Aspect: aspect));
+        if (Scenes.Current == null) ApplyAspect(aspect);
         else _requestedAspect = aspect;
     }
 
@@ -168,10 +205,13 @@ public sealed class Runtime
     {
         if (_requestedAspect is not float a) return;
         _requestedAspect = null;
-        SetAspect(a);
+        ApplyAspect(a);
     }
 
     private float? _requestedAspect;
+
+    /// <summary>The window shape waiting for the next scene load, when there is one.</summary>
+    public float? RequestedAspect => _requestedAspect;
 
     /// <summary>Opens a URL through the platform and records it.</summary>
     public bool OpenUrl(string url)
@@ -188,13 +228,38 @@ public sealed class Runtime
     /// </summary>
     public void Frame(float rawFrameTime)
     {
-        if (RunFrame(rawFrameTime)) RunFrame(0f);
+        if (Scenes.Current == null) throw new InvalidOperationException("no scene loaded");
+        Recorder?.Frame(rawFrameTime);
+        InFrame = true;
+        try
+        {
+            if (RunFrame(rawFrameTime)) RunFrame(0f);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+        Recorder?.LoadSettled();
+    }
+
+    /// <summary>The new scene's first frame, of no time, as <see cref="Frame"/> runs it after a load (a replay taking a run up at such a load).</summary>
+    internal void RunFirstFrameOfLoad()
+    {
+        InFrame = true;
+        try
+        {
+            RunFrame(0f);
+        }
+        finally
+        {
+            InFrame = false;
+        }
     }
 
     // One frame in the fixed order; true when it ended with a scene load.
     private bool RunFrame(float rawFrameTime)
     {
-        var scene = Scenes.Current ?? throw new InvalidOperationException("no scene loaded");
+        var scene = Scenes.Current!;
         Time.Advance(rawFrameTime);
         float dt = Time.FrameTime;
         scene.SceneTime += dt;

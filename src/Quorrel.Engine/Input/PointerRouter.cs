@@ -139,6 +139,43 @@ public sealed class PointerRouter
         return null;
     }
 
+    /// <summary>The pointers held now, for a recording that may start at this scene load.</summary>
+    internal List<Replay.HeldPointer> Held()
+    {
+        var held = new List<Replay.HeldPointer>(_pointers.Count);
+        foreach (var (id, p) in _pointers) held.Add(new Replay.HeldPointer(id, p.Position, p.PressPosition));
+        return held;
+    }
+
+    /// <summary>Takes up a pointer held across the scene load a replay starts at: down, and dead until it lifts.</summary>
+    internal void Hold(Replay.HeldPointer held) =>
+        _pointers[held.Id] = new Pointer { Position = held.Position, PressPosition = held.PressPosition };
+
+    /// <summary>Adds the pointers held now to a digest of the run's state: each one's id, place, press place and whether it drags.</summary>
+    internal void AddState(ref Replay.Fnv1a64 h)
+    {
+        h.Add(_pointers.Count);
+        // The dictionary's order is the order the pointers went down in, as long as none has been removed
+        // in between; sorting the ids makes the digest independent of that.
+        Span<int> ids = stackalloc int[Math.Min(_pointers.Count, 64)];
+        int n = 0;
+        foreach (var id in _pointers.Keys)
+            if (n < ids.Length) ids[n++] = id;
+        ids = ids[..n];
+        ids.Sort();
+        foreach (int id in ids)
+        {
+            var p = _pointers[id];
+            h.Add(id);
+            h.Add(p.Position.X);
+            h.Add(p.Position.Y);
+            h.Add(p.PressPosition.X);
+            h.Add(p.PressPosition.Y);
+            h.Add(p.Dragging);
+            h.Add(p.DragTarget != null);
+        }
+    }
+
     /// <summary>The topmost shown element that takes pointers at <paramref name="canvasPoint"/>, or null.</summary>
     public SceneObject? HitTest(Vector2 canvasPoint)
     {

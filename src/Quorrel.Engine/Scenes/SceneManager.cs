@@ -24,7 +24,7 @@ public sealed class SceneManager
     public Scene Survivors { get; }
 
     /// <summary>Number of scene loads so far.</summary>
-    public int LoadCount { get; private set; }
+    public int LoadCount { get; internal set; }
 
     /// <summary>Raised after a scene has been built and its created hooks have run.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -52,10 +52,13 @@ public sealed class SceneManager
     public Scene LoadNow(string name)
     {
         if (!_builders.TryGetValue(name, out var build)) throw new KeyNotFoundException($"no scene named \"{name}\"");
+        var recorder = _runtime.Recorder;
+        recorder?.BeforeLoad(name, _runtime.InFrame);
         _pendingLoad = null;
         Current?.DestroyAll();
         Current = null;
         _runtime.ApplyRequestedAspect();
+        recorder?.BeforeBuild(name, _runtime.InFrame);
         var scene = new Scene(_runtime, name);
         Current = scene;
         _runtime.Time.ResetSceneTime();
@@ -63,6 +66,8 @@ public sealed class SceneManager
         scene.FinishBuild();
         LoadCount++;
         SceneLoaded?.Invoke(scene);
+        // A load at the end of a frame is settled once the frame has laid the new scene out.
+        if (!_runtime.InFrame) recorder?.LoadSettled();
         return scene;
     }
 

@@ -28,4 +28,13 @@ public sealed class GameTime
     }
 
     internal void ResetSceneTime() => TimeSinceSceneLoad = 0;
+
+    // A replay that starts at a scene load of a run already going takes up its clock there.
+    internal void Resume(double totalTime, long frameCount, float frameTime)
+    {
+        TotalTime = totalTime;
+        FrameCount = frameCount;
+        FrameTime = frameTime;
+        TimeSinceSceneLoad = 0;
+    }
 }

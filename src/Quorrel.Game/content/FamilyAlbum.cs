@@ -49,6 +49,26 @@ public sealed class FamilyAlbum
     /// <summary>Grows by one at every picture added or removed, for what shows them.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// How many pictures are kept, and a fingerprint of them: a hash of each one's name, size in pixels
+    /// and length in bytes, which tells nothing of what they show. A recording keeps both, never the
+    /// pictures, so a replay knows whether it has the same ones to play with.
+    /// </summary>
+    public (int Count, ulong Fingerprint) Identity()
+    {
+        var pictures = Pictures();
+        if (pictures.Count == 0) return (0, 0);
+        var h = new Quorrel.Engine.Replay.Fnv1a64();
+        foreach (var p in pictures)
+        {
+            h.Add(p.Name);
+            h.Add(p.Width);
+            h.Add(p.Height);
+            h.Add(p.Length);
+        }
+        return (pictures.Count, h.Value);
+    }
+
     /// <summary>The kept pictures, by name; a file that is not one of them is skipped with one warning (once a run).</summary>
     public IReadOnlyList<KeptPicture> Pictures()
     {

@@ -82,6 +82,13 @@ public sealed class GameWords
         Show(Choice == FollowSystem ? SystemCode : GameText.Codes[Choice]);
     }
 
+    /// <summary>Takes up the language shown and the parents' choice a run had at a scene load (a replay that starts there).</summary>
+    internal void TakeUp(int shownIndex, int choice)
+    {
+        Choice = choice >= 0 && choice < GameText.Codes.Count ? choice : FollowSystem;
+        if (shownIndex >= 0 && shownIndex < GameText.Codes.Count) Show(GameText.Codes[shownIndex]);
+    }
+
     /// <summary>Shows <paramref name="code"/> for the rest of the run without changing the parents' choice (an unknown code is ignored).</summary>
     public void Show(string code)
     {

@@ -10,7 +10,7 @@ namespace Quorrel;
 /// scene loads; every later one (each reload of the menu makes one) removes itself, so the instance
 /// keeps its category and switches. Components reach it through <see cref="For"/>.
 /// </summary>
-public sealed class ZobSettingsManager : Component
+public sealed class ZobSettingsManager : Component, IReportsState
 {
     /// <summary>The single instance; absent until the first settings object is created.</summary>
     public static ZobSettingsManager? instance;
@@ -134,10 +134,8 @@ public sealed class ZobSettingsManager : Component
     /// runtime takes it, so the gate opens there. The run's end keeps what the settings panel shows, as
     /// its cross does.
     /// </summary>
-    public static void ListenForClose(Engine.Runtime runtime)
+    public static void ListenForClose(Engine.Runtime runtime, GameRunWatch watch)
     {
-        // Kept with the runtime's handlers, so it goes with the runtime.
-        bool askedBeforeSettings = false;
         runtime.CloseRequested += () =>
         {
             // A game scene opens its own gate over the game, so that the child's game is not lost if
@@ -152,16 +150,55 @@ public sealed class ZobSettingsManager : Component
                 settings.onCloseRequested();
                 return;
             }
-            askedBeforeSettings = true;
+            watch.closeAskedBeforeSettings = true;
             runtime.Scenes.Load(GameScenes.Menu);
         };
         runtime.Scenes.SceneLoaded += _ =>
         {
-            if (!askedBeforeSettings || For(runtime) is not { } settings) return;
-            askedBeforeSettings = false;
-            settings.closeAsked = true;
+            if (For(runtime) is not { } settings) return;
+            if (watch.closeAskedBeforeSettings)
+            {
+                watch.closeAskedBeforeSettings = false;
+                settings.closeAsked = true;
+            }
+            if (watch.quitToTell)
+            {
+                watch.quitToTell = false;
+                settings.closeAsked = true;
+                settings.closeGatePassed = true;
+            }
         };
         runtime.Closing += () => For(runtime)?.settingsPersistIfChanged();
+    }
+
+    /// <summary>Packs what this object keeps across scenes: the menu category, the close request and its gate, each setting and its copy.</summary>
+    public void packLasting(List<int> into)
+    {
+        into.Add(curMenuCatIdx);
+        into.Add(closeAsked ? 1 : 0);
+        into.Add(closeGatePassed ? 1 : 0);
+        for (int i = 0; i < SettingsTable.Rows.Count; i++)
+        {
+            into.Add(ValueOf(i));
+            into.Add(OriginalOf(i));
+        }
+    }
+
+    /// <summary>The numbers <see cref="packLasting"/> gives.</summary>
+    public static int LastingCount => 3 + 2 * SettingsTable.Rows.Count;
+
+    /// <summary>Takes up what <see cref="packLasting"/> packed, in place of what a fresh object read from the store.</summary>
+    public void unpackLasting(IReadOnlyList<int> from, int at)
+    {
+        curMenuCatIdx = from[at];
+        closeAsked = from[at + 1] != 0;
+        closeGatePassed = from[at + 2] != 0;
+        for (int i = 0; i < SettingsTable.Rows.Count; i++)
+        {
+            ValueOf(i) = from[at + 3 + 2 * i];
+            OriginalOf(i) = from[at + 4 + 2 * i];
+        }
+        ApplyVolume(Runtime, volume);
     }
 
     /// <summary>
@@ -169,16 +206,15 @@ public sealed class ZobSettingsManager : Component
     /// own category: a game entered from the menu is of the category shown, but one the run started
     /// in (--scene) came before any settings object, whose first one then takes the game's category.
     /// </summary>
-    public static void FollowGameCategory(Engine.Runtime runtime)
+    public static void FollowGameCategory(Engine.Runtime runtime, GameRunWatch watch)
     {
-        int category = -1;
         runtime.Scenes.SceneLoaded += scene =>
         {
             int of = GameScenes.CategoryOf(scene.Name);
-            if (of >= 0) category = of;
-            if (category < 0 || For(runtime) is not { } settings) return;
-            settings.curMenuCatIdx = category;
-            category = -1;
+            if (of >= 0) watch.categoryToShow = of;
+            if (watch.categoryToShow < 0 || For(runtime) is not { } settings) return;
+            settings.curMenuCatIdx = watch.categoryToShow;
+            watch.categoryToShow = -1;
         };
     }
 
@@ -188,14 +224,7 @@ public sealed class ZobSettingsManager : Component
     /// </summary>
     public static void openMenuToQuit(Engine.Runtime runtime)
     {
-        void tell(Engine.Scenes.Scene _)
-        {
-            if (For(runtime) is not { } settings) return;
-            runtime.Scenes.SceneLoaded -= tell;
-            settings.closeAsked = true;
-            settings.closeGatePassed = true;
-        }
-        runtime.Scenes.SceneLoaded += tell;
+        (runtime.Lasting as GameLastingState ?? throw new InvalidOperationException("the game was not started on this runtime")).Watch.quitToTell = true;
         runtime.Scenes.Load(GameScenes.Menu);
     }
 
@@ -314,6 +343,31 @@ public sealed class ZobSettingsManager : Component
         if (window.KeepsFullScreen) return;
         window.SetFullScreen(!window.IsFullScreen);
         rememberFullScreen(runtime, window.IsFullScreen);
+    }
+
+    /// <summary>
+    /// Answers the keys the game reads for a run of <paramref name="runtime"/>: the full-screen key (F11)
+    /// is <see cref="toggleFullScreenByKey"/>.
+    /// </summary>
+    public static void ListenForKeys(Engine.Runtime runtime)
+    {
+        runtime.KeyPressed += key =>
+        {
+            if (key == Engine.Input.GameKey.FullScreen) toggleFullScreenByKey(runtime);
+        };
+    }
+
+    /// <inheritdoc/>
+    public void ReportState(ref Engine.Replay.Fnv1a64 digest)
+    {
+        digest.Add(curMenuCatIdx);
+        digest.Add(closeAsked);
+        digest.Add(closeGatePassed);
+        for (int i = 0; i < SettingsTable.Rows.Count; i++)
+        {
+            digest.Add(ValueOf(i));
+            digest.Add(OriginalOf(i));
+        }
     }
 
     /// <summary>

@@ -44,6 +44,24 @@ public sealed class ZobGrowth : Component
         piecesMost = most;
     }
 
+    /// <summary>The start's option that holds every game of a run at its step (<see cref="HoldSteps"/>).</summary>
+    public const string StepsHeld = "steps-held";
+
+    /// <summary>
+    /// Holds every game of the run on <paramref name="runtime"/> at the step its settings hold, whatever
+    /// the games give: random play (the monkey's) is no child to grow with. The run's facts note it, so a
+    /// replay of it holds them too.
+    /// </summary>
+    public static void HoldSteps(Engine.Runtime runtime)
+    {
+        if (runtime.Facts.Options.Contains(StepsHeld)) return;
+        runtime.Facts.Options.Add(StepsHeld);
+        runtime.Scenes.SceneLoaded += scene =>
+        {
+            foreach (var growth in scene.FindComponents<ZobGrowth>()) growth.movesSteps = false;
+        };
+    }
+
     /// <summary>The popup opened: the game was played to its end.</summary>
     public void gameFinished() => decide(GameEnd.Finished);
 

@@ -41,17 +41,29 @@ public static class GameScenes
     /// loop, the bot, the monkey, the benchmarks, the tools and the tests): registers every scene with
     /// <paramref name="content"/> and <paramref name="words"/>, applies the stored settings that hold
     /// before any scene (the volume, from the first sound on), and answers the runtime's close request
-    /// and its closing. The host then loads the first scene. Without <paramref name="words"/> the game
-    /// shows English. A <paramref name="menuDemo"/> opens the menu in a state for a picture of it
-    /// (<see cref="MenuDemo"/>). The family's own pictures come from <paramref name="album"/> (none
-    /// without one: then the menu has its four categories only).
+    /// and its closing, and the keys the game reads. The host then loads the first scene. Without
+    /// <paramref name="words"/> the game shows English. A <paramref name="menuDemo"/> opens the menu in a
+    /// state for a picture of it (<see cref="MenuDemo"/>). The family's own pictures come from
+    /// <paramref name="album"/> (none without one: then the menu has its four categories only). What
+    /// the run starts with is noted on the runtime's facts, for a recording of it.
     /// </summary>
     public static void Start(Runtime runtime, GameContent content, GameWords? words = null, string? menuDemo = null, FamilyAlbum? album = null)
     {
-        RegisterAll(runtime.Scenes, content, words ?? new GameWords(content.Text, GameText.ReferenceCode), menuDemo, album ?? FamilyAlbum.None);
+        words ??= new GameWords(content.Text, GameText.ReferenceCode);
+        RegisterAll(runtime.Scenes, content, words, menuDemo, album ?? FamilyAlbum.None);
         ZobSettingsManager.ApplyVolume(runtime, SettingsTable.Read(runtime.Prefs, ZOBConstants.PP_VOLUME));
-        ZobSettingsManager.ListenForClose(runtime);
-        ZobSettingsManager.FollowGameCategory(runtime);
+        var watch = new GameRunWatch();
+        ZobSettingsManager.ListenForClose(runtime, watch);
+        ZobSettingsManager.FollowGameCategory(runtime, watch);
+        ZobSettingsManager.ListenForKeys(runtime);
+        runtime.Lasting = new GameLastingState(runtime, words, watch);
+        runtime.Facts.Build = RunFacts.BuildOf(typeof(GameScenes).Assembly, typeof(Runtime).Assembly);
+        runtime.Facts.SettingKeys = [.. SettingsTable.Rows.Select(row => row.Key)];
+        runtime.Facts.Language = words.Code;
+        runtime.Facts.SystemLanguage = words.SystemCode;
+        runtime.Facts.LanguageChoice = words.Choice;
+        runtime.Facts.MenuDemo = menuDemo ?? "";
+        (runtime.Facts.FamilyPictures, runtime.Facts.FamilyPicturesFingerprint) = (album ?? FamilyAlbum.None).Identity();
     }
 
     /// <summary>The start of the game with <paramref name="content"/>, its words in English, for a host that takes one.</summary>

@@ -32,6 +32,8 @@ public class CommandLineTests
         if (o.AddPicture != null) Add($"add={o.AddPicture}");
         if (o.ListPictures) Add("list");
         if (o.RemovePicture != null) Add($"remove={o.RemovePicture}");
+        if (o.Record != null) Add($"record={o.Record}");
+        if (o.Replay != null) Add($"replay={o.Replay}");
         if (o.Help) Add("help");
         if (o.Version) Add("version");
         return sb.Length == 0 ? "(plain)" : sb.ToString();
@@ -60,6 +62,12 @@ public class CommandLineTests
     [InlineData("--pictures=/tmp/p --list-pictures", "pictures=/tmp/p list")]
     [InlineData("--add-picture=a=b.jpg", "add=a=b.jpg")]
     [InlineData("--pictures /tmp/p --remove-picture=grandma", "pictures=/tmp/p remove=grandma")]
+    [InlineData("--record run.qrec", "record=run.qrec")]
+    [InlineData("--headless --monkey 300 --record=m.qrec", "headless monkey=300 record=m.qrec")]
+    [InlineData("--headless --autoplay --scene Pzl_1_Farm --record a.qrec", "scene=Pzl_1_Farm headless autoplay record=a.qrec")]
+    [InlineData("--replay run.qrec", "replay=run.qrec")]
+    [InlineData("--replay run.qrec --headless --frames 90 --stats", "frames=90 headless stats replay=run.qrec")]
+    [InlineData("--replay run.qrec --frames 90 --screenshot at90.png", "frames=90 shot=at90.png replay=run.qrec")]
     [InlineData("-h", "help")]
     [InlineData("--version", "version")]
     public void Good_command_lines_read_as_asked(string line, string expected)
@@ -102,6 +110,17 @@ public class CommandLineTests
     [InlineData("--menu-demo cat:", "--menu-demo needs")]
     [InlineData("--menu-demo gate:19841", "--menu-demo needs")]
     [InlineData("--menu-demo", "--menu-demo needs")]
+    [InlineData("--record", "--record needs a file path")]
+    [InlineData("--replay", "--replay needs a file path")]
+    [InlineData("--replay r.qrec --record again.qrec", "--replay plays the run as it was recorded; it cannot go with --record")]
+    [InlineData("--replay r.qrec --seed 4", "cannot go with --seed")]
+    [InlineData("--replay r.qrec --scene Pzl_1_Farm", "cannot go with --scene")]
+    [InlineData("--replay r.qrec --prefs p.json", "cannot go with --prefs")]
+    [InlineData("--replay r.qrec --lang de", "cannot go with --lang")]
+    [InlineData("--replay r.qrec --kiosk", "cannot go with --kiosk")]
+    [InlineData("--replay r.qrec --headless --monkey 9", "cannot go with --monkey")]
+    [InlineData("--replay r.qrec --size 800x600", "cannot go with --size")]
+    [InlineData("--replay r.qrec --headless --frames 5 --screenshot a.png", "cannot go with --headless")]
     // A switch given a value was once taken as the switch: "--headless=no" ran headless.
     [InlineData("--headless=no", "--headless takes no value, not \"--headless=no\"")]
     [InlineData("--headless --stats=false", "--stats takes no value")]
@@ -160,7 +179,7 @@ public class CommandLineTests
         var (code, output, errors) = RunProgram(["--help"]);
         Assert.Equal(0, code);
         Assert.Equal("", errors);
-        foreach (var option in new[] { "--scene", "--seed", "--prefs", "--frames", "--screenshot", "--headless", "--autoplay", "--monkey", "--size", "--lang", "--stats", "--version", "-h", "--help", "F11", "--fullscreen", "--windowed", "--kiosk", "--menu-demo", "Quit the game" })
+        foreach (var option in new[] { "--scene", "--seed", "--prefs", "--frames", "--screenshot", "--headless", "--autoplay", "--monkey", "--size", "--lang", "--stats", "--version", "-h", "--help", "F11", "--fullscreen", "--windowed", "--kiosk", "--menu-demo", "--record", "--replay", "state", "Quit the game" })
             Assert.Contains(option, output);
     }
 

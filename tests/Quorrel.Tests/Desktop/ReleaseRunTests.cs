@@ -131,21 +131,26 @@ public sealed class ReleaseRunTests : IDisposable
     }
 
     [Fact]
-    public void A_crash_report_stays_in_the_settings_folder_and_only_the_newest_are_kept()
+    public void A_crash_report_stays_in_the_settings_folder_with_its_recording_and_only_the_newest_are_kept()
     {
         var start = new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc);
-        string? last = null;
+        CrashFiles last = default;
         for (int i = 0; i < CrashReport.Kept + 3; i++)
-            last = CrashReport.Write(_dir, new InvalidOperationException($"fault {i}"), ["--scene", "Pzl_Matcher"], start.AddMinutes(i));
-        Assert.NotNull(last);
-        var text = File.ReadAllText(last);
+            last = CrashReport.Write(_dir, new InvalidOperationException($"fault {i}"), ["--scene", "Pzl_Matcher"], start.AddMinutes(i), recording: [(byte)i]);
+        Assert.NotNull(last.Report);
+        Assert.Equal(Path.ChangeExtension(last.Report, ".qrec"), last.Recording);
+        Assert.Equal([(byte)(CrashReport.Kept + 2)], File.ReadAllBytes(last.Recording!));
+        var text = File.ReadAllText(last.Report);
         Assert.Contains($"fault {CrashReport.Kept + 2}", text);
         Assert.Contains("version:  " + BuildSettings.Version, text);
         Assert.Contains("quorrel --scene Pzl_Matcher", text);
         Assert.Contains("sends nothing", text);
+        Assert.Contains("recording: beside this report", text);
         var kept = Directory.GetFiles(_dir, "crash-*.txt").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
         Assert.Equal(CrashReport.Kept, kept.Count);
         Assert.Equal("crash-20261223-100300.txt", kept[0]);
+        var recordings = Directory.GetFiles(_dir, "crash-*.qrec").Select(Path.GetFileName).Order(StringComparer.Ordinal);
+        Assert.Equal(kept.Select(k => Path.ChangeExtension(k, ".qrec")), recordings);
     }
 
     [Fact]
@@ -156,12 +161,14 @@ public sealed class ReleaseRunTests : IDisposable
         var gone = Path.Combine(_dir, "elsewhere", "made-by-the-game.txt");
         var at = new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc);
         File.CreateSymbolicLink(Path.Combine(_dir, "crash-20261223-100000.txt"), gone);
+        File.CreateSymbolicLink(Path.Combine(_dir, "crash-20261223-100000-2.qrec"), gone);
         File.CreateSymbolicLink(Path.Combine(_dir, FrontRequest.FileName), theirs);
 
-        var report = CrashReport.Write(_dir, new InvalidOperationException("fault"), [], at);
+        var files = CrashReport.Write(_dir, new InvalidOperationException("fault"), [], at, recording: [1, 2, 3]);
         FrontRequest.Send(_dir);
 
-        Assert.Equal(Path.Combine(_dir, "crash-20261223-100000-2.txt"), report);
+        Assert.Equal(Path.Combine(_dir, "crash-20261223-100000-2.txt"), files.Report);
+        Assert.Null(files.Recording);
         Assert.False(File.Exists(gone));
         Assert.Equal("notes", File.ReadAllText(theirs));
     }

@@ -27,12 +27,15 @@ public sealed class FrameCostTests
         private void Later() { }
     }
 
-    [Fact]
-    public void Frames_with_ticks_a_pending_call_a_grid_a_slider_a_running_transition_live_particles_and_a_drag_allocate_nothing()
+    /// <summary>With the ring every window keeps recording each frame (the drag's moves, the time steps, which vary), too.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Frames_with_ticks_a_pending_call_a_grid_a_slider_a_running_transition_live_particles_and_a_drag_allocate_nothing(bool recorded)
     {
         ParticleEffect burst = null!;
         ScaleTransition pulse = null!;
-        var host = Loaded(scene =>
+        var host = Host(("A", scene =>
         {
             var panel = Element(scene, "Panel", new Vector2(960, 540), new Vector2(900, 600));
             panel.AddComponent<GridLayout>().Columns = 3;
@@ -52,7 +55,10 @@ public sealed class FrameCostTests
             (burst.Count, burst.LifetimeMin, burst.LifetimeMax) = (40, 100f, 100f);
             pulse = scene.CreateUi("Pulse").AddComponent<ScaleTransition>();
             pulse.Duration = 100f;
-        });
+        }));
+        var recorder = Quorrel.Engine.Replay.Recorder.Ring();
+        if (recorded) recorder.Attach(host.Runtime);
+        host.Load("A");
         host.TouchDown(0, new Vector2(200, 200));
         host.StepFrames(1);
         burst.Play();
@@ -67,11 +73,12 @@ public sealed class FrameCostTests
         for (int i = 0; i < 120; i++)
         {
             host.TouchMove(0, new Vector2(300 + i % 50, 250 + i % 30));
-            host.StepFrames(1);
+            host.StepFrames(1, 1f / 60f + i % 7 * 1e-4f);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(burst.IsPlaying && pulse.IsRunning, "the animations ended before the measured frames");
+        Assert.Equal(recorded ? 421 : 0, recorder.Frames);
         Assert.Equal(0, allocated);
     }
 }

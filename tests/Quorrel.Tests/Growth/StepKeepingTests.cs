@@ -239,7 +239,9 @@ public sealed class StepKeepingTests
             if (kept.HasKey(key)) played.SetInt(key, kept.GetInt(key));
             var output = new StringWriter();
             Assert.Equal(0, AutoplayRunner.Run("Pzl_WildFarm", 1, TestContent.Content.Root, output, played, taps: run == 1, keepSteps: kept));
-            lines.Add(output.ToString().Trim());
+            var said = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Matches("^state [0-9a-f]{16}$", said[^1]);
+            lines.Add(said[0]);
         }
 
         Assert.Equal(

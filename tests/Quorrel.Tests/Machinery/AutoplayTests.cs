@@ -110,13 +110,13 @@ public sealed class AutoplayTests
         Assert.Null(new StrategyRegistry().Create("Pzl_1_Farm"));
     }
 
-    /// <summary>The command line's contract: one line, <c>completed</c>, the scene, its step and the size of its levels, and exit code 0. (Each game's own tests play it to the end.)</summary>
+    /// <summary>The command line's contract: one line, <c>completed</c>, the scene, its step and the size of its levels, then the state line, and exit code 0. (Each game's own tests play it to the end.)</summary>
     [Fact]
-    public void The_command_line_prints_one_line_when_the_popup_opens()
+    public void The_command_line_prints_one_line_and_the_state_when_the_popup_opens()
     {
         var output = new StringWriter();
         int code = AutoplayRunner.Run("Pzl_LandWater", 5, TestContent.Content.Root, output);
-        Assert.Equal("completed Pzl_LandWater at step 1 with 4 pieces" + Environment.NewLine, output.ToString());
+        Assert.Matches(@"^completed Pzl_LandWater at step 1 with 4 pieces\r?\nstate [0-9a-f]{16}\r?\n$", output.ToString());
         Assert.Equal(0, code);
     }
 }

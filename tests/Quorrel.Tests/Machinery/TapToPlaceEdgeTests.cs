@@ -275,12 +275,12 @@ public sealed class TapAutoplayTests
     }
 
     [Fact]
-    public void The_command_line_turns_tap_to_place_on_and_prints_one_line()
+    public void The_command_line_turns_tap_to_place_on_and_prints_one_line_then_the_state()
     {
         GameStatics.Reset();
         var output = new StringWriter();
         int code = AutoplayRunner.Run("Pzl_1_Wild", 2, TestContent.Content.Root, output, taps: true);
-        Assert.Equal("completed Pzl_1_Wild at step 1 with 3 to 5 pieces" + Environment.NewLine, output.ToString());
+        Assert.Matches(@"^completed Pzl_1_Wild at step 1 with 3 to 5 pieces\r?\nstate [0-9a-f]{16}\r?\n$", output.ToString());
         Assert.Equal(0, code);
     }
 }

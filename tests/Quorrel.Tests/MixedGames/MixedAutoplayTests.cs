@@ -37,6 +37,6 @@ public sealed class MixedAutoplayTests
         GameStatics.Reset();
         var output = new StringWriter();
         Assert.Equal(0, AutoplayRunner.Run(scene, 1, TestContent.Content.Root, output));
-        Assert.Equal($"completed {scene} at step 1 with {pieces}", output.ToString().Trim());
+        Assert.Matches($@"^completed {scene} at step 1 with {pieces}\r?\nstate [0-9a-f]{{16}}$", output.ToString().Trim());
     }
 }

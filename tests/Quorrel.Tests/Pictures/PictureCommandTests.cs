@@ -68,6 +68,6 @@ public sealed class PictureCommandTests : IDisposable
         Assert.Equal(0, Run("--add-picture", _scratch["p.png"]).Code);
         var played = Run("--headless", "--autoplay", "--scene", scene);
         Assert.Equal(0, played.Code);
-        Assert.Equal($"completed {scene} at step 1 with {pieces} pieces\n", played.Out.Replace("\r", ""));
+        Assert.Matches($"^completed {scene} at step 1 with {pieces} pieces\nstate [0-9a-f]{{16}}\n$", played.Out.Replace("\r", ""));
     }
 }

@@ -74,14 +74,16 @@ public sealed class MonkeyTests
     }
 
     [Fact]
-    public void The_command_line_run_prints_one_line_and_exits_0()
+    public void The_command_line_run_prints_one_line_then_the_state_and_exits_0()
     {
         var output = new StringWriter();
         int code = Quorrel.Desktop.Program.Run(["--headless", "--monkey", "400", "--seed", "3"], output, new StringWriter());
 
         Assert.Equal(0, code);
-        var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith("monkey: passed 400 events, 13 scenes visited, ", line);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("monkey: passed 400 events, 13 scenes visited, ", lines[0]);
+        Assert.Matches("^state [0-9a-f]{16}$", lines[1]);
     }
 
     // ---- faults are reported ----
@@ -132,5 +134,44 @@ public sealed class MonkeyTests
         Assert.All(lines[2..22], l => Assert.Matches(@"^\s+(#\d+|-)\s+t=\s*\d+\.\d{3}s \S+\s+\S+\s+\S+", l));
         Assert.Contains(lines, l => l.Contains(reason, StringComparison.Ordinal));
         Assert.EndsWith("monkey: repeat with --headless --monkey 300 --seed 5", lines[^1].TrimEnd());
+    }
+
+    /// <summary>
+    /// A failed run writes its recording beside its report (the working folder, unless a file was
+    /// named) and names it; the recording replays to the fault: the game's own exception at the same
+    /// frame, or the moment the bot gave up, with the state line the run ended with.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_failed_run_writes_its_recording_names_it_and_the_recording_replays_to_the_fault(string fixture, string reason)
+    {
+        using var scratch = new Scratch();
+        Action<Runtime> start = fixture == "game without end" ? GameWithoutEnd : MenuThatThrows;
+        var options = fixture == "game without end"
+            ? new MonkeyOptions { Events = 300, Seed = 5, Scenes = ["Pzl_1_Farm"], Start = start, BotTimeLimit = 30 }
+            : new MonkeyOptions { Events = 300, Seed = 5, Scenes = [GameScenes.Menu], Start = start };
+        var output = new StringWriter();
+
+        Assert.Equal(1, MonkeyRunner.Run(options, output, failureFolder: scratch.Dir));
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains(lines, l => l.Contains(reason, StringComparison.Ordinal));
+        string path = scratch["monkey-seed5-300.qrec"];
+        Assert.Equal($"monkey: the run's recording is in {path}; replay it with --replay {path} --headless (or in a window without --headless)", lines[^2]);
+        var recording = Quorrel.Engine.Replay.Recording.Load(path);
+        var replayer = Quorrel.Tests.Recordings.ReplayRig.Begin(recording, start);
+        Exception? fault = null;
+        try
+        {
+            while (replayer.Step()) { }
+        }
+        catch (InvalidOperationException e)
+        {
+            fault = e;
+        }
+        Assert.Equal(fixture == "menu that throws", fault != null);
+        Assert.Equal(fixture == "menu that throws" ? Quorrel.Engine.Replay.RunEnding.Fault : Quorrel.Engine.Replay.RunEnding.Open, recording.End.How);
+        Assert.True(replayer.Done);
+        Assert.Equal(lines[^1], Quorrel.Engine.Replay.StateDigest.Line(replayer.Runtime));
     }
 }
