@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quorrel.Engine.Content;
+using Quorrel.Engine.Replay;
 
 namespace Quorrel.Bench;
 
@@ -67,6 +68,10 @@ public static class HeadlessProbe
                 types = sampler.Stop();
             }
 
+            // The window's ring beside the same frames without it: the mouse moving and the steps uneven, as in a window.
+            var (moving, _) = Moving(scene, ring: false);
+            var (ringed, recorded) = Moving(scene, ring: true);
+
             return new HeadlessResult
             {
                 Scene = scene,
@@ -78,11 +83,31 @@ public static class HeadlessProbe
                 PeakWorkingSet = peak,
                 AllocatedTypes = types,
                 LeftTo = w.LeftTo,
+                MovingBytesPerFrame = moving,
+                RingBytesPerFrame = ringed,
+                RecordedBytesPerFrame = recorded,
             };
         }
         catch (Exception e)
         {
             return new HeadlessResult { Scene = scene, Error = Faults.Describe(e, w?.Frames ?? 0), LeftTo = w?.LeftTo };
         }
+    }
+
+    // Bytes the update allocates a frame on a fresh copy driven as a window drives it, with the window's
+    // ring recording it when asked; and the bytes the ring kept a frame.
+    private static (double Allocated, double Recorded) Moving(string scene, bool ring)
+    {
+        var w = SceneWorkload.Prepare(scene, HeadlessContent.Of(AssetLocator.FindRoot()));
+        w.WindowLike = true;
+        var recorder = Recorder.Ring();
+        if (ring) recorder.Attach(w.Runtime);
+        w.Load();
+        w.Run(SettleFrames);
+        long kept = recorder.BytesWritten;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Run(CountedFrames);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return ((double)bytes / CountedFrames, ring ? (double)(recorder.BytesWritten - kept) / CountedFrames : double.NaN);
     }
 }

@@ -116,6 +116,9 @@ public static class Report
             {
                 parts.Add($"update {Bytes(h.BytesPerFrame)}");
                 met &= h.BytesPerFrame == 0 && h.Collections is { None: true };
+                // The window's ring, recording every frame: its floor is the same frames unrecorded.
+                parts.Add($"with the ring {Bytes(h.RingBytesPerFrame)}, keeping {h.RecordedBytesPerFrame:0.0} B a frame (without {Bytes(h.MovingBytesPerFrame)})");
+                met &= h.RingBytesPerFrame == 0;
             }
             if (w != null)
             {
@@ -281,7 +284,7 @@ public static class Report
         sb.Append("\n## How the figures are taken\n\n");
         sb.Append(s_inv, $"- Every scene runs on its own at fixed 1/60 s steps in a fresh runtime (seed 1), every particle effect in it played again every {SceneWorkload.ReplayEvery} frames; each scene is measured in a process of its own.\n");
         sb.Append(s_inv, $"- Frame cost: the busiest scene (the slowest steady frame in a window) in a {Quorrel.Desktop.DesktopWindow.StartWidth}x{Quorrel.Desktop.DesktopWindow.StartHeight} window, no vsync and no frame limit; every quad the renderer sends in a run of {FrameCostProbe.FramesPerRun} frames is recorded and replayed by the bare run after it with plain rlgl calls (a texture switch where the texture changes, four textured vertices a quad), both loops taking turns in one process; {FrameCostProbe.Runs} runs each after one untimed run, median of the run means.\n");
-        sb.Append(s_inv, $"- Allocations: GC.GetAllocatedBytesForCurrentThread around frames {HeadlessProbe.SettleFrames} to {HeadlessProbe.SettleFrames + HeadlessProbe.CountedFrames} of a fresh headless runtime, after {HeadlessProbe.WarmUpLength.TotalSeconds:0} s of warm-up on another (update), and around the renderer's Draw over the same frames in a window (draw); collections counted over the same frames.\n");
+        sb.Append(s_inv, $"- Allocations: GC.GetAllocatedBytesForCurrentThread around frames {HeadlessProbe.SettleFrames} to {HeadlessProbe.SettleFrames + HeadlessProbe.CountedFrames} of a fresh headless runtime, after {HeadlessProbe.WarmUpLength.TotalSeconds:0} s of warm-up on another (update), and around the renderer's Draw over the same frames in a window (draw); collections counted over the same frames. The window's ring: the same frames on two more fresh copies with the mouse moving every frame and uneven time steps, one recorded into `Recorder.Ring()` and one not; what the ring keeps is the bytes it packed a frame over the same frames.\n");
         sb.Append(s_inv, $"- Launch: the game's own executable with QUORREL_EXIT_AFTER_FIRST_FRAME=1 (it prints the UTC time once its first frame is shown, then quits) against bare-window, a Raylib-cs program that opens a window of the same size and shows one cleared frame; from just before each process starts; {LaunchProbe.Runs} launches each, taking turns, after one untimed launch of each.\n");
         sb.Append(s_inv, $"- Load: LoadNow (with the renderer preparing the scene as the game's window has it do: every picture it holds made and put on the atlas), one update and the first frame shown, with every picture cold (a fresh copy of the content), into a fresh atlas holding the scene shown before; against decoding, with the game's decoder, the picture files that load decoded; median of {SceneWindowProbe.ColdLoads}.\n");
         sb.Append(s_inv, $"- Headless: frames per second, median of {HeadlessProbe.Runs} runs of at least {HeadlessProbe.RunLength.TotalSeconds:0.00} s; peak memory is the process's peak working set.\n");

@@ -32,6 +32,11 @@ public sealed record HeadlessResult
     public long PeakWorkingSet { get; init; }
     public string? AllocatedTypes { get; init; }
     public string? LeftTo { get; init; }
+    /// <summary>The update's bytes a frame with the mouse moving and window-like time steps, without and with the window's ring recording it.</summary>
+    public double MovingBytesPerFrame { get; init; } = double.NaN;
+    public double RingBytesPerFrame { get; init; } = double.NaN;
+    /// <summary>What the ring kept of each such frame, packed.</summary>
+    public double RecordedBytesPerFrame { get; init; } = double.NaN;
 }
 
 /// <summary>Where one instrumented cold load of a scene spent its time, in milliseconds.</summary>

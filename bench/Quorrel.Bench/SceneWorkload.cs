@@ -68,6 +68,12 @@ public sealed class SceneWorkload
     /// <summary>Builds the scene now.</summary>
     public void Load() => Runtime.Scenes.LoadNow(Scene);
 
+    /// <summary>
+    /// As a window's frames come: the mouse, not pressed, moving round a circle every frame, and time
+    /// steps that are never quite 1/60 s (what a window's recording keeps).
+    /// </summary>
+    public bool WindowLike { get; set; }
+
     /// <summary>Runs one frame, playing the particle effects when it is their turn.</summary>
     public void Frame()
     {
@@ -82,7 +88,13 @@ public sealed class SceneWorkload
         {
             foreach (var fx in _effects) fx.Play();
         }
-        Runtime.Frame(Step);
+        if (WindowLike)
+        {
+            float a = Frames * 0.05f;
+            Runtime.Input.SetMouse(new System.Numerics.Vector2(960 + 300 * MathF.Cos(a), 540 + 300 * MathF.Sin(a)), false);
+            Runtime.Frame(Step + (Frames % 7 - 3) * 1e-4f);
+        }
+        else Runtime.Frame(Step);
         Frames++;
     }
 
