@@ -8,6 +8,8 @@ namespace Quorrel.Tests.Desktop;
 /// A run asked to end by the system (logout, shutdown, <c>kill</c>, Ctrl+C) ends as a closed window
 /// does: the run closes, the game keeps what it holds, and the program exits 0. The run is a child
 /// process (the headless game, whose loop is the window's without drawing), so the signal reaches it alone.
+/// A signal that whoever started the tests ignores (SIGHUP under nohup) is ignored by the game too, as
+/// the system hands it down: the run goes on.
 /// </summary>
 public sealed class EndSignalTests : IDisposable
 {
@@ -35,6 +37,11 @@ public sealed class EndSignalTests : IDisposable
             File.Delete(prefs);
 
             Assert.Equal(0, Kill(game.Id, signal));
+            if (IgnoredByThisProcess(signal))
+            {
+                Assert.False(game.WaitForExit(TimeSpan.FromSeconds(3)), $"{name} is ignored where the tests were started, and yet it ended the game");
+                return;
+            }
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end");
 
             Assert.Equal(0, game.ExitCode);
@@ -46,6 +53,15 @@ public sealed class EndSignalTests : IDisposable
         {
             if (!game.HasExited) game.Kill();
         }
+    }
+
+    // The system's list of the signals this process ignores, one bit a signal from 1 (Linux's /proc).
+    private static bool IgnoredByThisProcess(int signal)
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status)) return false;
+        var line = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
     }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
