@@ -28,7 +28,7 @@ namespace Quorrel.Content;
 /// </summary>
 internal sealed class JigsawCut
 {
-    /// <summary>Pieces of the design's cut.</summary>
+    /// <summary>Pieces of the first step's cut.</summary>
     public const int PieceCount = 4;
 
     /// <summary>Pixels at least this opaque make up the shape a person sees.</summary>

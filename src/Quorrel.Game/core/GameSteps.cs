@@ -2,12 +2,12 @@ namespace Quorrel;
 
 /// <summary>
 /// The ladders of the games: where each game's step is kept, the step a scene is played at, and
-/// the par time of each game at each step. Step 1 is the design's game; <see cref="GrowthRule"/> moves a
+/// the par time of each game at each step. Step 1 is the game as it always was; <see cref="GrowthRule"/> moves a
 /// game along its ladder.
 /// </summary>
 public static class GameSteps
 {
-    /// <summary>The games that grow with the child: the twelve (the two of the family's pictures are always the design's).</summary>
+    /// <summary>The games that grow with the child: the twelve (the two of the family's pictures always stay at their first step).</summary>
     public static IReadOnlyList<string> Games => GameScenes.Games;
 
     /// <summary>The preference key that holds the step of the game in scene <paramref name="scene"/>.</summary>

@@ -21,7 +21,7 @@ public enum GameEnd
 public readonly record struct GameOutcome(GameEnd End, int Levels, int Wrongs, int Hints, double Seconds, double Par);
 
 /// <summary>
-/// Where a game stands on its ladder: its step (1 is the design's game) and whether the child's last
+/// Where a game stands on its ladder: its step (1 is the game as it always was) and whether the child's last
 /// game of it was left by the home button at a step above 1. Kept in the settings as one whole number,
 /// the step plus 10 for a game left once (<see cref="Encode"/>).
 /// </summary>

@@ -352,7 +352,7 @@ public sealed partial class ZobMenuManager
     /// <summary>
     /// Erases the preference store; the running menu stays as it is, and a short notice says that the
     /// switches take their first-start values at the next start. Every game forgets its step at once
-    /// (the next game of each is the design's). Switches changed after the erase are kept as usual
+    /// (the next game of each is at its first step). Switches changed after the erase are kept as usual
     /// when the panel is left.
     /// </summary>
     public void zErasePersistance()

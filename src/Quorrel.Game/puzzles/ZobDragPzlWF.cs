@@ -21,7 +21,7 @@ public class ZobDragPzlWF : ZobDragSortBase
     public AudioSource AS_successMatch;
     /// <summary>Played on an accepted drop whose count is <see cref="finalMatchAt"/> or more.</summary>
     public AudioSource AS_successFinalMatch;
-    /// <summary>The accepted drop of a level that plays the final-match sound: its last, the fourth in the design's game.</summary>
+    /// <summary>The accepted drop of a level that plays the final-match sound: its last, the fourth at the first step.</summary>
     public int finalMatchAt = 4;
 
     /// <summary>The finger lifts: outside the area the wiggle and the wrong-drop sound come at once.</summary>

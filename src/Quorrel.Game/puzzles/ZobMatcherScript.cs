@@ -70,7 +70,7 @@ public class ZobMatcherScript : Component
     /// <summary>Two cards turned up that were not a pair, since the game started.</summary>
     public int WrongPairs => wrongPairs;
 
-    /// <summary>Pairs on a panel: one for each picture of the panel on screen (three in the design's game).</summary>
+    /// <summary>Pairs on a panel: one for each picture of the panel on screen (three at the first step).</summary>
     public int PairsPerPanel => curPanelIdx >= 0 && curPanelIdx < matcherPanels.Length ? matcherPanels[curPanelIdx].sprHalfs.Length : 3;
 
     /// <summary>Panels still to come after the one on screen.</summary>

@@ -48,7 +48,7 @@ internal static class JigsawScene
             .Select(a => new JigsawPicture(content.Picture(a.Picture), PiecesAt(content, a, step), content.Whitened(a))).ToArray(), words, sayNames: true);
     }
 
-    /// <summary>The pieces of <paramref name="a"/> at <paramref name="step"/>: the design's four, then a grid of the animal's visible area.</summary>
+    /// <summary>The pieces of <paramref name="a"/> at <paramref name="step"/>: the first step's four, then a grid of the animal's visible area.</summary>
     public static IReadOnlyList<JigsawPiece> PiecesAt(GameContent content, Animal a, int step)
     {
         if (step <= 1) return content.Jigsaw(a);
@@ -79,7 +79,7 @@ internal static class JigsawScene
         var pieceSize = Puzzle3Script.SizeOnBoard(pictures[0].Pieces[0].Sprite, ScaleOf(pictures[0].Whole));
         var sizes = pictures.SelectMany(p => p.Pieces.Select(piece => Puzzle3Script.SizeOnBoard(piece.Sprite, ScaleOf(p.Whole)))).ToArray();
         var largest = sizes.Aggregate(Vector2.Max);
-        // One resting scale for the scene: in the design's game so that its largest piece still fits its
+        // One resting scale for the scene: at the first step so that its largest piece still fits its
         // slot; above it so that its smallest piece is a child's target, the slots sized to the largest.
         float rest = step <= 1
             ? MathF.Min(RestScale, MathF.Min(MaxRest.X / largest.X, MaxRest.Y / largest.Y))

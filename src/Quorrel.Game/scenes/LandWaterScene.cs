@@ -34,7 +34,7 @@ internal static class LandWaterScene
     private static readonly SortingLayout s_layout =
         new(Name, "landwater", "LandWater", ColumnHalf, PieceSize, "Land", "deciduous_tree", "Water", "water_wave");
 
-    /// <summary>The board at <paramref name="step"/>: the design's, then six and eight smaller pictures a level beside a wider pier.</summary>
+    /// <summary>The board at <paramref name="step"/>: the first step's, then six and eight smaller pictures a level beside a wider pier.</summary>
     public static SortingLayout LayoutAt(int step) => step <= 1 ? s_layout
         : s_layout with { ColumnHalf = WideColumnHalf, PieceSize = SmallerPieceSize, PerSide = MixedLevels.SortingSize(step, MixedLevels.LandWaterLevels).PerSide };
 

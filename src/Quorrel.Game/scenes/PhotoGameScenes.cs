@@ -10,7 +10,7 @@ namespace Quorrel;
 /// background. Each game takes the kept pictures in a new order, as many as an animal game has levels
 /// (each once when there are fewer), leaves out any that cannot be read any more, and cheers at each
 /// finished picture where an animal game says its name. They do not grow with the child: a wide or a
-/// tall photograph cut finer than the design's could not keep every part and its place a child's target
+/// tall photograph cut finer than the first step's could not keep every part and its place a child's target
 /// beside its frames on a 4:3 screen, so both are always played at the first step.
 /// </summary>
 internal static class PhotoGameScenes

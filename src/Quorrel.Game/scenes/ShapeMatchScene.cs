@@ -13,7 +13,7 @@ namespace Quorrel;
 /// </summary>
 internal static class ShapeMatchScene
 {
-    /// <summary>Most pieces (and outlines) a level of the design's game uses.</summary>
+    /// <summary>Most pieces (and outlines) a level of the first step uses.</summary>
     public const int Slots = 5;
 
     /// <summary>Resting size of a piece on the start panel, as a fraction of its outline.</summary>
@@ -28,7 +28,7 @@ internal static class ShapeMatchScene
         var sounds = AnimalSceneKit.MakePieceSounds(scene, content, board);
         var shape = new Vector2(AnimalLevels.ShapeSize, AnimalLevels.ShapeSize);
         var authored = AnimalLevels.ShapeLevels(category, frame.Step);
-        // As many pieces as the largest level needs; the design's game always has its five.
+        // As many pieces as the largest level needs; the first step always has its five.
         int slots = Math.Max(Slots, authored.Max(l => l.Animals.Length));
 
         // The outlines: a place that moves, holding its dark picture (hidden once its animal is on it).

@@ -23,7 +23,7 @@ internal static class SixPartScene
     /// <summary>The smallest side of a resting part above the first step: a child's target with a little to spare.</summary>
     public const float RestingAcross = 152;
 
-    /// <summary>How much wider and taller a frame is than the part resting in it: the design's 30, 20 above the first step.</summary>
+    /// <summary>How much wider and taller a frame is than the part resting in it: 30 at the first step, 20 above the first step.</summary>
     public static float FrameMarginAt(int step) => step <= 1 ? 30 : 20;
 
     /// <summary>Side of the whole picture at <paramref name="step"/>: a little smaller a step up, a little larger at the top, so that every part of it is a child's target and the frames fit a 4:3 screen.</summary>
@@ -97,7 +97,7 @@ internal static class SixPartScene
         float pictureSize = PictureSizeAt(step), margin = FrameMarginAt(step);
         // Every part of every picture as the board shows it: each picture's longer side takes the picture's size.
         var sizes = pictures.SelectMany(p => p.Parts.Select(part => new Vector2(part.Source.Width, part.Source.Height) * ScaleOf(p.Whole.Source, pictureSize))).ToArray();
-        // The design's resting scale; above the first step one at which the smallest part is a child's target.
+        // The first step's resting scale; above the first step one at which the smallest part is a child's target.
         float rest = step <= 1 ? RestScale : RestingAcross / sizes.Min(s => MathF.Min(s.X, s.Y));
         var partSize = step <= 1 ? PartSize : sizes[0];
         var startPlaces = step <= 1 ? StartPlaces : AnimalSceneKit.BesideThePicture(count, pictureSize / 2 + 20, sizes.Aggregate(Vector2.Max) * rest + new Vector2(margin, margin));

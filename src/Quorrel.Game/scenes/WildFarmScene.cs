@@ -29,7 +29,7 @@ internal static class WildFarmScene
     private static readonly SortingLayout s_layout =
         new(Name, "wildfarm", "WildFarm", ColumnHalf, PieceSize, "Wild", "palm_tree", "Farm", "tractor");
 
-    /// <summary>The board at <paramref name="step"/>: the design's, then six and eight smaller pictures a level.</summary>
+    /// <summary>The board at <paramref name="step"/>: the first step's, then six and eight smaller pictures a level.</summary>
     public static SortingLayout LayoutAt(int step) => step <= 1 ? s_layout
         : s_layout with { PieceSize = SmallerPieceSize, PerSide = MixedLevels.SortingSize(step, MixedLevels.WildFarmLevels).PerSide };
 

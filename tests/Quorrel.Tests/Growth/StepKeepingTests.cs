@@ -12,7 +12,7 @@ namespace Quorrel.Tests.Growth;
 /// <summary>
 /// Where each game's step is kept and what moves it, as a family meets it: a game played from the
 /// menu comes back a step up, a struggle takes it down, the home button twice in a row back to the
-/// first step; the switch off plays the design's game and moves nothing; the parents' controls and
+/// first step; the switch off plays the first step's game and moves nothing; the parents' controls and
 /// Reset; the monkey never moves a step; and the command line's runs in a row on one settings file.
 /// </summary>
 [Collection(GameStaticCollection.Name)]
@@ -110,7 +110,7 @@ public sealed class StepKeepingTests
     }
 
     /// <summary>
-    /// With the switch off a game kept at the top step is built exactly as the design's game, plays as
+    /// With the switch off a game kept at the top step is built exactly as the first step's game, plays as
     /// it does, and its step is kept, untouched, for when the switch is on again.
     /// </summary>
     [Theory]
@@ -179,7 +179,7 @@ public sealed class StepKeepingTests
         Assert.False(prefs.HasKey(GameSteps.Key(Jigsaw)));
     }
 
-    /// <summary>The games of the family's pictures are the design's however well they go: a photo's proportions decide what fits.</summary>
+    /// <summary>The games of the family's pictures stay at their first step however well they go: a photo's proportions decide what fits.</summary>
     [Theory]
     [InlineData("Pzl_2_Photos")]
     [InlineData("Pzl_3_Photos")]

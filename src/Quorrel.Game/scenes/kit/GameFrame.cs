@@ -70,7 +70,7 @@ public sealed partial class GameFrame
     public ZobNameVoice Voice { get; private set; } = null!;
 
     /// <summary>
-    /// The step the game is played at: 1 (the design's game) unless the game has grown with the child.
+    /// The step the game is played at: 1 (the game as it always was) unless the game has grown with the child.
     /// The game's builder reads it to author its levels, and tells <see cref="Growth"/> their size.
     /// </summary>
     public int Step => Growth.step;
