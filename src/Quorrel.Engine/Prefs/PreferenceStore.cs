@@ -258,11 +258,18 @@ public sealed class PreferenceStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(target);
+            // Read through the probe: what is read is a regular file within the bound, even if the one
+            // looked at above was swapped since (a FIFO put there would otherwise hang the start).
+            bytes = FileProbe.ReadRegularFile(target, MaxFileBytes, followLinks: false);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (FileNotFoundException)
         {
-            HoldSaves($"cannot read settings {path} ({FileProbe.Reason(e)})");
+            CleanLeftovers();
+            return;
+        }
+        catch (InvalidDataException e)
+        {
+            HoldSaves($"cannot read settings {path} ({(e.InnerException is { } inner ? FileProbe.Reason(inner) : e.Message)})");
             return;
         }
         if (!PreferenceJson.TryParse(bytes, _values, out var skipped))
