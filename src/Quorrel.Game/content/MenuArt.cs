@@ -38,35 +38,14 @@ internal sealed class MenuArt
     /// <summary>A picture in its six parts, set slightly apart on white tiles: the six-part puzzle.</summary>
     public Sprite SixPart(string picture)
     {
-        var parts = _content.SixParts(AnimalOf(picture));
-        const float gap = 12, cellW = 110, cellH = 165;
-        float left = (Size - 3 * cellW - 2 * gap) / 2, top = (Size - 2 * cellH - gap) / 2;
-        var layers = new List<Layer>();
-        var tile = _content.Rounded("panel");
-        for (int i = 0; i < 6; i++)
-        {
-            float x = left + (i % 3) * (cellW + gap), y = top + (i / 3) * (cellH + gap);
-            layers.Add(new Layer(tile, x - 4, y - 4, cellW + 8, cellH + 8, new Color(1, 1, 1, 0.9f)));
-            layers.Add(new Layer(parts[i], x, y, cellW, cellH, Color.White));
-        }
-        return Composite("menu_six_" + picture, [.. layers]);
+        return Composite("menu_six_" + picture, SixTiles(_content.SixParts(AnimalOf(picture)), 110, 165));
     }
 
     /// <summary>A picture in its four jigsaw pieces, pulled a little apart: the four-piece puzzle.</summary>
     public Sprite Jigsaw(string picture)
     {
-        var pieces = _content.Jigsaw(AnimalOf(picture));
         var full = _content.Picture(picture);
-        float scale = 300f / full.Source.Width, spread = 1.22f;
-        var layers = new List<Layer>();
-        foreach (var p in pieces)
-        {
-            float w = p.Sprite.Source.Width * scale, h = p.Sprite.Source.Height * scale;
-            float cx = Size / 2f + p.CenterOffset.X * scale * spread;
-            float cy = Size / 2f - p.CenterOffset.Y * scale * spread;
-            layers.Add(new Layer(p.Sprite, cx - w / 2, cy - h / 2, w, h, Color.White));
-        }
-        return Composite("menu_jigsaw_" + picture, [.. layers]);
+        return Composite("menu_jigsaw_" + picture, PulledApart(_content.Jigsaw(AnimalOf(picture)), 300f / full.Source.Width, 1.22f));
     }
 
     /// <summary>
@@ -76,20 +55,8 @@ internal sealed class MenuArt
     public Sprite SixPart(FamilyPicture picture)
     {
         var thumbnail = picture.Thumbnail;
-        var parts = PictureCuts.SixParts(thumbnail);
-        const float gap = 12, box = Size - 40;
-        float k = (box - 2 * gap) / Math.Max(thumbnail.Source.Width, thumbnail.Source.Height);
-        float cellW = thumbnail.Source.Width * k / 3, cellH = thumbnail.Source.Height * k / 2;
-        float left = (Size - 3 * cellW - 2 * gap) / 2, top = (Size - 2 * cellH - gap) / 2;
-        var layers = new List<Layer>();
-        var tile = _content.Rounded("panel");
-        for (int i = 0; i < 6; i++)
-        {
-            float x = left + (i % 3) * (cellW + gap), y = top + (i / 3) * (cellH + gap);
-            layers.Add(new Layer(tile, x - 4, y - 4, cellW + 8, cellH + 8, new Color(1, 1, 1, 0.9f)));
-            layers.Add(new Layer(parts[i], x, y, cellW, cellH, Color.White));
-        }
-        return Uncached(FamilyName("menu_six_", picture), [.. layers]);
+        float k = (Size - 40 - 2 * TileGap) / Math.Max(thumbnail.Source.Width, thumbnail.Source.Height);
+        return Uncached(FamilyName("menu_six_", picture), SixTiles(PictureCuts.SixParts(thumbnail), thumbnail.Source.Width * k / 3, thumbnail.Source.Height * k / 2));
     }
 
     /// <summary>One of the family's pictures in its four jigsaw pieces, pulled a little apart. Never kept in the picture cache.</summary>
@@ -97,16 +64,39 @@ internal sealed class MenuArt
     {
         var thumbnail = picture.Thumbnail;
         var pieces = PictureCuts.Jigsaw(thumbnail, 0.5f, 0.5f, PictureCuts.Uncached);
-        float scale = 300f / Math.Max(thumbnail.Source.Width, thumbnail.Source.Height), spread = 1.12f;
-        var layers = new List<Layer>();
-        foreach (var p in pieces)
+        return Uncached(FamilyName("menu_jigsaw_", picture), PulledApart(pieces, 300f / Math.Max(thumbnail.Source.Width, thumbnail.Source.Height), 1.12f));
+    }
+
+    private const float TileGap = 12;
+
+    // Six parts in two rows of three, centred, each on a white tile a little larger than itself.
+    private Layer[] SixTiles(IReadOnlyList<Sprite> parts, float cellW, float cellH)
+    {
+        float left = (Size - 3 * cellW - 2 * TileGap) / 2, top = (Size - 2 * cellH - TileGap) / 2;
+        var tile = _content.Rounded("panel");
+        var layers = new Layer[12];
+        for (int i = 0; i < 6; i++)
         {
+            float x = left + (i % 3) * (cellW + TileGap), y = top + (i / 3) * (cellH + TileGap);
+            layers[2 * i] = new Layer(tile, x - 4, y - 4, cellW + 8, cellH + 8, new Color(1, 1, 1, 0.9f));
+            layers[2 * i + 1] = new Layer(parts[i], x, y, cellW, cellH, Color.White);
+        }
+        return layers;
+    }
+
+    // Jigsaw pieces at <scale>, each moved out from the centre by <spread> times its offset.
+    private static Layer[] PulledApart(IReadOnlyList<JigsawPiece> pieces, float scale, float spread)
+    {
+        var layers = new Layer[pieces.Count];
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var p = pieces[i];
             float w = p.Sprite.Source.Width * scale, h = p.Sprite.Source.Height * scale;
             float cx = Size / 2f + p.CenterOffset.X * scale * spread;
             float cy = Size / 2f - p.CenterOffset.Y * scale * spread;
-            layers.Add(new Layer(p.Sprite, cx - w / 2, cy - h / 2, w, h, Color.White));
+            layers[i] = new Layer(p.Sprite, cx - w / 2, cy - h / 2, w, h, Color.White);
         }
-        return Uncached(FamilyName("menu_jigsaw_", picture), [.. layers]);
+        return layers;
     }
 
     // A name of the kept file as it is now, so that a picture written again under its name is drawn anew.
