@@ -65,7 +65,7 @@ sox -h 2>/dev/null | grep -q 'AUDIO FILE FORMATS:.* vorbis' || { echo "make-anim
 "$here/fetch-debs.sh" "$scratch" "$sysroot" "${PACKAGES[@]}"
 
 # --- the table -------------------------------------------------------------------------------
-mapfile -t animals < <(grep -oP '^\s*(Farm|Wild|Sea)\("[^"]+", "\K[a-z_]+(?="\))' "$catalogue")
+mapfile -t animals < <(bash "$here/catalogue-animals.sh")
 ((${#animals[@]} > 0)) || { echo "make-animal-sounds: no animals found in $catalogue" >&2; exit 1; }
 rows="$(sed 's/#.*//' "$table" | awk 'NF')"
 listed="$(awk '{ print $1 }' <<<"$rows")"

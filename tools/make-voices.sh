@@ -106,7 +106,7 @@ say() {
 
 # --- the words -------------------------------------------------------------------------------
 # Every animal of the catalogue, by picture name, in catalogue order.
-mapfile -t animals < <(grep -oP '^\s*(Farm|Wild|Sea)\("[^"]+", "\K[a-z_]+(?="\))' "$catalogue")
+mapfile -t animals < <(bash "$here/catalogue-animals.sh")
 ((${#animals[@]} > 0)) || { echo "make-voices: no animals found in $catalogue" >&2; exit 1; }
 
 # words_of LANG PICTURE: the words of one animal; the script stops on a missing line.
